@@ -1,0 +1,241 @@
+using System.Collections;
+
+namespace Redline.Runtime;
+
+/// <summary>Handle of a pending delayed call.</summary>
+public sealed class InvokeHandle
+{
+    internal Behaviour? owner;
+    internal Action action = null!;
+    internal double due;
+    internal float rate;
+    internal bool unscaled, cancelled;
+    internal long order;
+    public bool Pending => !cancelled;
+    public void Cancel() => cancelled = true;
+}
+
+/// <summary>Base of the things a routine can wait for.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Resume after N seconds of game time (stands still at time scale 0).</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction { public readonly float Seconds = seconds; }
+
+/// <summary>Resume after N seconds of real (unscaled) time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction { public readonly float Seconds = seconds; }
+
+/// <summary>Resume after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { public static readonly WaitForFixedUpdate Instance = new(); }
+
+/// <summary>Resume at the end of the current frame.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { public static readonly WaitForEndOfFrame Instance = new(); }
+
+/// <summary>Resume on the first frame the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : YieldInstruction { public readonly Func<bool> Condition = condition; }
+
+/// <summary>Resume on the first frame the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : YieldInstruction { public readonly Func<bool> Condition = condition; }
+
+/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Behaviour? owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal WaitKind wait;
+    internal double waitUntil;
+    internal Func<bool>? condition;
+    internal bool conditionWhile;
+    internal Coroutine? waitingFor;
+    internal int lastFrame = -1;
+    public bool Finished { get; internal set; }
+}
+
+internal enum WaitKind { NextFrame, Seconds, Realtime, Fixed, EndOfFrame, Condition, Routine }
+
+/// <summary>Delayed calls and resumable routines of one game, driven by its clock.</summary>
+public sealed class Scheduler
+{
+    const double Eps = 1e-6;
+    readonly Game game;
+    readonly List<InvokeHandle> invokes = new();
+    readonly List<Coroutine> routines = new();
+    readonly List<Coroutine> addedRoutines = new();
+    long order;
+    bool iteratingRoutines;
+
+    internal Scheduler(Game game) { this.game = game; }
+
+    public int PendingInvokes { get { int n = 0; foreach (var i in invokes) if (!i.cancelled) n++; return n; } }
+    public int RunningRoutines => routines.Count + addedRoutines.Count;
+
+    // ---- delayed calls ----
+
+    internal InvokeHandle Invoke(Behaviour? owner, Action action, float delay, float rate, bool unscaled)
+    {
+        var h = new InvokeHandle
+        {
+            owner = owner, action = action, rate = rate, unscaled = unscaled, order = order++,
+            due = (unscaled ? game.Time.UnscaledTimeAsDouble : game.Time.TimeAsDouble) + Math.Max(0f, delay),
+        };
+        invokes.Add(h);
+        return h;
+    }
+
+    /// <summary>A delayed call that belongs to no behaviour.</summary>
+    public InvokeHandle InvokeUnowned(Action action, float delay, bool unscaled = false) => Invoke(null, action, delay, -1f, unscaled);
+
+    internal void Cancel(Behaviour owner, string methodName)
+    {
+        foreach (var h in invokes)
+            if (h.owner == owner && h.action.Method.Name == methodName) h.cancelled = true;
+    }
+
+    internal void Cancel(Behaviour owner, Action action)
+    {
+        foreach (var h in invokes)
+            if (h.owner == owner && h.action == action) h.cancelled = true;
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        foreach (var h in invokes) if (h.owner == owner) h.cancelled = true;
+    }
+
+    internal bool IsInvoking(Behaviour owner, string methodName)
+    {
+        foreach (var h in invokes)
+            if (!h.cancelled && h.owner == owner && h.action.Method.Name == methodName) return true;
+        return false;
+    }
+
+    internal bool IsInvoking(Behaviour owner)
+    {
+        foreach (var h in invokes) if (!h.cancelled && h.owner == owner) return true;
+        return false;
+    }
+
+    internal void RunInvokes()
+    {
+        double t = game.Time.TimeAsDouble, ut = game.Time.UnscaledTimeAsDouble;
+        // Calls scheduled while running wait for the next frame.
+        int count = invokes.Count;
+        // Run in due order; ties keep the order of scheduling.
+        while (true)
+        {
+            InvokeHandle? next = null;
+            for (int i = 0; i < count; i++)
+            {
+                var h = invokes[i];
+                if (h.cancelled) continue;
+                if (h.due > (h.unscaled ? ut : t) + Eps) continue;
+                if (next == null || h.due < next.due || (h.due == next.due && h.order < next.order)) next = h;
+            }
+            if (next == null) break;
+            if (next.owner != null && next.owner.Destroyed) { next.cancelled = true; continue; }
+            if (next.rate > 0f) next.due += next.rate; else next.cancelled = true;
+            try { next.action(); }
+            catch (Exception e) { game.Log.Exception(e); }
+        }
+        invokes.RemoveAll(static h => h.cancelled);
+    }
+
+    // ---- routines ----
+
+    internal Coroutine StartCoroutine(Behaviour? owner, IEnumerator routine)
+    {
+        var co = new Coroutine { owner = owner };
+        co.stack.Push(routine);
+        co.lastFrame = game.Time.FrameCount;
+        Advance(co);
+        if (!co.Finished)
+        {
+            if (iteratingRoutines) addedRoutines.Add(co); else routines.Add(co);
+        }
+        return co;
+    }
+
+    /// <summary>Starts a routine that belongs to no behaviour.</summary>
+    public Coroutine StartUnowned(IEnumerator routine) => StartCoroutine(null, routine);
+
+    internal void StopCoroutine(Coroutine? co)
+    {
+        if (co == null) return;
+        co.Finished = true;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var c in routines) if (c.owner == owner) c.Finished = true;
+        foreach (var c in addedRoutines) if (c.owner == owner) c.Finished = true;
+    }
+
+    internal void StopAllOnObject(GameObject go)
+    {
+        foreach (var c in routines) if (c.owner != null && c.owner.GameObject == go) c.Finished = true;
+        foreach (var c in addedRoutines) if (c.owner != null && c.owner.GameObject == go) c.Finished = true;
+    }
+
+    /// <summary>Resumes the routines waiting for the given moment of the frame.</summary>
+    internal void RunRoutines(WaitKind phase)
+    {
+        iteratingRoutines = true;
+        int frame = game.Time.FrameCount;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (co.Finished) continue;
+            if (co.owner != null && (co.owner.Destroyed || !co.owner.GameObject.ActiveInHierarchy)) { co.Finished = true; continue; }
+            if (!IsReady(co, phase, frame)) continue;
+            co.lastFrame = frame;
+            Advance(co);
+        }
+        iteratingRoutines = false;
+        routines.RemoveAll(static c => c.Finished);
+        if (addedRoutines.Count > 0) { routines.AddRange(addedRoutines); addedRoutines.Clear(); }
+    }
+
+    bool IsReady(Coroutine co, WaitKind phase, int frame)
+    {
+        switch (co.wait)
+        {
+            case WaitKind.NextFrame: return phase == WaitKind.NextFrame && co.lastFrame != frame;
+            case WaitKind.Seconds: return phase == WaitKind.NextFrame && game.Time.TimeAsDouble + Eps >= co.waitUntil;
+            case WaitKind.Realtime: return phase == WaitKind.NextFrame && game.Time.UnscaledTimeAsDouble + Eps >= co.waitUntil;
+            case WaitKind.Condition:
+                if (phase != WaitKind.NextFrame || co.lastFrame == frame) return false;
+                bool c = co.condition!();
+                return co.conditionWhile ? !c : c;
+            case WaitKind.Routine: return phase == WaitKind.NextFrame && co.waitingFor!.Finished;
+            case WaitKind.Fixed: return phase == WaitKind.Fixed;
+            case WaitKind.EndOfFrame: return phase == WaitKind.EndOfFrame;
+        }
+        return false;
+    }
+
+    void Advance(Coroutine co)
+    {
+        while (co.stack.Count > 0)
+        {
+            var it = co.stack.Peek();
+            bool moved;
+            try { moved = it.MoveNext(); }
+            catch (Exception e) { game.Log.Exception(e); co.Finished = true; return; }
+            if (co.Finished) return; // stopped from inside
+            if (!moved) { co.stack.Pop(); continue; }
+            switch (it.Current)
+            {
+                case null: co.wait = WaitKind.NextFrame; return;
+                case WaitForSeconds w: co.wait = WaitKind.Seconds; co.waitUntil = game.Time.TimeAsDouble + w.Seconds; return;
+                case WaitForSecondsRealtime r: co.wait = WaitKind.Realtime; co.waitUntil = game.Time.UnscaledTimeAsDouble + r.Seconds; return;
+                case WaitForFixedUpdate: co.wait = WaitKind.Fixed; return;
+                case WaitForEndOfFrame: co.wait = WaitKind.EndOfFrame; return;
+                case WaitUntil u: co.wait = WaitKind.Condition; co.condition = u.Condition; co.conditionWhile = false; if (u.Condition()) continue; return;
+                case WaitWhile w: co.wait = WaitKind.Condition; co.condition = w.Condition; co.conditionWhile = true; if (!w.Condition()) continue; return;
+                case Coroutine other: if (other.Finished) continue; co.wait = WaitKind.Routine; co.waitingFor = other; return;
+                case IEnumerator nested: co.stack.Push(nested); continue;
+                default: co.wait = WaitKind.NextFrame; return;
+            }
+        }
+        co.Finished = true;
+    }
+}

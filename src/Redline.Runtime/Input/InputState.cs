@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Redline.Runtime;
+
+/// <summary>Keys the game can ask about.</summary>
+public enum Key
+{
+    None, Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// Pointer, touch and key state of the current frame. The host feeds it before each frame;
+/// game code reads it. Positions are screen pixels with the origin at the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.F12 + 1;
+    readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
+    bool pointerHeld, pointerDown, pointerUp;
+    Vector2 position, previousPosition;
+    bool touchActive;
+    Touch touch;
+
+    public Vector2 PointerPosition => position;
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PointerDown => pointerDown;
+    /// <summary>The pointer is held (including the frame it went down).</summary>
+    public bool PointerHeld => pointerHeld;
+    /// <summary>The pointer was released this frame.</summary>
+    public bool PointerUp => pointerUp;
+    public int TouchCount => touchActive ? 1 : 0;
+    public Touch GetTouch(int index) => index == 0 && touchActive ? touch : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => down[(int)k];
+    public bool GetKeyUp(Key k) => up[(int)k];
+
+    /// <summary>Host: the pointer's raw state for the coming frame.</summary>
+    public void SetPointer(Vector2 screenPosition, bool isPressed)
+    {
+        previousPosition = position;
+        position = screenPosition;
+        pointerDown = isPressed && !pointerHeld;
+        pointerUp = !isPressed && pointerHeld;
+        pointerHeld = isPressed;
+
+        // One touch mirrors the pointer: press = began, release = ended.
+        if (pointerDown) { touchActive = true; touch = new Touch(0, position, Vector2.Zero, TouchPhase.Began); }
+        else if (pointerHeld)
+        {
+            var d = position - previousPosition;
+            touch = new Touch(0, position, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+        }
+        else if (pointerUp) { touchActive = true; touch = new Touch(0, position, position - previousPosition, TouchPhase.Ended); }
+        else touchActive = false;
+    }
+
+    /// <summary>Host: which keys are held for the coming frame.</summary>
+    public void SetKey(Key k, bool isHeld)
+    {
+        int i = (int)k;
+        down[i] = isHeld && !held[i];
+        up[i] = !isHeld && held[i];
+        held[i] = isHeld;
+    }
+
+    /// <summary>Host: a frame with no new key changes keeps held keys held and clears the edges.</summary>
+    public void ClearKeyEdges()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+    }
+
+    /// <summary>A press and release in two calls is the common test gesture.</summary>
+    public void Press(Vector2 at) => SetPointer(at, true);
+    public void Release() => SetPointer(position, false);
+}

@@ -1,0 +1,134 @@
+namespace Redline.Runtime;
+
+/// <summary>Kind of a stored value.</summary>
+public enum PrefKind : byte { Int = 1, Float = 2, String = 3 }
+
+/// <summary>One stored value.</summary>
+public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
+{
+    public static PrefValue OfInt(int v) => new(PrefKind.Int, v, 0f, null);
+    public static PrefValue OfFloat(float v) => new(PrefKind.Float, 0, v, null);
+    public static PrefValue OfString(string v) => new(PrefKind.String, 0, 0f, v);
+}
+
+/// <summary>A change to persist: a value, or a deletion when <see cref="Value"/> is null.</summary>
+public readonly record struct PrefChange(string Key, PrefValue? Value);
+
+/// <summary>Where the preferences live between runs.</summary>
+public interface IPreferencesBackend : IDisposable
+{
+    /// <summary>Reads every stored key. A store that cannot be read is dealt with here (never thrown).</summary>
+    Dictionary<string, PrefValue> LoadAll();
+    /// <summary>Persists the changes as one atomic unit; <paramref name="deleteAllFirst"/> erases everything before applying them.</summary>
+    void Commit(IReadOnlyList<PrefChange> changes, bool deleteAllFirst);
+}
+
+/// <summary>Keeps nothing beyond the process: for tests.</summary>
+public sealed class MemoryPreferencesBackend : IPreferencesBackend
+{
+    readonly Dictionary<string, PrefValue> data = new(StringComparer.Ordinal);
+    public int Commits { get; private set; }
+    public Dictionary<string, PrefValue> LoadAll() => new(data, StringComparer.Ordinal);
+    public void Commit(IReadOnlyList<PrefChange> changes, bool deleteAllFirst)
+    {
+        Commits++;
+        if (deleteAllFirst) data.Clear();
+        foreach (var c in changes)
+            if (c.Value is { } v) data[c.Key] = v; else data.Remove(c.Key);
+    }
+    public void Dispose() { }
+}
+
+/// <summary>
+/// The key-value preferences store: ints, floats and strings under case-sensitive keys.
+/// Reads come from memory; writes are visible at once and reach the backend at the next <see cref="Flush"/>
+/// (the game flushes once per frame and at quit).
+/// </summary>
+public sealed class PreferencesStore : IDisposable
+{
+    readonly IPreferencesBackend backend;
+    readonly Dictionary<string, PrefValue> values;
+    readonly Dictionary<string, PrefValue?> dirty = new(StringComparer.Ordinal);
+    readonly List<PrefChange> batch = new();
+    bool deleteAll;
+
+    public PreferencesStore(IPreferencesBackend backend)
+    {
+        this.backend = backend;
+        values = new Dictionary<string, PrefValue>(backend.LoadAll(), StringComparer.Ordinal);
+    }
+
+    /// <summary>A store that lives only in memory.</summary>
+    public static PreferencesStore InMemory() => new(new MemoryPreferencesBackend());
+
+    public int Count => values.Count;
+    public bool HasPendingWrites => dirty.Count > 0 || deleteAll;
+    public IEnumerable<string> Keys => values.Keys;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
+    public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
+    public void SetString(string key, string value) => Set(key, PrefValue.OfString(value ?? ""));
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty[key] = null;
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        values.Clear();
+        dirty.Clear();
+        deleteAll = true;
+    }
+
+    /// <summary>A 64-bit value stored as two int keys, key + "_lowBits" and key + "_highBits".</summary>
+    public long GetLong(string key)
+    {
+        int low = GetInt(key + "_lowBits");
+        int high = GetInt(key + "_highBits");
+        return (long)(uint)low | ((long)high << 32);
+    }
+
+    public void SetLong(string key, long value)
+    {
+        SetInt(key + "_lowBits", unchecked((int)(value & 0xFFFFFFFF)));
+        SetInt(key + "_highBits", unchecked((int)(value >> 32)));
+    }
+
+    void Set(string key, PrefValue v)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == v) return;
+        values[key] = v;
+        dirty[key] = v;
+    }
+
+    /// <summary>Writes all pending changes to the backend in one unit.</summary>
+    public void Flush()
+    {
+        if (dirty.Count == 0 && !deleteAll) return;
+        batch.Clear();
+        foreach (var kv in dirty) batch.Add(new PrefChange(kv.Key, kv.Value));
+        backend.Commit(batch, deleteAll);
+        dirty.Clear();
+        deleteAll = false;
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        backend.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+
+namespace Redline.Runtime.Tests.Core;
+
+public class LifecycleTests
+{
+    sealed class Probe : Behaviour
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        protected internal override void Awake() => Log.Add(Id + ".Awake");
+        protected internal override void OnEnable() => Log.Add(Id + ".OnEnable");
+        protected internal override void Start() => Log.Add(Id + ".Start");
+        protected internal override void Update() => Log.Add(Id + ".Update");
+        protected internal override void FixedUpdate() => Log.Add(Id + ".Fixed");
+        protected internal override void OnDisable() => Log.Add(Id + ".OnDisable");
+        protected internal override void OnDestroy() => Log.Add(Id + ".OnDestroy");
+    }
+
+    static Probe Make(Game g, List<string> log, string id, Transform? parent = null)
+    {
+        var go = new GameObject(g, id, parent: parent);
+        var p = new Probe { Log = log, Id = id };
+        go.AddComponent(p);
+        return p;
+    }
+
+    [Fact]
+    public void SceneObjectsAllWakeBeforeAnyStarts()
+    {
+        var g = new Game();
+        var log = new List<string>();
+        g.Scenes.Register("s", game => { Make(game, log, "a"); Make(game, log, "b"); });
+        g.Scenes.LoadNow(0);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, log);
+        g.Frame(0.02f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Fixed", "b.Fixed", "a.Update", "b.Update" }, log);
+    }
+
+    [Fact]
+    public void LateObjectWakesAtOnceAndStartsBeforeItsFirstUpdate()
+    {
+        var g = new Game();
+        var log = new List<string>();
+        Make(g, log, "late");
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, log);
+        g.Frame(0.001f);
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.Update" }, log);
+    }
+
+    [Fact]
+    public void DeactivatingStopsRoutinesAndDestroyRunsAtEndOfFrame()
+    {
+        var g = new Game();
+        var log = new List<string>();
+        var p = Make(g, log, "p");
+        int ticks = 0;
+        IEnumerator R() { while (true) { ticks++; yield return null; } }
+        p.StartCoroutine(R());
+        g.Frame(0.016f);
+        g.Frame(0.016f);
+        Assert.Equal(2, ticks);
+        p.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        g.Frame(0.016f);
+        Assert.Equal(2, ticks);
+        Behaviour.Destroy(p.GameObject);
+        Assert.False(p.Destroyed);
+        g.Frame(0.016f);
+        Assert.True(p.Destroyed);
+        Assert.Contains("p.OnDestroy", log);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 30)]   // 0.5 s at 60 fps fires on frame 30
+    [InlineData(0f, 0.5f, -1)]   // time scale 0: never
+    public void InvokeFiresOnFirstFrameAtOrAfterItsTime(float scale, float delay, int expectedFrame)
+    {
+        var g = new Game();
+        var p = Make(g, new List<string>(), "p");
+        g.Time.TimeScale = scale;
+        int firedAt = -1;
+        p.Invoke(() => firedAt = g.Time.FrameCount + 1, delay);
+        for (int i = 0; i < 120; i++) g.Frame(1f / 60f);
+        Assert.Equal(expectedFrame, firedAt);
+    }
+}
