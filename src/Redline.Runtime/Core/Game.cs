@@ -30,6 +30,7 @@ public sealed class Game : IDisposable
     public Scheduler Scheduler { get; }
     public SceneManager Scenes { get; }
     public SingletonRegistry Singletons { get; } = new();
+    public ServiceRegistry Services { get; } = new();
     public ApplicationState Application { get; } = new();
     public ScreenState Screen { get; } = new();
     public TweenManager Tweens { get; }

@@ -1,0 +1,149 @@
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>An int key with its default.</summary>
+public readonly record struct IntKey(string Name, int Default)
+{
+    public int Get(PreferencesStore p) => p.GetInt(Name, Default);
+    public void Set(PreferencesStore p, int value) => p.SetInt(Name, value);
+    /// <summary>Reads the stored value (never a cached copy), writes it back plus one, returns the new value.</summary>
+    public int Increment(PreferencesStore p)
+    {
+        int v = unchecked(p.GetInt(Name, Default) + 1);
+        p.SetInt(Name, v);
+        return v;
+    }
+    /// <summary>A flag: set when the stored int is 1.</summary>
+    public bool IsSet(PreferencesStore p) => p.GetInt(Name, Default) == 1;
+    public override string ToString() => Name;
+}
+
+public readonly record struct FloatKey(string Name, float Default)
+{
+    public float Get(PreferencesStore p) => p.GetFloat(Name, Default);
+    public void Set(PreferencesStore p, float value) => p.SetFloat(Name, value);
+}
+
+public readonly record struct StringKey(string Name, string Default)
+{
+    public string Get(PreferencesStore p) => p.GetString(Name, Default);
+    public void Set(PreferencesStore p, string value) => p.SetString(Name, value);
+}
+
+/// <summary>A 64-bit value kept as two int halves.</summary>
+public readonly record struct LongKey(string Name)
+{
+    public long Get(PreferencesStore p) => p.GetLong(Name);
+    public void Set(PreferencesStore p, long value) => p.SetLong(Name, value);
+}
+
+/// <summary>Int keys built from a prefix and a number or a source text ("piston" + 0 is "piston0").</summary>
+public readonly record struct IntKeyFamily(string Prefix, int Default)
+{
+    public IntKey this[int n] => new(Prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture), Default);
+    public IntKey this[string suffix] => new(Prefix + suffix, Default);
+}
+
+/// <summary>Every saved key of the game with its kind and default: the one place they are defined.</summary>
+public static class SaveKeys
+{
+    // Game core and levels.
+    public static readonly LongKey TotalDiamond = new("totalDiamond");
+    public static readonly FloatKey TotalGem = new("totalGem", 0f);
+    public static readonly IntKey IncomeButtonCount = new("IncomeButtonCount", 0);
+    public static readonly IntKey OfflineIncomeLevel = new("offlineIncomeLevel", 0);
+    public static readonly StringKey UnbiasedTimer = new("unbiasedTimer", "0");
+    public static readonly IntKey CurrentLevel = new("currentLevel", 0);
+    public static readonly IntKey CurrentLevelText = new("currentLevelText", 0);
+    public static readonly IntKey PitButtonOpened = new("pitButtonOpened", 0);
+    public static readonly IntKey GearTutorialCompleted = new("gearTutorialCompleted", 0);
+
+    // Engine.
+    public const int PistonSlots = 5;
+    public static readonly IntKeyFamily Piston = new("piston", 0);
+    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0);
+    /// <summary>Spelled with one f, as saved games already have it.</summary>
+    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0);
+    public static readonly IntKey AddButtonCount = new("AddButtonCount", 0);
+    public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0);
+    public static readonly IntKey SpeedLevel = new("SpeedLevel", 0);
+    public static readonly IntKey AddAndMergeCounter = new("addAndMergeCounter", 0);
+
+    // Race, boosters, ads, challenges, HUD.
+    public static readonly IntKey RaceCount = new("raceCount", 1000);
+    public static readonly IntKey CarModel = new("CarModel", 0);
+    public static readonly IntKey CarUpdateCountWithOffer = new("carUpdateCountWithOffer", 0);
+    public static readonly IntKey NitroOpened = new("NitroOpened", 0);
+    public static readonly IntKey BonusPistonForLevelStarted = new("BonusPistonForLevelStarted", 0);
+    public static readonly IntKey AutoClickOfferOpened = new("autoClickOfferOpened", 0);
+    public static readonly IntKey SpeedBoosterOpened = new("speedBoosterOpened", 0);
+    public static readonly IntKey IncomeBoosterOpened = new("incomeBoosterOpened", 0);
+    public static readonly IntKey AddPistonOpened = new("addPistonOpened", 0);
+    public static readonly IntKeyFamily RewardedBySource = new("RW_", 0);
+    public static readonly IntKeyFamily OfferTaps = new("Offer_", 0);
+    public static readonly IntKey RwCounter = new("rwCounter", 0);
+    public static readonly IntKey NoAdsLower = new("noAds", 0);
+    public static readonly IntKey NoAdsUpper = new("NoAds", 0);
+    public static readonly IntKey BossCounter = new("BossCounter", 0);
+    public static readonly IntKey RateUs = new("RateUs", 0);
+    public static readonly IntKey HapticStatus = new("hapticStatus", 1);
+    public static readonly IntKey SoundStatus = new("soundStatus", 1);
+    public static readonly IntKey Tutorial1Completed = new("tutorial1Completed", 0);
+    public static readonly IntKey Tutorial2Completed = new("tutorial2Completed", 0);
+    public static readonly IntKey TutorialAllCompleted = new("tutorialAllCompleted", 0);
+
+    // Gear workshop.
+    public static readonly IntKey MaxReachedLevel = new("maxReachedLevel", 1);
+    public static readonly StringKey PistonSaveMatrix = new("PistonSaveMatrix", "");
+    public static readonly StringKey MergeAreaSaveArray = new("MergeAreaSaveArray", "");
+    public static readonly IntKey GearAddLevel = new("gearAddLevel", 0);
+    public static readonly IntKey GearIncomeLevel = new("gearIncomeLevel", 0);
+    public static readonly IntKey GearSpeedLevel = new("gearSpeedLevel", 0);
+    public static readonly IntKey GearOfflineIncomeLevel = new("gearOfflineIncomeLevel", 0);
+    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0);
+    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0);
+
+    // Debug options.
+    public static readonly IntKey TargetLevel = new("TargetLevel", 0);
+
+    /// <summary>
+    /// The level-win restart: the per-level keys go back to their start values; money, diamonds, the
+    /// workshop, tutorial flags, unlocked offers, the boss index and counters survive.
+    /// </summary>
+    public static void ResetForNextLevel(PreferencesStore p)
+    {
+        RaceCount.Set(p, 1000);
+        AddButtonCount.Set(p, 0);
+        MergeButtonCount.Set(p, 0);
+        SpeedLevel.Set(p, 0);
+        IncomeButtonCount.Set(p, 0);
+        CarModel.Set(p, 0);
+        AddAndMergeCounter.Set(p, 0);
+        CarUpdateCountWithOffer.Set(p, 0);
+        BonusPistonForLevelStarted.Set(p, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            PistonLevelOpened[i].Set(p, 0);
+            PistonLevelOfered[i].Set(p, 0);
+        }
+        for (int i = 0; i < PistonSlots; i++) Piston[i].Set(p, 0);
+    }
+}
+
+/// <summary>Points in time saved as the decimal text of a 64-bit binary date (local flag in bit 63).</summary>
+public static class Timestamps
+{
+    public static void Write(PreferencesStore p, string key, DateTime time) =>
+        p.SetString(key, time.ToLocalTime().ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The stored time, or <paramref name="fallback"/> when none is stored or the text is unreadable.</summary>
+    public static DateTime Read(PreferencesStore p, string key, DateTime fallback)
+    {
+        string text = p.GetString(key, "0");
+        if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long v) || v == 0)
+            return fallback;
+        try { return DateTime.FromBinary(v); }
+        catch (ArgumentException) { return fallback; }
+    }
+}
