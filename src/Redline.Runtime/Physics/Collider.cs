@@ -17,8 +17,6 @@ public abstract class Collider : Component, ISlotted
     internal int id;
     // Filled once per physics step for colliders that take part in it.
     internal Rigidbody? stepBody;
-    internal OrientedBox stepBox;
-    internal Bounds stepBounds;
 
     /// <summary>A disabled collider is ignored by ray casts and trigger contacts (and leaves its pairs).</summary>
     public bool Enabled { get; set; } = true;
@@ -33,7 +31,7 @@ public abstract class Collider : Component, ISlotted
     public bool TakesPart => Enabled && IsAttached && !Destroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>The world axis-aligned box around the collider, from the current transform.</summary>
-    public Bounds Bounds => GetWorldBox().ToBounds();
+    public Bounds Bounds { get { RefreshWorldBox(); return cachedBounds; } }
 
     /// <summary>Casts a ray against this collider only.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
@@ -46,7 +44,29 @@ public abstract class Collider : Component, ISlotted
         return true;
     }
 
-    internal abstract OrientedBox GetWorldBox();
+    // The world box is kept until the transform (or a parent) or the shape changes.
+    internal OrientedBox cachedBox;
+    internal Bounds cachedBounds;
+    int cachedVersion = -1;
+    internal void ShapeChanged() => cachedVersion = -1;
+
+    /// <summary>Brings <see cref="cachedBox"/> and <see cref="cachedBounds"/> up to date.</summary>
+    internal void RefreshWorldBox()
+    {
+        int v = Transform.Version;
+        if (v == cachedVersion) return;
+        cachedBox = ComputeWorldBox();
+        cachedBounds = cachedBox.ToBounds();
+        cachedVersion = v;
+    }
+
+    internal OrientedBox GetWorldBox()
+    {
+        RefreshWorldBox();
+        return cachedBox;
+    }
+
+    internal abstract OrientedBox ComputeWorldBox();
 
     protected internal override void OnAddedToGame() => Game.Physics.Register(this);
     protected internal override void OnRemovedFromGame() => Game.Physics.Unregister(this);
@@ -60,13 +80,13 @@ public sealed class BoxCollider : Collider
     Vector3 center;
 
     /// <summary>Centre of the box in local space.</summary>
-    public Vector3 Center { get => center; set => center = Finite(value, Vector3.Zero); }
+    public Vector3 Center { get => center; set { center = Finite(value, Vector3.Zero); ShapeChanged(); } }
 
     /// <summary>Full size of the box in local space; negative parts count as positive.</summary>
-    public Vector3 Size { get => size; set => size = Vector3.Abs(Finite(value, Vector3.One)); }
+    public Vector3 Size { get => size; set { size = Vector3.Abs(Finite(value, Vector3.One)); ShapeChanged(); } }
 
     static Vector3 Finite(Vector3 v, Vector3 fallback) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : fallback;
 
-    internal override OrientedBox GetWorldBox() => OrientedBox.From(Transform, center, size);
+    internal override OrientedBox ComputeWorldBox() => OrientedBox.From(Transform, center, size);
 }

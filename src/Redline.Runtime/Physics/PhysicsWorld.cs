@@ -89,8 +89,7 @@ public sealed class PhysicsWorld
                 var c = colliders[i];
                 if (c == null || !c.TakesPart) continue;
                 c.stepBody = c.AttachedRigidbody;
-                c.stepBox = c.GetWorldBox();
-                c.stepBounds = c.stepBox.ToBounds();
+                c.RefreshWorldBox();
                 if (liveCount == live.Length) Array.Resize(ref live, live.Length * 2);
                 if (c.IsTrigger)
                 {
@@ -115,8 +114,8 @@ public sealed class PhysicsWorld
                 var ba = a.stepBody; var bb = b.stepBody;
                 if (ba == null && bb == null) continue;
                 if (ReferenceEquals(ba, bb)) continue;        // parts of one body
-                if (!a.stepBounds.Intersects(b.stepBounds)) continue;
-                if (!OrientedBox.Overlap(a.stepBox, b.stepBox)) continue;
+                if (!a.cachedBounds.Intersects(b.cachedBounds)) continue;
+                if (!OrientedBox.Overlap(a.cachedBox, b.cachedBox)) continue;
                 Touch(a, b);
             }
         }
@@ -175,7 +174,7 @@ public sealed class PhysicsWorld
         if (body != null && body.IsAttached && !ReferenceEquals(body.GameObject, go)) DeliverTo(body.GameObject, kind, other);
     }
 
-    // Like the usual engine convention, disabled behaviours hear contacts too (so that a contact can enable them).
+    // Disabled behaviours hear contacts too, so that a contact can enable them.
     void DeliverTo(GameObject go, Contact kind, Collider other)
     {
         var comps = go.Components;
@@ -213,6 +212,7 @@ public sealed class PhysicsWorld
         if (ray.Direction == Vector3.Zero || maxDistance < 0f) return false;
         bool found = false;
         float best = maxDistance;
+        var inv = Inverse(ray.Direction);
         colliders.BeginIteration();
         try
         {
@@ -221,8 +221,9 @@ public sealed class PhysicsWorld
             {
                 var c = colliders[i];
                 if (!Selectable(c, layerMask, hitTriggers)) continue;
-                var box = c!.GetWorldBox();
-                if (!box.Raycast(ray, best, out float d, out var normal)) continue;
+                c!.RefreshWorldBox();
+                if (!MayHit(c.cachedBounds, ray.Origin, inv, best)) continue;
+                if (!c.cachedBox.Raycast(ray, best, out float d, out var normal)) continue;
                 if (found && d >= best) continue;     // ties keep the earlier collider
                 best = d;
                 hit = new RaycastHit(c, ray.GetPoint(d), normal, d);
@@ -248,7 +249,8 @@ public sealed class PhysicsWorld
             {
                 var c = colliders[i];
                 if (!Selectable(c, layerMask, hitTriggers)) continue;
-                if (!c!.GetWorldBox().Raycast(ray, maxDistance, out float d, out var normal)) continue;
+                c!.RefreshWorldBox();
+                if (!c.cachedBox.Raycast(ray, maxDistance, out float d, out var normal)) continue;
                 // Insertion keeps the list sorted without a comparer object.
                 int at = results.Count;
                 while (at > 0 && results[at - 1].Distance > d) at--;
@@ -257,6 +259,21 @@ public sealed class PhysicsWorld
         }
         finally { colliders.EndIteration(); }
         return results.Count;
+    }
+
+    static Vector3 Inverse(Vector3 d) => new(1f / d.X, 1f / d.Y, 1f / d.Z);   // ±infinity for zero parts
+
+    // Cheap reject against the world box: the ray misses it or meets it beyond the best distance.
+    static bool MayHit(in Bounds b, Vector3 origin, Vector3 inv, float maxDistance)
+    {
+        var lo = (b.Min - origin) * inv;
+        var hi = (b.Max - origin) * inv;
+        var near = Vector3.Min(lo, hi);
+        var far = Vector3.Max(lo, hi);
+        float tNear = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+        float tFar = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        // NaN (a zero direction part on a face plane) falls through to the exact test.
+        return !(tNear > tFar) && !(tFar < 0f) && !(tNear > maxDistance);
     }
 
     static bool Selectable(Collider? c, int layerMask, bool hitTriggers)

@@ -162,6 +162,20 @@ public class TriggerTests
     }
 
     [Fact]
+    public void JumpingFromOneTriggerToAnotherLeavesBeforeItEnters()
+    {
+        var g = NewGame();
+        Box(g, "b", new Vector3(10, 0, 0), trigger: true);   // registered first, so its pair is tested first
+        Box(g, "a", Vector3.Zero, trigger: true);
+        var car = Box(g, "car", Vector3.Zero, body: true);
+        var log = car.GameObject.AddComponent(new ContactLog());
+        g.Frame(0.02f);
+        car.Transform.Position = new Vector3(10, 0, 0);
+        g.Frame(0.02f);
+        Assert.Equal(new[] { "1:enter:a", "2:exit:a", "2:enter:b" }, log.Lines);
+    }
+
+    [Fact]
     public void ExceptionInACallbackIsLoggedAndOthersStillHear()
     {
         var g = NewGame();
