@@ -108,8 +108,6 @@ public sealed class Light : Behaviour
     protected internal override void OnDisable() => Game.Render.RemoveLight(this);
 }
 
-/// <summary>Where a text sits relative to its object's position.</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum TextAlignment { Left, Center, Right }
 
 /// <summary>A text drawn in the world at the object's position (a floating label).</summary>
