@@ -60,6 +60,9 @@ public sealed partial class UIManager : Behaviour
     public bool resetMoneyForWin;
     /// <summary>A short line over the HUD (the ad-not-ready notice).</summary>
     public Text? notice;
+    /// <summary>The privacy panel the publisher's settings view opens.</summary>
+    public GameObject? privacyPanel;
+    public Text? privacyText;
 
     CanvasGroup? winGroup, loseGroup, gameMenuGroup;
     long shownMoney = long.MinValue;
@@ -92,6 +95,35 @@ public sealed partial class UIManager : Behaviour
         UpdateCollectedDiamondText(GameManager.Instance?.totalDiamond ?? 0, 0);
         StartCoroutine(ButtonRefresh());
         resetMoneyForWin = RemoteConfig.GetInstance().GetBool("resetMoneyForWin", false);
+        publisher = GameServices.Of(Game)?.Publisher;
+        if (publisher != null) publisher.SettingsViewRequested += ShowPrivacyPanel;
+    }
+
+    PublisherClient? publisher;
+
+    protected override void OnDestroy()
+    {
+        if (publisher != null) publisher.SettingsViewRequested -= ShowPrivacyPanel;
+    }
+
+    /// <summary>Says what the game keeps and where.</summary>
+    public void ShowPrivacyPanel()
+    {
+        if (privacyPanel == null) return;
+        if (privacyText != null) privacyText.Value = PrivacyText(Game.Application.DataPath);
+        privacyPanel.SetActive(true);
+    }
+
+    public void ClosePrivacyPanel() => privacyPanel?.SetActive(false);
+
+    public static string PrivacyText(string dataPath)
+    {
+        string where = string.IsNullOrEmpty(dataPath) ? "this device" : dataPath;
+        return "Redline keeps everything on this device, in\n" + where + "\n\n" +
+               "• prefs.db: your progress (money, diamonds, levels, cars, settings)\n" +
+               "• events.jsonl: a record of game events (what you bought, levels won)\n" +
+               "• redline.log: a technical log\n\n" +
+               "Nothing is sent anywhere. Delete the folder to erase it all.";
     }
 
     IEnumerator ButtonRefresh()

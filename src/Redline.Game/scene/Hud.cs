@@ -45,7 +45,9 @@ public static class HudBuilder
         Kit.Icon(g, "Coin", money.Transform, Icons.Money, Kit.Left, new Vector2(50f, 0f), 72f);
         ui.totalEarningAmount = Kit.Label(g, "MoneyText", money.Transform, "0", 54f, Kit.Left, new Vector2(230f, 0f), new Vector2(290f, 80f), Palette.Gold, TextAnchor.MiddleLeft);
         ui.moneyCounterAnimator = Anims.Pulse(money, 0.12f, 0.25f);
-        ui.currentEarningAmount = Kit.Label(g, "PerKm", top.Transform, "0 <size=65%>/km</size>", 40f, Kit.TopLeft, new Vector2(236f, -130f), new Vector2(400f, 50f), Color.White, TextAnchor.MiddleCenter);
+        var perKm = Kit.UI(g, "PerKm", top.Transform, Kit.TopLeft, new Vector2(70f, -134f), new Vector2(380f, 56f), new Vector2(0f, 0.5f));
+        ui.currentEarningAmount = perKm.AddComponent(new Text { FontSize = 46f, Color = Color.White, Alignment = TextAnchor.MiddleLeft, Bold = true, RaycastTarget = false });
+        ui.currentEarningAmount.Value = "0 <size=65%>/km</size>";
         var sample = Kit.UI(g, "InfoMoneySample", menu.Transform, Kit.TopLeft, new Vector2(300f, -330f), new Vector2(10f, 10f));
         ui.infoMoneyParentSample = sample.Transform;
 
@@ -168,7 +170,7 @@ public static class HudBuilder
         tut.mergeHand = HandPointer(g, menu.Transform, "MergeHand", new Vector2(0f, by + 170f));
         tut.addButton = ui.addButton.Transform;
         tut.mergeButton = ui.mergeButton.Transform;
-        var tapHint = Kit.UI(g, "TapToSpeedUpHint", menu.Transform, C, new Vector2(0f, -160f), new Vector2(700f, 260f));
+        var tapHint = Kit.UI(g, "TapToSpeedUpHint", menu.Transform, C, new Vector2(0f, 40f), new Vector2(760f, 260f));
         Kit.Label(g, "Text", tapHint.Transform, "TAP ANYWHERE TO REV THE ENGINE", 48f, C, new Vector2(0f, 60f), new Vector2(700f, 70f), Color.White);
         Anims.Bob(Kit.Icon(g, "Hand", tapHint.Transform, Icons.Hand, C, new Vector2(0f, -50f), 120f).GameObject, 22f, 0.5f);
         tapHint.SetActive(false);
@@ -184,6 +186,7 @@ public static class HudBuilder
         ui.settingsArea = SettingsPanel(g, root.Transform, ui);
         ui.winPanel = WinPanel(g, root.Transform, ui, refs);
         ui.losePanel = LosePanel(g, root.Transform, ui);
+        PrivacyPanel(g, root.Transform, ui);
 
         // Floating amounts: pooled labels that rise from the money counter.
         var poolGo = Kit.UI(g, "FloatingLabelPool", root.Transform, C, Vector2.Zero, Vector2.Zero);
@@ -196,10 +199,10 @@ public static class HudBuilder
     {
         var go = Kit.UI(g, name, parent, Kit.Bottom, pos, size);
         var cg = Kit.Group(go, 0f);
-        var img = Kit.Panel(go, color, 30f, raycast: true);
-        var normal = new Sprite("button_" + name, "rounded");
-        var grey = new Sprite("button_grey_" + name, "rounded", Palette.ButtonGrey);
-        img.Sprite = normal;
+        // The look is in the sprites: the button's image stays white and the sprite brings the colour.
+        var normal = new Sprite("button_" + name, "rounded", color);
+        var grey = new Sprite("button_grey_" + name, "rounded", Palette.ButtonGreyDark);
+        var img = Kit.Panel(go, Color.White, 30f, normal, raycast: true);
         var button = go.AddComponent(new Button { TargetGraphic = img });
         button.OnClick.AddListener(onClick);
         var outline = Kit.Fill(g, "Outline", go.Transform, -6f);
@@ -272,6 +275,22 @@ public static class HudBuilder
         Kit.Label(g, "Version", box.Transform, "Redline", 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
         shade.SetActive(false);
         return shade;
+    }
+
+    static void PrivacyPanel(Game g, Transform parent, UIManager ui)
+    {
+        var shade = Kit.Fill(g, "Privacy", parent);
+        Kit.Panel(shade, new Color(0f, 0f, 0f, 0.6f), raycast: true);
+        var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 40f), new Vector2(900f, 1000f));
+        Kit.Panel(box, Palette.PanelLight, 48f);
+        Kit.Icon(g, "Shield", box.Transform, Icons.Lock, Kit.Top, new Vector2(0f, -100f), 110f, Palette.ButtonBlue);
+        Kit.Label(g, "Title", box.Transform, "YOUR DATA", 66f, Kit.Top, new Vector2(0f, -210f), new Vector2(800f, 80f), Palette.TextDark);
+        var text = Kit.Label(g, "Body", box.Transform, "", 36f, Kit.Center, new Vector2(0f, -40f), new Vector2(780f, 560f), Palette.TextDark, TextAnchor.MiddleLeft, bold: false);
+        text.Wrap = true;
+        ui.privacyText = text;
+        Kit.Button(g, "Close", box.Transform, Kit.Bottom, new Vector2(0f, 110f), new Vector2(420f, 120f), Palette.ButtonBlue, "CLOSE", 50f, () => ui.ClosePrivacyPanel());
+        shade.SetActive(false);
+        ui.privacyPanel = shade;
     }
 
     static GameObject WinPanel(Game g, Transform parent, UIManager ui, SceneRefs refs)

@@ -14,6 +14,7 @@ public static class RedlineContent
     {
         using var _ = game.Enter();
         game.Application.IsDevelopment = development;
+        game.Application.DataPath = dataDir ?? "";
         var services = GameServices.Install(game, dataDir, remoteConfigPath);
         RegisterContent(game);
         return services;

@@ -47,3 +47,20 @@ public class TutorialTests
         Assert.Equal(1, f.Prefs.GetInt("tutorialAllCompleted"));
     }
 }
+
+public class PrivacyTests
+{
+    [Fact]
+    public void ThePrivacyButtonOpensThePanelThatSaysWhereDataLives()
+    {
+        using var f = new RaceFixture();
+        f.Frames(2);
+        var ui = f.Get<UIManager>();
+        using (f.Game.Enter()) ui.PrivacyButton();
+        Assert.True(ui.privacyPanel!.ActiveSelf);
+        Assert.Contains("prefs.db", ui.privacyText!.Value);
+        Assert.Equal(1, f.Services.Recorder.Count(AnalyticsServiceNames.Publisher, "button_tapped"));
+        using (f.Game.Enter()) ui.ClosePrivacyPanel();
+        Assert.False(ui.privacyPanel.ActiveSelf);
+    }
+}
