@@ -138,8 +138,8 @@ public static class CarBuilder
 
         // Rank label and flag float above the car on a world-space canvas.
         var labelRoot = new GameObject(g, "RankLabel", ui: true, parent: root.Transform);
-        labelRoot.Transform.LocalPosition = new Vector3(0f, deckY + 2.3f, 0f);
-        var canvas = labelRoot.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, UnitsPerPixel = 0.012f });
+        labelRoot.Transform.LocalPosition = new Vector3(0f, deckY + 2.6f, 0f);
+        var canvas = labelRoot.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, UnitsPerPixel = 0.02f });
         Kit.Rect(labelRoot).SizeDelta = new Vector2(300f, 110f);
         var bubble = Kit.Fill(g, "Bubble", labelRoot.Transform);
         Kit.Panel(bubble, new Color(0.08f, 0.1f, 0.16f, 0.8f), 40f);

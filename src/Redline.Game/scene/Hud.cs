@@ -199,21 +199,23 @@ public static class HudBuilder
     {
         var go = Kit.UI(g, name, parent, Kit.Bottom, pos, size);
         var cg = Kit.Group(go, 0f);
-        // The look is in the sprites: the button's image stays white and the sprite brings the colour.
+        // Children draw over their parent: the frame comes first, then the face with its contents.
+        var outline = Kit.Fill(g, "Outline", go.Transform, -6f);
+        Kit.Panel(outline, new Color(1f, 0.93f, 0.6f, 0.9f), 36f);
+        // The look is in the sprites: the face's image stays white and the sprite brings the colour.
         var normal = new Sprite("button_" + name, "rounded", color);
         var grey = new Sprite("button_grey_" + name, "rounded", Palette.ButtonGreyDark);
-        var img = Kit.Panel(go, Color.White, 30f, normal, raycast: true);
-        var button = go.AddComponent(new Button { TargetGraphic = img });
+        var face = Kit.Fill(g, "Face", go.Transform);
+        var img = Kit.Panel(face, Color.White, 30f, normal, raycast: true);
+        // The looks are the button's own (open, half-closed, closed), so no press tint on top.
+        var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
         button.OnClick.AddListener(onClick);
-        var outline = Kit.Fill(g, "Outline", go.Transform, -6f);
-        Kit.Panel(outline, new Color(1f, 1f, 1f, 0.9f), 36f);
-        outline.Transform.SetSiblingIndex(0);
-        Kit.Icon(g, "Icon", go.Transform, icon, Kit.Top, new Vector2(0f, -size.Y * 0.33f), size.X * 0.45f);
-        var titleText = Kit.Label(g, "Title", go.Transform, title, size.X * 0.17f, Kit.Center, new Vector2(0f, -size.Y * 0.06f), new Vector2(size.X, 44f));
-        var priceBg = Kit.UI(g, "PriceBg", go.Transform, Kit.Bottom, new Vector2(0f, size.Y * 0.16f), new Vector2(size.X - 18f, size.Y * 0.24f));
+        Kit.Icon(g, "Icon", face.Transform, icon, Kit.Top, new Vector2(0f, -size.Y * 0.33f), size.X * 0.45f);
+        var titleText = Kit.Label(g, "Title", face.Transform, title, size.X * 0.17f, Kit.Center, new Vector2(0f, -size.Y * 0.06f), new Vector2(size.X, 44f));
+        var priceBg = Kit.UI(g, "PriceBg", face.Transform, Kit.Bottom, new Vector2(0f, size.Y * 0.16f), new Vector2(size.X - 18f, size.Y * 0.24f));
         Kit.Panel(priceBg, new Color(0f, 0f, 0f, 0.28f), 18f);
         var price = Kit.Label(g, "Price", priceBg.Transform, "", size.X * 0.17f, C, Vector2.Zero, new Vector2(size.X - 18f, size.Y * 0.24f), Palette.Gold);
-        var badge = Kit.UI(g, "AdBadge", go.Transform, Kit.TopRight, new Vector2(-10f, -10f), new Vector2(64f, 64f));
+        var badge = Kit.UI(g, "AdBadge", face.Transform, Kit.TopRight, new Vector2(-10f, -10f), new Vector2(64f, 64f));
         Kit.Icon(g, "Ad", badge.Transform, Icons.AdBadge, C, Vector2.Zero, 60f);
         var badgeGroup = Kit.Group(badge);
         badge.SetActive(false);

@@ -91,7 +91,7 @@ public static class PistonBuilder
     public static PistonsControl Engine(Game g, Transform parent, SceneMaterials m, Prefab pistonTemplate)
     {
         var engine = Kit.Node(g, "Engine", parent);
-        const float spacing = 0.56f;
+        const float spacing = 0.5f;
         for (int i = 0; i < PistonsControl.SlotCount; i++)
         {
             var slot = Kit.Node(g, "Slot" + i, engine.Transform, new Vector3((i - 2) * spacing, 0f, 0f));

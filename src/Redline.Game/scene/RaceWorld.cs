@@ -44,8 +44,8 @@ public sealed class FollowZ : Behaviour
 public sealed class CameraFollow : Behaviour
 {
     public Transform? target;
-    public Vector3 offset = new(0f, 7.2f, -9.5f);
-    public Vector3 lookAhead = new(0f, 0.5f, 7f);
+    public Vector3 offset = new(0f, 8.4f, -8.2f);
+    public Vector3 lookAhead = new(0f, 0.6f, 9f);
     public float sharpness = 10f;
 
     protected override void LateUpdate()
@@ -92,7 +92,7 @@ public static class RaceWorld
         var sun = Kit.Node(g, "Sun", null);
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1.1f, Color = new Color(1f, 0.97f, 0.9f), Shadows = LightShadows.Soft });
-        var camRig = Kit.Node(g, "RaceCamera", null, new Vector3(RoadBuilder.PlayerLaneX, 7.2f, -9.5f));
+        var camRig = Kit.Node(g, "RaceCamera", null, new Vector3(RoadBuilder.PlayerLaneX, 8.4f, -8.2f));
         var cam = camRig.AddComponent(new Camera { FieldOfView = 65f, IsMain = true, FarClipPlane = 400f });
         var follow = camRig.AddComponent(new CameraFollow());
         refs.camera = cam;
@@ -109,7 +109,7 @@ public static class RaceWorld
         follow.target = camFollower.Transform;
         var pistonTemplate = PistonBuilder.RacePiston(m);
         var engine = PistonBuilder.Engine(g, player.Transform, m, pistonTemplate);
-        engine.Transform.LocalScale = new Vector3(0.62f);
+        engine.Transform.LocalScale = new Vector3(0.9f);
         engine.clickButton = null; // wired after the HUD exists
         refs.engine = engine;
 
@@ -145,7 +145,7 @@ public static class RaceWorld
         detector.AddComponent(new RaceCounterDedector());
         var spawner = Kit.Node(g, "OpponentCars", rig.Transform, new Vector3(0f, 0f, -26f));
         Kit.Trigger(spawner, new Vector3(RoadBuilder.RoadWidth + 30f, 8f, 2f), new Vector3(0f, 2f, 0f));
-        var spawnArea = Kit.Node(g, "SpawnPoint", rig.Transform, new Vector3(RoadBuilder.TrafficLaneX, 0f, 75f));
+        var spawnArea = Kit.Node(g, "SpawnPoint", rig.Transform, new Vector3(RoadBuilder.TrafficLaneX, 0f, 48f));
         Kit.Trigger(spawnArea, new Vector3(3f, 3f, 9f), new Vector3(0f, 1.5f, 0f));
         spawnArea.AddComponent(new SpawnPoint());
         var backSpawn = Kit.Node(g, "BackSpawnPoint", rig.Transform, new Vector3(RoadBuilder.TrafficLaneX, 0f, -14f));
