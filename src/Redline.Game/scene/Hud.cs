@@ -103,7 +103,7 @@ public static class HudBuilder
         var gauge = Kit.UI(g, "Speedometer", menu.Transform, Kit.BottomRight, new Vector2(-150f, 470f), new Vector2(250f, 250f));
         Kit.Panel(gauge, Palette.PanelDark, 125f);
         var dial = Kit.Fill(g, "Dial", gauge.Transform, 14f);
-        var dialImg = Kit.Panel(dial, new Color(1f, 1f, 1f, 0.18f), 111f);
+        var dialImg = Kit.Panel(dial, new Color(1f, 1f, 1f, 0.18f), 111f, Icons.Get("circle"));
         dialImg.Type = ImageType.Filled; dialImg.FillMethod = FillMethod.Radial360; dialImg.FillAmount = 0.45f; dialImg.FillOrigin = FillOrigins.RadialLeft; dialImg.FillClockwise = true;
         // The needle points left from its pivot, so −10° is just above left and −170° just above right.
         var needle = Kit.UI(g, "Needle", gauge.Transform, C, Vector2.Zero, new Vector2(96f, 10f), new Vector2(1f, 0.5f));
@@ -120,7 +120,7 @@ public static class HudBuilder
         var nitro = Kit.Button(g, "NitroButton", menu.Transform, Kit.BottomLeft, new Vector2(130f, 470f), new Vector2(180f, 180f), Palette.ButtonOrange, "", 0f, () => CarManager.instance?.NitroCall(), 90f);
         Kit.Icon(g, "Flame", nitro.Transform, Icons.Nitro, C, new Vector2(0f, 10f), 100f);
         var consume = Kit.Fill(g, "ConsumeFill", nitro.Transform, -8f);
-        var consumeImg = Kit.Panel(consume, new Color(1f, 0.95f, 0.4f, 0.55f), 98f);
+        var consumeImg = Kit.Panel(consume, new Color(1f, 0.95f, 0.4f, 0.55f), 98f, Icons.Get("circle"));
         consumeImg.Type = ImageType.Filled; consumeImg.FillMethod = FillMethod.Radial360; consumeImg.FillAmount = 1f;
         consume.Transform.SetSiblingIndex(0);
         Kit.Label(g, "NitroLabel", nitro.Transform, "NITRO", 34f, Kit.Bottom, new Vector2(0f, 30f), new Vector2(180f, 40f));
@@ -129,7 +129,7 @@ public static class HudBuilder
         ui.nitroConsumeFillImage = consumeImg;
         var skip = Kit.Button(g, "NitroSkipButton", menu.Transform, Kit.BottomLeft, new Vector2(130f, 470f), new Vector2(180f, 180f), Palette.ButtonGrey, "", 0f, () => CarManager.instance?.NitroCall(), 90f);
         var skipFill = Kit.Fill(g, "CooldownFill", skip.Transform, 8f);
-        var skipImg = Kit.Panel(skipFill, new Color(1f, 0.62f, 0.1f, 0.8f), 82f);
+        var skipImg = Kit.Panel(skipFill, new Color(1f, 0.62f, 0.1f, 0.8f), 82f, Icons.Get("circle"));
         skipImg.Type = ImageType.Filled; skipImg.FillMethod = FillMethod.Radial360; skipImg.FillAmount = 0f;
         Kit.Icon(g, "Flame", skip.Transform, Icons.Nitro, C, new Vector2(0f, 10f), 90f, new Color(1f, 1f, 1f, 0.8f));
         Kit.Icon(g, "Ad", skip.Transform, Icons.AdBadge, Kit.TopRight, new Vector2(-24f, -24f), 54f);

@@ -44,8 +44,8 @@ public sealed class FollowZ : Behaviour
 public sealed class CameraFollow : Behaviour
 {
     public Transform? target;
-    public Vector3 offset = new(0f, 8.4f, -8.2f);
-    public Vector3 lookAhead = new(0f, 0.6f, 9f);
+    public Vector3 offset = new(0f, 9.2f, -11.5f);
+    public Vector3 lookAhead = new(0f, -0.8f, 8f);
     public float sharpness = 10f;
 
     protected override void LateUpdate()
@@ -53,8 +53,12 @@ public sealed class CameraFollow : Behaviour
         if (target == null) return;
         var goal = target.Position + offset;
         float k = 1f - MathF.Exp(-sharpness * Time.DeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, goal, k);
-        Transform.LookAt(Transform.Position - offset + lookAhead);
+        // Along the road the camera keeps exact pace (a lag would grow with the speed); sideways and
+        // up and down it eases, so lane moves and boss shots glide.
+        var p = Vector3.Lerp(Transform.Position, goal, k);
+        p.Z = goal.Z;
+        Transform.Position = p;
+        Transform.LookAt(p - offset + lookAhead);
     }
 }
 
@@ -92,7 +96,7 @@ public static class RaceWorld
         var sun = Kit.Node(g, "Sun", null);
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1.1f, Color = new Color(1f, 0.97f, 0.9f), Shadows = LightShadows.Soft });
-        var camRig = Kit.Node(g, "RaceCamera", null, new Vector3(RoadBuilder.PlayerLaneX, 8.4f, -8.2f));
+        var camRig = Kit.Node(g, "RaceCamera", null, new Vector3(RoadBuilder.PlayerLaneX, 9.2f, -11.5f));
         var cam = camRig.AddComponent(new Camera { FieldOfView = 65f, IsMain = true, FarClipPlane = 400f });
         var follow = camRig.AddComponent(new CameraFollow());
         refs.camera = cam;
