@@ -98,6 +98,7 @@ public class Transform : Component
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
+        OnBeforeParentChange();
         var old = parent;
         old?.children.Remove(this);
         parent = newParent;
@@ -112,7 +113,12 @@ public class Transform : Component
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        OnAfterParentChange(worldPositionStays);
     }
+
+    /// <summary>Lets a derived transform (a UI rectangle) keep its own layout across a re-parenting.</summary>
+    internal virtual void OnBeforeParentChange() { }
+    internal virtual void OnAfterParentChange(bool worldPositionStays) { }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
