@@ -39,7 +39,7 @@ public sealed unsafe class AudioOutput : IDisposable
             Sound main;
             fixed (short* p = pcm)
             {
-                var wave = new Wave { FrameCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
                 main = Raylib.LoadSoundFromWave(wave);
             }
             all[i] = new Sound[Voices];

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Redline.Runtime;
@@ -9,7 +8,7 @@ namespace Redline.Desktop;
 /// The game's font baked at a few pixel sizes. Text is drawn from the smallest bake at least as large as
 /// asked (scaled down a little), which keeps glyphs sharp at every UI size.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
     public const string FontFile = "NotoSansCJKsc-Bold-subset.otf";
     static readonly int[] BakeSizes = [24, 48, 96];
@@ -128,29 +127,13 @@ public sealed unsafe class FontSet : IDisposable
         return w;
     }
 
-    /// <summary>Draws one character with its pen position on the baseline at <paramref name="pen"/> (pixels, y down).</summary>
-    public void DrawGlyph(int codepoint, Vector2 pen, float size, Raylib_cs.Color color)
+    /// <summary>Where to find a character's picture for drawing at <paramref name="pixelSize"/> pixels.</summary>
+    public GlyphImage GetGlyph(int codepoint, float pixelSize)
     {
-        if (codepoint is ' ' or '\t' or '\n' || color.A == 0) return;
-        int b = BakeFor(size);
+        int b = BakeFor(pixelSize);
         var m = metrics[b][Glyph(codepoint)];
-        float k = size / BakeSizes[b];
-        float top = pen.Y - Ascent * size;
-        var dst = new Rectangle(pen.X + m.OffsetX * k, top + m.OffsetY * k, m.Source.Width * k, m.Source.Height * k);
-        Raylib.DrawTexturePro(fonts[b].Texture, m.Source, dst, Vector2.Zero, 0f, color);
-    }
-
-    /// <summary>Draws a single line with its top-left corner at <paramref name="topLeft"/>.</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
-    {
-        var pen = new Vector2(topLeft.X, topLeft.Y + Ascent * size);
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
-            DrawGlyph(cp, pen, size, color);
-            pen.X += Advance(cp, size);
-        }
+        var tex = fonts[b].Texture;
+        return new GlyphImage(tex.Id, tex.Width, tex.Height, m.Source, m.OffsetX, m.OffsetY, BakeSizes[b]);
     }
 
     public void Dispose()
@@ -162,3 +145,9 @@ public sealed unsafe class FontSet : IDisposable
 
     readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, Rectangle Source);
 }
+
+/// <summary>
+/// One character's picture in a font atlas: the source rectangle in atlas pixels and its offset from the
+/// top-left of its line box, in pixels of a font baked at <see cref="BakeSize"/>.
+/// </summary>
+public readonly record struct GlyphImage(uint TextureId, int TextureWidth, int TextureHeight, Rectangle Source, float OffsetX, float OffsetY, int BakeSize);
