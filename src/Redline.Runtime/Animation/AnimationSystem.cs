@@ -1,9 +1,52 @@
 namespace Redline.Runtime;
 
-/// <summary>Advances animators and particles. (Placeholder.)</summary>
+/// <summary>Advances the game's animators, then its particle systems, once per frame after the routines.</summary>
 public sealed class AnimationSystem
 {
     readonly Game game;
+    readonly SlotList<Animator> animators = new();
+    readonly SlotList<ParticleSystem> particles = new();
+
     internal AnimationSystem(Game game) { this.game = game; }
-    internal void Update(float deltaTime, float unscaledDeltaTime) { _ = game; }
+
+    /// <summary>Enabled animators on active objects.</summary>
+    public int AnimatorCount => animators.Live;
+    public int ParticleSystemCount => particles.Live;
+
+    internal void Register(Animator a) => animators.Add(a);
+    internal void Unregister(Animator a) => animators.Remove(a);
+    internal void Register(ParticleSystem p) => particles.Add(p);
+    internal void Unregister(ParticleSystem p) => particles.Remove(p);
+
+    internal void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        // Items added during the walk start next frame.
+        animators.BeginIteration();
+        try
+        {
+            int n = animators.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a == null) continue;
+                try { a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime); }
+                catch (Exception e) { game.Log.Exception(e); }
+            }
+        }
+        finally { animators.EndIteration(); }
+
+        particles.BeginIteration();
+        try
+        {
+            int n = particles.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var p = particles[i];
+                if (p == null || p.Destroyed || !p.GameObject.ActiveInHierarchy) continue;
+                try { p.Simulate(p.UseUnscaledTime ? unscaledDeltaTime : deltaTime); }
+                catch (Exception e) { game.Log.Exception(e); }
+            }
+        }
+        finally { particles.EndIteration(); }
+    }
 }

@@ -63,6 +63,7 @@ public sealed class Game : IDisposable
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
         Animation = new AnimationSystem(this);
+        Events.WorldRaycaster = new CameraPhysicsRaycaster(this);
         current = this;
     }
 

@@ -1,12 +1,305 @@
+using System.Numerics;
+
 namespace Redline.Runtime;
 
-/// <summary>Moves rigid bodies and reports trigger contacts each physics step. (Placeholder.)</summary>
+/// <summary>
+/// Physics-lite of one game. Each physics step moves the rigid bodies, then finds which trigger pairs
+/// overlap and reports enter / stay / exit. Overlaps are exact tests of oriented boxes (world axis-aligned
+/// boxes first, then separating axes); ray casts hit the oriented boxes too. Solid bodies pass through
+/// each other: nothing in this game needs collision response.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Game game;
-    internal PhysicsWorld(Game game) { this.game = game; }
-    internal void Step(float dt) { _ = game; }
-}
+    enum Contact : byte { Enter, Stay, Exit }
 
-/// <summary>A collision volume. (Placeholder.)</summary>
-public abstract class Collider : Component { }
+    struct Pair
+    {
+        public Collider A, B;   // A is the collider that was tested as the trigger
+        public long Key;
+        public int Stamp;
+    }
+
+    readonly record struct ContactEvent(Contact Kind, Collider A, Collider B);
+
+    readonly Game game;
+    readonly SlotList<Collider> colliders = new();
+    readonly SlotList<Rigidbody> bodies = new();
+    int nextId = 1, stamp;
+
+    // Scratch reused every step.
+    Collider[] live = new Collider[64];
+    int[] triggers = new int[16];
+    readonly List<Pair> pairs = new();
+    readonly Dictionary<long, int> pairIndex = new();
+    readonly List<ContactEvent> exits = new(), contacts = new();
+
+    internal PhysicsWorld(Game game) { this.game = game; }
+
+    /// <summary>Acceleration of bodies with <see cref="Rigidbody.UseGravity"/>.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    public int ContactCount => pairs.Count;
+
+    internal void Register(Collider c) { if (c.id == 0) c.id = nextId++; colliders.Add(c); }
+    internal void Unregister(Collider c) => colliders.Remove(c);
+    internal void Register(Rigidbody b) => bodies.Add(b);
+    internal void Unregister(Rigidbody b) => bodies.Remove(b);
+
+    internal void Step(float dt)
+    {
+        StepCount++;
+        MoveBodies(dt);
+        FindContacts();
+        Deliver(exits);
+        Deliver(contacts);
+        exits.Clear();
+        contacts.Clear();
+    }
+
+    void MoveBodies(float dt)
+    {
+        bodies.BeginIteration();
+        try
+        {
+            int n = bodies.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = bodies[i];
+                if (b == null || b.Destroyed || !b.GameObject.ActiveInHierarchy) continue;
+                b.Step(dt, Gravity);
+            }
+        }
+        finally { bodies.EndIteration(); }
+    }
+
+    void FindContacts()
+    {
+        stamp++;
+        int liveCount = 0, triggerCount = 0;
+        colliders.BeginIteration();
+        try
+        {
+            int n = colliders.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                if (c == null || !c.TakesPart) continue;
+                c.stepBody = c.AttachedRigidbody;
+                c.RefreshWorldBox();
+                if (liveCount == live.Length) Array.Resize(ref live, live.Length * 2);
+                if (c.IsTrigger)
+                {
+                    if (triggerCount == triggers.Length) Array.Resize(ref triggers, triggers.Length * 2);
+                    triggers[triggerCount++] = liveCount;
+                }
+                live[liveCount++] = c;
+            }
+        }
+        finally { colliders.EndIteration(); }
+
+        // Each trigger against every collider: the game has few triggers, so this beats a broad phase.
+        for (int t = 0; t < triggerCount; t++)
+        {
+            int ti = triggers[t];
+            var a = live[ti];
+            for (int j = 0; j < liveCount; j++)
+            {
+                if (j == ti) continue;
+                var b = live[j];
+                if (b.IsTrigger && j < ti) continue;          // that pair was tested from b's side
+                var ba = a.stepBody; var bb = b.stepBody;
+                if (ba == null && bb == null) continue;
+                if (ReferenceEquals(ba, bb)) continue;        // parts of one body
+                if (!a.cachedBounds.Intersects(b.cachedBounds)) continue;
+                if (!OrientedBox.Overlap(a.cachedBox, b.cachedBox)) continue;
+                Touch(a, b);
+            }
+        }
+
+        // Pairs not touched this step have ended; keep the survivors in their order.
+        int w = 0;
+        for (int r = 0; r < pairs.Count; r++)
+        {
+            var p = pairs[r];
+            if (p.Stamp != stamp)
+            {
+                exits.Add(new ContactEvent(Contact.Exit, p.A, p.B));
+                pairIndex.Remove(p.Key);
+                continue;
+            }
+            if (w != r) { pairs[w] = p; pairIndex[p.Key] = w; }
+            w++;
+        }
+        if (w < pairs.Count) pairs.RemoveRange(w, pairs.Count - w);
+        for (int i = 0; i < liveCount; i++) live[i] = null!;
+    }
+
+    void Touch(Collider a, Collider b)
+    {
+        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+        if (pairIndex.TryGetValue(key, out int index))
+        {
+            var p = pairs[index];
+            p.Stamp = stamp;
+            pairs[index] = p;
+            contacts.Add(new ContactEvent(Contact.Stay, p.A, p.B));
+            return;
+        }
+        pairIndex.Add(key, pairs.Count);
+        pairs.Add(new Pair { A = a, B = b, Key = key, Stamp = stamp });
+        contacts.Add(new ContactEvent(Contact.Enter, a, b));
+    }
+
+    void Deliver(List<ContactEvent> events)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            DeliverSide(e.Kind, e.A, e.B);
+            DeliverSide(e.Kind, e.B, e.A);
+        }
+    }
+
+    // The collider's own object hears it, and its body's object when that is another one.
+    void DeliverSide(Contact kind, Collider self, Collider other)
+    {
+        var go = self.IsAttached ? self.GameObject : null;
+        if (go == null) return;
+        DeliverTo(go, kind, other);
+        var body = self.stepBody;
+        if (body != null && body.IsAttached && !ReferenceEquals(body.GameObject, go)) DeliverTo(body.GameObject, kind, other);
+    }
+
+    // Disabled behaviours hear contacts too, so that a contact can enable them.
+    void DeliverTo(GameObject go, Contact kind, Collider other)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (go.Destroyed || !go.ActiveInHierarchy) return;
+            if (comps[i] is not Behaviour b || b.Destroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Contact.Enter: b.OnTriggerEnter(other); break;
+                    case Contact.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { game.Log.Exception(ex); }
+        }
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>The nearest collider hit by a ray from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
+    /// <param name="layerMask">Bit n selects objects on layer n.</param>
+    /// <param name="hitTriggers">Whether trigger colliders can be hit.</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+                        int layerMask = ~0, bool hitTriggers = true)
+        => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, hitTriggers);
+
+    /// <inheritdoc cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
+    {
+        hit = default;
+        if (float.IsNaN(maxDistance)) maxDistance = float.PositiveInfinity;
+        if (ray.Direction == Vector3.Zero || maxDistance < 0f) return false;
+        bool found = false;
+        float best = maxDistance;
+        var inv = Inverse(ray.Direction);
+        colliders.BeginIteration();
+        try
+        {
+            int n = colliders.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                if (!Selectable(c, layerMask, hitTriggers)) continue;
+                c!.RefreshWorldBox();
+                if (!MayHit(c.cachedBounds, ray.Origin, inv, best)) continue;
+                if (!c.cachedBox.Raycast(ray, best, out float d, out var normal)) continue;
+                if (found && d >= best) continue;     // ties keep the earlier collider
+                best = d;
+                hit = new RaycastHit(c, ray.GetPoint(d), normal, d);
+                found = true;
+            }
+        }
+        finally { colliders.EndIteration(); }
+        return found;
+    }
+
+    /// <summary>Every collider hit by the ray, nearest first, added to <paramref name="results"/> (cleared first).</summary>
+    /// <returns>The number of hits.</returns>
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
+    {
+        results.Clear();
+        if (float.IsNaN(maxDistance)) maxDistance = float.PositiveInfinity;
+        if (ray.Direction == Vector3.Zero || maxDistance < 0f) return 0;
+        colliders.BeginIteration();
+        try
+        {
+            int n = colliders.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                if (!Selectable(c, layerMask, hitTriggers)) continue;
+                c!.RefreshWorldBox();
+                if (!c.cachedBox.Raycast(ray, maxDistance, out float d, out var normal)) continue;
+                // Insertion keeps the list sorted without a comparer object.
+                int at = results.Count;
+                while (at > 0 && results[at - 1].Distance > d) at--;
+                results.Insert(at, new RaycastHit(c, ray.GetPoint(d), normal, d));
+            }
+        }
+        finally { colliders.EndIteration(); }
+        return results.Count;
+    }
+
+    static Vector3 Inverse(Vector3 d) => new(1f / d.X, 1f / d.Y, 1f / d.Z);   // ±infinity for zero parts
+
+    // Cheap reject against the world box: the ray misses it or meets it beyond the best distance.
+    static bool MayHit(in Bounds b, Vector3 origin, Vector3 inv, float maxDistance)
+    {
+        var lo = (b.Min - origin) * inv;
+        var hi = (b.Max - origin) * inv;
+        var near = Vector3.Min(lo, hi);
+        var far = Vector3.Max(lo, hi);
+        float tNear = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+        float tFar = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        // NaN (a zero direction part on a face plane) falls through to the exact test.
+        return !(tNear > tFar) && !(tFar < 0f) && !(tNear > maxDistance);
+    }
+
+    static bool Selectable(Collider? c, int layerMask, bool hitTriggers)
+    {
+        if (c == null || !c.TakesPart) return false;
+        if (c.IsTrigger && !hitTriggers) return false;
+        return (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+    }
+
+    /// <summary>Colliders whose world box overlaps the given axis-aligned box, added to <paramref name="results"/> (cleared first).</summary>
+    public int OverlapBox(Bounds box, List<Collider> results, int layerMask = ~0, bool hitTriggers = true)
+    {
+        results.Clear();
+        var probe = new OrientedBox { Center = box.Center, AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ, Half = Vector3.Abs(box.Extents) };
+        colliders.BeginIteration();
+        try
+        {
+            int n = colliders.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                if (!Selectable(c, layerMask, hitTriggers)) continue;
+                if (OrientedBox.Overlap(probe, c!.GetWorldBox())) results.Add(c);
+            }
+        }
+        finally { colliders.EndIteration(); }
+        return results.Count;
+    }
+}

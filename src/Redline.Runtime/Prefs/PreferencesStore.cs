@@ -110,10 +110,16 @@ public sealed class PreferencesStore : IDisposable
     void Set(string key, PrefValue v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == v) return;
+        if (values.TryGetValue(key, out var old) && SameBits(old, v)) return;
         values[key] = v;
         dirty[key] = v;
     }
+
+    // Floats compare by bits: 0 and -0 are different values to store, and NaN equals itself.
+    static bool SameBits(PrefValue a, PrefValue b) =>
+        a.Kind == b.Kind && a.Int == b.Int &&
+        BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float) &&
+        string.Equals(a.Text, b.Text, StringComparison.Ordinal);
 
     /// <summary>Writes all pending changes to the backend in one unit.</summary>
     public void Flush()

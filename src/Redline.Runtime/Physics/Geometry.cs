@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Redline.Runtime;
+
+/// <summary>A half-line from <see cref="Origin"/> along a unit <see cref="Direction"/>.</summary>
+public readonly struct Ray
+{
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    /// <summary>A ray; the direction is normalised (a zero direction stays zero and hits nothing).</summary>
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        float len = direction.Length();
+        Direction = len > 1e-12f && float.IsFinite(len) ? direction / len : Vector3.Zero;
+    }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+    public override string ToString() => $"Ray({Origin}, {Direction})";
+}
+
+/// <summary>An axis-aligned box given by its centre and half size.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+{
+    public Vector3 Size => Extents * 2f;
+    public Vector3 Min => Center - Extents;
+    public Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
+
+    public bool Contains(Vector3 p) =>
+        MathF.Abs(p.X - Center.X) <= Extents.X && MathF.Abs(p.Y - Center.Y) <= Extents.Y && MathF.Abs(p.Z - Center.Z) <= Extents.Z;
+
+    /// <summary>True when the boxes overlap or touch.</summary>
+    public bool Intersects(Bounds o) =>
+        MathF.Abs(Center.X - o.Center.X) <= Extents.X + o.Extents.X &&
+        MathF.Abs(Center.Y - o.Center.Y) <= Extents.Y + o.Extents.Y &&
+        MathF.Abs(Center.Z - o.Center.Z) <= Extents.Z + o.Extents.Z;
+
+    /// <summary>The smallest box holding this one and <paramref name="p"/>.</summary>
+    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    public Bounds Encapsulate(Bounds b) => FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+}
+
+/// <summary>What a ray cast hit.</summary>
+public readonly struct RaycastHit
+{
+    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+    }
+
+    public Collider Collider { get; }
+    /// <summary>World point where the ray enters the collider.</summary>
+    public Vector3 Point { get; }
+    /// <summary>World normal of the face that was hit.</summary>
+    public Vector3 Normal { get; }
+    /// <summary>Distance from the ray's origin, in world units.</summary>
+    public float Distance { get; }
+    public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
+
+/// <summary>A box with its own axes in world space, used for overlap tests and ray casts.</summary>
+internal struct OrientedBox
+{
+    public Vector3 Center;
+    public Vector3 AxisX, AxisY, AxisZ;   // unit length
+    public Vector3 Half;                  // half size along each axis
+
+    /// <summary>The box (local centre, local size) of a transform in world space. Shear from a
+    /// non-uniformly scaled, rotated parent is not represented: each axis keeps its own length.</summary>
+    public static OrientedBox From(Transform t, Vector3 center, Vector3 size)
+    {
+        var m = t.LocalToWorld;
+        var box = new OrientedBox { Center = Vector3.Transform(center, m) };
+        box.AxisX = Axis(new Vector3(m.M11, m.M12, m.M13), Vector3.UnitX, out float lx);
+        box.AxisY = Axis(new Vector3(m.M21, m.M22, m.M23), Vector3.UnitY, out float ly);
+        box.AxisZ = Axis(new Vector3(m.M31, m.M32, m.M33), Vector3.UnitZ, out float lz);
+        box.Half = new Vector3(MathF.Abs(size.X) * 0.5f * lx, MathF.Abs(size.Y) * 0.5f * ly, MathF.Abs(size.Z) * 0.5f * lz);
+        return box;
+    }
+
+    static Vector3 Axis(Vector3 row, Vector3 fallback, out float length)
+    {
+        length = row.Length();
+        if (length < 1e-12f || !float.IsFinite(length)) { length = 0f; return fallback; }
+        return row / length;
+    }
+
+    public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
+    public readonly float HalfAt(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
+
+    /// <summary>The world axis-aligned box around this box.</summary>
+    public readonly Bounds ToBounds()
+    {
+        var e = new Vector3(
+            Half.X * MathF.Abs(AxisX.X) + Half.Y * MathF.Abs(AxisY.X) + Half.Z * MathF.Abs(AxisZ.X),
+            Half.X * MathF.Abs(AxisX.Y) + Half.Y * MathF.Abs(AxisY.Y) + Half.Z * MathF.Abs(AxisZ.Y),
+            Half.X * MathF.Abs(AxisX.Z) + Half.Y * MathF.Abs(AxisY.Z) + Half.Z * MathF.Abs(AxisZ.Z));
+        return new Bounds(Center, e);
+    }
+
+    /// <summary>Separating-axis test of two boxes (15 axes). Touching counts as overlapping.</summary>
+    public static bool Overlap(in OrientedBox a, in OrientedBox b)
+    {
+        const float eps = 1e-6f;
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+        {
+            var ai = a.Axis(i);
+            for (int j = 0; j < 3; j++)
+            {
+                float v = Vector3.Dot(ai, b.Axis(j));
+                r[i * 3 + j] = v;
+                ar[i * 3 + j] = MathF.Abs(v) + eps;
+            }
+        }
+        var d = b.Center - a.Center;
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
+        float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
+
+        // The axes of a.
+        if (MathF.Abs(t0) > a0 + b0 * ar[0] + b1 * ar[1] + b2 * ar[2]) return false;
+        if (MathF.Abs(t1) > a1 + b0 * ar[3] + b1 * ar[4] + b2 * ar[5]) return false;
+        if (MathF.Abs(t2) > a2 + b0 * ar[6] + b1 * ar[7] + b2 * ar[8]) return false;
+        // The axes of b.
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = a0 * ar[j] + a1 * ar[3 + j] + a2 * ar[6 + j];
+            float rb = j == 0 ? b0 : j == 1 ? b1 : b2;
+            if (MathF.Abs(t0 * r[j] + t1 * r[3 + j] + t2 * r[6 + j]) > ra + rb) return false;
+        }
+        // Cross products a_i × b_j.
+        if (MathF.Abs(t2 * r[3] - t1 * r[6]) > a1 * ar[6] + a2 * ar[3] + b1 * ar[2] + b2 * ar[1]) return false;
+        if (MathF.Abs(t2 * r[4] - t1 * r[7]) > a1 * ar[7] + a2 * ar[4] + b0 * ar[2] + b2 * ar[0]) return false;
+        if (MathF.Abs(t2 * r[5] - t1 * r[8]) > a1 * ar[8] + a2 * ar[5] + b0 * ar[1] + b1 * ar[0]) return false;
+        if (MathF.Abs(t0 * r[6] - t2 * r[0]) > a0 * ar[6] + a2 * ar[0] + b1 * ar[5] + b2 * ar[4]) return false;
+        if (MathF.Abs(t0 * r[7] - t2 * r[1]) > a0 * ar[7] + a2 * ar[1] + b0 * ar[5] + b2 * ar[3]) return false;
+        if (MathF.Abs(t0 * r[8] - t2 * r[2]) > a0 * ar[8] + a2 * ar[2] + b0 * ar[4] + b1 * ar[3]) return false;
+        if (MathF.Abs(t1 * r[0] - t0 * r[3]) > a0 * ar[3] + a1 * ar[0] + b1 * ar[8] + b2 * ar[7]) return false;
+        if (MathF.Abs(t1 * r[1] - t0 * r[4]) > a0 * ar[4] + a1 * ar[1] + b0 * ar[8] + b2 * ar[6]) return false;
+        if (MathF.Abs(t1 * r[2] - t0 * r[5]) > a0 * ar[5] + a1 * ar[2] + b0 * ar[7] + b1 * ar[6]) return false;
+        return true;
+    }
+
+    /// <summary>Where a ray enters the box. A ray that starts inside does not hit it.</summary>
+    public readonly bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var rel = ray.Origin - Center;
+        float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
+        int enterAxis = -1;
+        float enterSign = 0f;
+        bool inside = true;
+        for (int i = 0; i < 3; i++)
+        {
+            var axis = Axis(i);
+            float o = Vector3.Dot(rel, axis), dir = Vector3.Dot(ray.Direction, axis), h = HalfAt(i);
+            if (MathF.Abs(o) > h) inside = false;
+            if (MathF.Abs(dir) < 1e-12f)
+            {
+                if (MathF.Abs(o) > h) return false;
+                continue;
+            }
+            float inv = 1f / dir;
+            float tn = (-h - o) * inv, tf = (h - o) * inv;
+            float sign = -1f;                      // entering through the -axis face
+            if (tn > tf) { (tn, tf) = (tf, tn); sign = 1f; }
+            if (tn > tEnter) { tEnter = tn; enterAxis = i; enterSign = sign; }
+            if (tf < tExit) tExit = tf;
+            if (tEnter > tExit) return false;
+        }
+        if (inside || enterAxis < 0 || tEnter < 0f || tEnter > maxDistance) return false;
+        distance = tEnter;
+        normal = Axis(enterAxis) * enterSign;
+        return true;
+    }
+}
