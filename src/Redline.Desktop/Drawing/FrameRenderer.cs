@@ -15,14 +15,19 @@ public sealed class FrameRenderer : IDisposable
     readonly FontSet? fonts;
     readonly Painter painter = new();
     readonly UiDrawer ui;
+    readonly SceneDrawer scene;
     bool disposed;
 
     public FrameRenderer(Game game, GameLog log)
     {
         this.game = game;
         fonts = FontSet.Load(FontSet.DefaultPath, log);
+        if (fonts != null) painter.UseSolidTexel(fonts.TextureId, fonts.WhiteUv);
         ui = new UiDrawer(fonts);
+        scene = new SceneDrawer(log, fonts);
     }
+
+    public GpuMeshCache Meshes => scene.Meshes;
 
     public FontSet? Fonts => fonts;
 
@@ -31,7 +36,8 @@ public sealed class FrameRenderer : IDisposable
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         BeginView(view);
-        DrawSky(view);
+        if (!HasCamera()) DrawSky(view);
+        else scene.Draw(game, view, painter, ui);
         painter.Begin();
         ui.DrawScreenCanvases(game, painter, view.Width, view.Height);
         painter.End();
@@ -46,10 +52,27 @@ public sealed class FrameRenderer : IDisposable
         EndView();
     }
 
+    bool HasCamera()
+    {
+        var cams = game.Render.Cameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
     void DrawSky(Letterbox view)
     {
         var r = game.Render;
-        Raylib.DrawRectangleGradientV(0, 0, view.Width, view.Height, Painter.ToRaylib(r.SkyTop), Painter.ToRaylib(r.SkyBottom));
+        FillOpaque(view, Painter.ToRaylib(r.SkyTop with { a = 1f }), Painter.ToRaylib(r.SkyBottom with { a = 1f }));
+    }
+
+    /// <summary>Covers the view with a vertical gradient, without blending (nothing beneath shows through).</summary>
+    internal static void FillOpaque(Letterbox view, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, view.Width, view.Height, top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Points drawing at the view: its viewport and a pixel projection (origin top-left, y down).</summary>
@@ -78,6 +101,7 @@ public sealed class FrameRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        scene.Dispose();
         fonts?.Dispose();
     }
 }

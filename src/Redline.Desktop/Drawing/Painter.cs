@@ -15,7 +15,14 @@ public sealed class Painter
     Matrix4x4 transform = Matrix4x4.Identity;
     bool projective;
     readonly Vector2[] ring = new Vector2[1024];
-    uint texture;
+    uint texture, solidTexture;
+    Vector2 solidUv;
+
+    /// <summary>
+    /// Draws flat shapes from a white texel of <paramref name="textureId"/> (the font atlas), so that shapes
+    /// and glyphs share one texture and the batch needs no texture switches between them.
+    /// </summary>
+    public void UseSolidTexel(uint textureId, Vector2 uv) { solidTexture = textureId; solidUv = uv; }
 
     /// <summary>Maps local (x, y, 0, 1) in row-vector convention to view pixels (x right, y down) times w.</summary>
     public Matrix4x4 Transform
@@ -53,7 +60,7 @@ public sealed class Painter
 
     void UseTexture(uint id)
     {
-        if (id == 0) id = Rlgl.GetTextureIdDefault();
+        if (id == 0) id = solidTexture != 0 ? solidTexture : Rlgl.GetTextureIdDefault();
         if (texture == id) return;
         texture = id;
         Rlgl.SetTexture(id);
@@ -83,7 +90,7 @@ public sealed class Painter
         Rlgl.CheckRenderBatchLimit(triangles * 4);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(0f, 0f);
+        if (solidTexture != 0) Rlgl.TexCoord2f(solidUv.X, solidUv.Y); else Rlgl.TexCoord2f(0f, 0f);
     }
 
     /// <summary>A polygon that every point sees from <paramref name="center"/> (convex shapes, stars, gears), filled as a fan.</summary>
@@ -120,11 +127,13 @@ public sealed class Painter
     public void FillRect(UIRect r, RColor color) =>
         FillQuad(new(r.X, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.Y), color);
 
-    /// <summary>Segments a curve of this radius (local units) needs to look round at the current scale.</summary>
+    /// <summary>Segments an arc of this radius (local units) needs so that no chord strays more than a third of a pixel.</summary>
     int Segments(float radius, float degrees)
     {
-        float px = radius * PixelScale;
-        int n = (int)MathF.Ceiling(MathF.Sqrt(MathF.Max(px, 1f)) * 2.2f * degrees / 360f * 4f);
+        float px = MathF.Max(radius * PixelScale, 0.5f);
+        float step = px <= 0.34f ? MathF.PI : MathF.Acos(1f - 0.34f / px);
+        int full = (int)MathF.Ceiling(MathF.PI / step);
+        int n = (int)MathF.Ceiling(full * degrees / 360f);
         return Math.Clamp(n, 2, 96);
     }
 

@@ -39,9 +39,12 @@ public sealed class TextLayout
     /// <summary>The factor auto-sizing applied to every size (1 when it did not shrink).</summary>
     public float Scale { get; private set; } = 1f;
 
-    /// <summary>Lays out <paramref name="runs"/> in <paramref name="rect"/> (the label's own space, y up).</summary>
+    /// <summary>
+    /// Lays out <paramref name="runs"/> in <paramref name="rect"/> (the label's own space, y up). The anchor places the block;
+    /// <paramref name="lineColumn"/> (0 left, 1 centre, 2 right) aligns lines within it, by default as the anchor does.
+    /// </summary>
     public void Build(IReadOnlyList<TextRun> runs, float fontSize, UIRect rect, TextAnchor alignment, bool wrap,
-        float lineSpacing, bool autoSize, float minFontSize, IGlyphMetrics metrics)
+        float lineSpacing, bool autoSize, float minFontSize, IGlyphMetrics metrics, int lineColumn = -1)
     {
         float scale = 1f;
         Measure(runs, fontSize, scale, rect.Width, wrap, lineSpacing, metrics);
@@ -63,7 +66,7 @@ public sealed class TextLayout
             Measure(runs, fontSize, scale, rect.Width, wrap, lineSpacing, metrics);
         }
         Scale = scale;
-        Place(rect, alignment, lineSpacing, metrics);
+        Place(rect, alignment, lineSpacing, metrics, lineColumn);
     }
 
     bool Fits(UIRect rect) => Height <= rect.Height + 0.01f && Width <= rect.Width + 0.01f;
@@ -143,10 +146,11 @@ public sealed class TextLayout
         }
     }
 
-    void Place(UIRect rect, TextAnchor alignment, float lineSpacing, IGlyphMetrics metrics)
+    void Place(UIRect rect, TextAnchor alignment, float lineSpacing, IGlyphMetrics metrics, int lineColumn)
     {
         glyphs.Clear();
-        int column = (int)alignment % 3;   // 0 left, 1 centre, 2 right
+        int blockColumn = (int)alignment % 3;   // 0 left, 1 centre, 2 right
+        int column = lineColumn is >= 0 and <= 2 ? lineColumn : blockColumn;
         int row = (int)alignment / 3;      // 0 upper, 1 middle, 2 lower
         float top = row switch
         {
@@ -160,11 +164,19 @@ public sealed class TextLayout
             float lineHeight = line.MaxSize * metrics.LineHeight * lineSpacing;
             // The em box sits in the middle of the line box; the baseline is the ascent below its top.
             float baseline = top - (lineHeight - line.MaxSize) * 0.5f - metrics.Ascent * line.MaxSize;
-            float x = column switch
+            // The block (as wide as the widest line) is placed by the anchor; each line inside it by its column.
+            float blockWidth = MathF.Max(Width, 0f);
+            float blockX = blockColumn switch
             {
                 0 => rect.X,
-                1 => rect.X + (rect.Width - line.Width) * 0.5f,
-                _ => rect.XMax - line.Width,
+                1 => rect.X + (rect.Width - blockWidth) * 0.5f,
+                _ => rect.XMax - blockWidth,
+            };
+            float x = column switch
+            {
+                0 => blockX,
+                1 => blockX + (blockWidth - line.Width) * 0.5f,
+                _ => blockX + blockWidth - line.Width,
             };
             for (int i = line.Start; i < line.End; i++)
             {
