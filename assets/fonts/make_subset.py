@@ -110,6 +110,7 @@ def main():
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=[ord(ch) for ch in chars])
     subsetter.subset(font)
+    font.recalcTimestamp = False       # the same input gives the same bytes
     font.save(str(OUTPUT))
     CHARSET.write_text("".join(chars) + "\n", encoding="utf-8")
     print("%d characters, %d bytes -> %s" % (len(chars), OUTPUT.stat().st_size, OUTPUT.relative_to(ROOT)))

@@ -43,8 +43,8 @@ public sealed class ShowcaseContent : IGameContent
     static void BuildWorld(Game game)
     {
         var camGo = new GameObject(game, "Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector3(0f, 6.5f, -9f);
-        camGo.Transform.LookAt(new Vector3(0f, 0.5f, 10f));
+        camGo.Transform.Position = new Vector3(0f, 7.5f, -10.5f);
+        camGo.Transform.LookAt(new Vector3(0f, 0f, 12f));
         camGo.AddComponent(new Camera { FieldOfView = 55f, FarClipPlane = 220f, IsMain = true });
 
         var sunGo = new GameObject(game, "Sun");
@@ -99,6 +99,7 @@ public sealed class ShowcaseContent : IGameContent
         {
             var piston = Shape(game, player, "Piston", Meshes.Cylinder, pistonMaterials[i], new Vector3(-0.5f + i * 0.5f, 1.45f, -0.2f), new Vector3(0.32f, 0.22f, 0.32f));
             piston.AddComponent(new Pump { Height = 0.25f, Period = 0.45f, Phase = i / 3f });
+            if (i == 0) piston.AddComponent(new AudioSource { Clip = new AudioClip("engine_stroke", 0.17f), Volume = 0.6f });
         }
         var label = new GameObject(game, "EarnLabel", parent: player);
         label.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
@@ -225,19 +226,19 @@ public sealed class ShowcaseContent : IGameContent
         var level = Label(game, bar, "Level", "关卡 <color=#FFD23F>1</color>", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(420, 100), 72, TextAnchor.MiddleCenter);
         level.Bold = true;
 
-        // An icon strip: every named icon once, left to right, two rows.
+        // Every named icon once, in two columns down the right edge.
         string[] names = ["gear", "settings", "hand", "lock", "play", "ad", "star", "vibration", "vibration_off", "sound_on",
                           "sound_off", "car", "nitro", "happy", "sad", "arrow", "close", "check", "plus", "piston"];
         for (int i = 0; i < names.Length; i++)
         {
-            int col = i % 10, row = i / 10;
-            var slot = Panel(game, root, "Slot_" + names[i], new Vector2(0, 1), new Vector2(0, 1),
-                new Vector2(75 + col * 103, -400 - row * 110), new Vector2(92, 92), new Redline.Runtime.Color(0.2f, 0.24f, 0.33f, 0.8f), 20);
+            int col = i / 10, row = i % 10;
+            var slot = Panel(game, root, "Slot_" + names[i], new Vector2(1, 1), new Vector2(1, 1),
+                new Vector2(-160 + col * 100, -660 - row * 100), new Vector2(88, 88), new Redline.Runtime.Color(0.2f, 0.24f, 0.33f, 0.8f), 20);
             Icon(game, slot, names[i], names[i], new Vector2(0.5f, 0.5f), Vector2.Zero, 72);
         }
 
         // A radial timer and a rounded progress bar.
-        var timerBack = Panel(game, root, "TimerBack", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-120, 250), new Vector2(150, 150), new Redline.Runtime.Color(0, 0, 0, 0.35f), 0);
+        var timerBack = Panel(game, root, "TimerBack", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(110, 330), new Vector2(150, 150), new Redline.Runtime.Color(0, 0, 0, 0.35f), 0);
         ((Image)timerBack.GameObject.GetComponent<Image>()!).Sprite = new Sprite("circle", "circle");
         var timer = Icon(game, timerBack, "Timer", "circle", new Vector2(0.5f, 0.5f), Vector2.Zero, 130);
         timer.Color = new Redline.Runtime.Color(0.3f, 0.9f, 0.45f);
@@ -246,7 +247,7 @@ public sealed class ShowcaseContent : IGameContent
         timer.FillOrigin = FillOrigins.RadialTop;
         timer.GameObject.AddComponent(new FillCycler { Period = 4f });
 
-        var progressBack = Panel(game, root, "ProgressBack", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -650), new Vector2(800, 50), new Redline.Runtime.Color(0, 0, 0, 0.35f), 25);
+        var progressBack = Panel(game, root, "ProgressBack", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(800, 44), new Redline.Runtime.Color(0, 0, 0, 0.35f), 25);
         var fill = Panel(game, progressBack, "ProgressFill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Redline.Runtime.Color(1f, 0.82f, 0.2f), 25);
         var fillImage = fill.GameObject.GetComponent<Image>()!;
         fillImage.Type = ImageType.Filled;
@@ -255,7 +256,9 @@ public sealed class ShowcaseContent : IGameContent
 
         // The button along the bottom.
         var button = Panel(game, root, "MergeButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(560, 190), ButtonColor, 40);
-        button.GameObject.AddComponent(new Button());
+        var click = new AudioClip("button_click", 0.05f);
+        var buttonWidget = button.GameObject.AddComponent(new Button());
+        buttonWidget.OnClick.AddListener(() => game.Audio.PlayOneShot(click));
         Icon(game, button, "PistonIcon", "piston", new Vector2(0, 0.5f), new Vector2(90, 0), 120);
         Label(game, button, "Caption", "合并活塞 <size=70%><color=#FFF3C4>$100</color></size>", new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(420, 150), 68, TextAnchor.MiddleCenter);
 
@@ -353,12 +356,22 @@ public sealed class Pump : Behaviour
     public float Phase { get; set; }
     Vector3 origin;
 
-    protected override void Start() => origin = Transform.LocalPosition;
+    AudioSource? sound;
+    long strokes;
+
+    protected override void Start()
+    {
+        origin = Transform.LocalPosition;
+        sound = GetComponent<AudioSource>();
+    }
 
     protected override void Update()
     {
-        float t = (float)(Time.TimeAsDouble / Period) + Phase;
-        Transform.LocalPosition = origin + new Vector3(0f, Height * MathF.Sin(t * MathF.PI * 2f), 0f);
+        double t = Time.TimeAsDouble / Period + Phase;
+        Transform.LocalPosition = origin + new Vector3(0f, Height * MathF.Sin((float)(t % 1.0) * MathF.PI * 2f), 0f);
+        // One thump per stroke.
+        long n = (long)Math.Floor(t);
+        if (n != strokes) { strokes = n; sound?.PlayOneShot(sound.Clip); }
     }
 }
 

@@ -157,14 +157,20 @@ public sealed class IconPainter
 
     void Hand()
     {
+        // A pointing hand: the index finger up, the other fingers folded into the fist, the thumb across.
         var skin = C(1f, 0.86f, 0.72f);
-        var edge = C(0.85f, 0.62f, 0.45f);
-        p.FillRoundedRect(R(0.22f, 0.04f, 0.56f, 0.5f), S(0.16f), edge);
-        p.FillRoundedRect(R(0.25f, 0.07f, 0.5f, 0.44f), S(0.14f), skin);
-        p.FillRoundedRect(R(0.37f, 0.4f, 0.16f, 0.56f), S(0.08f), edge);
-        p.FillRoundedRect(R(0.39f, 0.42f, 0.12f, 0.52f), S(0.06f), skin);
-        p.FillRoundedRect(R(0.53f, 0.38f, 0.12f, 0.18f), S(0.06f), skin);
-        p.FillRoundedRect(R(0.64f, 0.34f, 0.12f, 0.18f), S(0.06f), skin);
+        var edge = C(0.78f, 0.56f, 0.4f);
+        p.FillRoundedRect(R(0.24f, 0.04f, 0.54f, 0.5f), S(0.15f), edge);
+        p.FillRoundedRect(R(0.27f, 0.07f, 0.48f, 0.44f), S(0.13f), skin);
+        p.FillRoundedRect(R(0.27f, 0.42f, 0.17f, 0.55f), S(0.085f), edge);
+        p.FillRoundedRect(R(0.295f, 0.445f, 0.12f, 0.5f), S(0.06f), skin);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 0.44f + i * 0.11f;
+            p.Line(V(x, 0.44f), V(x, 0.28f), S(0.012f), edge);
+        }
+        p.FillRoundedRect(R(0.18f, 0.16f, 0.3f, 0.14f), S(0.07f), edge);
+        p.FillRoundedRect(R(0.2f, 0.175f, 0.27f, 0.11f), S(0.055f), skin);
     }
 
     void Lock()

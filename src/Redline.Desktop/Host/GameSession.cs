@@ -18,7 +18,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Prepares the data folder and log, creates the game and installs the content into it.</summary>
-    public static GameSession Start(HostOptions options, IGameContent content, IClock? clock = null)
+    public static GameSession Start(HostOptions options, IGameContent content, IClock? clock = null, int screenWidth = HostOptions.DefaultWidth, int screenHeight = HostOptions.DefaultHeight)
     {
         string dataDir = DataFolder.Resolve(options.DataDir);
         string logPath = DataFolder.PrepareLog(dataDir);
@@ -29,6 +29,8 @@ public sealed class GameSession : IDisposable
         var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });
         game.Application.DataPath = dataDir;
         game.Application.IsDevelopment = options.Dev;
+        game.Screen.Width = Math.Max(1, screenWidth);
+        game.Screen.Height = Math.Max(1, screenHeight);
         log.Info($"Redline: content '{content.Name}', data in {dataDir}");
         using (game.Enter()) content.Install(game, launch);
         return new GameSession(game, log, launch, logPath);

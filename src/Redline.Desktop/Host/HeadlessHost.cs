@@ -21,8 +21,6 @@ public static class HeadlessHost
         using (session)
         {
             var game = session.Game;
-            game.Screen.Width = HostOptions.DefaultWidth;
-            game.Screen.Height = HostOptions.DefaultHeight;
             long frames = (long)Math.Ceiling(options.SimulateSeconds!.Value / FrameSeconds - 1e-6);
             var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -27,7 +27,8 @@ public static class WindowHost
         Raylib.SetWindowMinSize(180, 320);
 
         GameSession session;
-        try { session = GameSession.Start(options, content); }
+        var startView = CurrentLetterbox();
+        try { session = GameSession.Start(options, content, null, startView.Width, startView.Height); }
         catch (Exception e)
         {
             Console.Error.WriteLine("ERROR could not start: " + e);
@@ -65,7 +66,7 @@ public static class WindowHost
         var game = session.Game;
         var log = session.Log;
         var input = new InputBridge();
-        var sounds = new SoundPlayer(audio);
+        var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
         var stats = options.Bench ? new FrameStats(capacity) : null;
         var pacer = new FramePacer();

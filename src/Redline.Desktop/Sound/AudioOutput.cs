@@ -72,6 +72,15 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.PlaySound(s);
     }
 
+    /// <summary>Stops every voice of the clip.</summary>
+    public void Stop(SoundId id)
+    {
+        if (voices == null || disposed) return;
+        int i = (int)id;
+        if ((uint)i >= (uint)voices.Length) return;
+        foreach (var s in voices[i]) Raylib.StopSound(s);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
