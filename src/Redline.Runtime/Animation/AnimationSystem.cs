@@ -13,6 +13,12 @@ public sealed class AnimationSystem
     public int AnimatorCount => animators.Live;
     public int ParticleSystemCount => particles.Live;
 
+    /// <summary>
+    /// Particles are only looks: a host without a screen switches their simulation off. Play and Stop still
+    /// set their state.
+    /// </summary>
+    public bool SimulateParticles { get; set; } = true;
+
     internal void Register(Animator a) => animators.Add(a);
     internal void Unregister(Animator a) => animators.Remove(a);
     internal void Register(ParticleSystem p) => particles.Add(p);
@@ -35,6 +41,7 @@ public sealed class AnimationSystem
         }
         finally { animators.EndIteration(); }
 
+        if (!SimulateParticles) return;
         particles.BeginIteration();
         try
         {

@@ -77,12 +77,16 @@ public sealed class Game : IDisposable
 
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    /// <summary>Grows whenever any object changes parent or gains or loses a component (caches key on it).</summary>
+    public int HierarchyVersion { get; internal set; }
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Frame(float unscaledDelta)
     {
         using var _ = Enter();
+        var prof = Profiler;
         Time.BeginFrame(unscaledDelta);
         ProcessStarts();
 
@@ -91,29 +95,43 @@ public sealed class Game : IDisposable
             Time.SetFixed(true);
             try
             {
+                prof?.Begin();
                 Run(fixedUpdaters, static b => b.FixedUpdate());
+                prof?.End(FramePhase.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
+                prof?.End(FramePhase.Physics);
                 Scheduler.RunRoutines(WaitKind.Fixed);
             }
             finally { Time.SetFixed(false); }
             ProcessStarts();
         }
 
+        prof?.Begin();
         Events.Process();
+        prof?.End(FramePhase.Events);
         ProcessStarts();
         Run(updaters, static b => b.Update());
+        prof?.End(FramePhase.Update);
         Scheduler.RunInvokes();
         Scheduler.RunRoutines(WaitKind.NextFrame);
+        prof?.End(FramePhase.Routines);
         Animation.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        prof?.End(FramePhase.Animation);
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        prof?.End(FramePhase.Tweens);
         Run(lateUpdaters, static b => b.LateUpdate());
         Scheduler.RunRoutines(WaitKind.EndOfFrame);
+        prof?.End(FramePhase.LateUpdate);
         ProcessDestroys();
         Prefs.Flush();
         Scenes.ApplyPending();
+        prof?.End(FramePhase.EndOfFrame);
         Input.ClearKeyEdges();
         Time.FrameCount++;
     }
+
+    /// <summary>When set, every frame adds the time of each phase to it (benchmarks).</summary>
+    public FrameProfiler? Profiler { get; set; }
 
     /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float frameDelta = 1f / 60f)
@@ -201,6 +219,7 @@ public sealed class Game : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        HierarchyVersion++;
         c.OnAddedToGame();
         if (constructionDepth > 0) { c.wakePending = true; pendingWake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) WakeComponent(c);
@@ -353,6 +372,7 @@ public sealed class Game : IDisposable
     void DestroyObjectNow(GameObject go)
     {
         if (go.Destroyed) return;
+        HierarchyVersion++;
         go.ForceInactiveForDestroy();
         MarkDestroyed(go);
         go.Transform.Parent?.children.Remove(go.Transform);
@@ -379,6 +399,7 @@ public sealed class Game : IDisposable
     void DestroyComponentNow(Component c)
     {
         if (c.Destroyed) return;
+        HierarchyVersion++;
         if (c is Behaviour b)
         {
             DisableBehaviour(b);
@@ -406,6 +427,37 @@ public sealed class Game : IDisposable
         disposed = true;
         Prefs.Flush();
         if (current == this) current = null;
+    }
+}
+
+/// <summary>Phases of a frame, for <see cref="FrameProfiler"/>.</summary>
+public enum FramePhase { FixedUpdate, Physics, Events, Update, Routines, Animation, Tweens, LateUpdate, EndOfFrame }
+
+/// <summary>Adds up the time a game spends in each phase of its frames.</summary>
+public sealed class FrameProfiler
+{
+    readonly long[] ticks = new long[9];
+    long mark;
+
+    public void Begin() => mark = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public void End(FramePhase phase)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[(int)phase] += now - mark;
+        mark = now;
+    }
+
+    public double Milliseconds(FramePhase phase) => ticks[(int)phase] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    public void Reset() => Array.Clear(ticks);
+
+    public string Report(int frames)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (FramePhase p in Enum.GetValues<FramePhase>())
+            sb.Append(p).Append(' ').Append((Milliseconds(p) * 1000.0 / Math.Max(1, frames)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" µs  ");
+        return sb.ToString();
     }
 }
 

@@ -100,6 +100,7 @@ public class Transform : Component
 
         OnBeforeParentChange();
         var old = parent;
+        GameObject.Game.HierarchyVersion++;
         old?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -157,17 +158,23 @@ public class Transform : Component
     internal void MarkDirty()
     {
         version++;
-        if (worldDirty && children.Count == 0) return;
+        // A dirty transform's whole subtree is already dirty (a child only becomes clean by cleaning its
+        // parents first), and its versions have moved since anyone last read them: nothing more to do.
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
     void MarkDirtyFromParent()
     {
+        if (worldDirty) return;
         version++;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
+
+    /// <summary>Brings the world pose of this transform and its parents up to date.</summary>
+    internal void EnsureClean() => UpdateWorld();
 
     void UpdateWorld()
     {

@@ -25,7 +25,20 @@ public abstract class Collider : Component, ISlotted
     public bool IsTrigger { get; set; }
 
     /// <summary>The nearest rigid body on this object or a parent, if any.</summary>
-    public Rigidbody? AttachedRigidbody => IsAttached ? GetComponentInParent<Rigidbody>() : null;
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (!IsAttached) return null;
+            // The answer only changes when the hierarchy or its components do.
+            int stamp = Game.HierarchyVersion;
+            if (bodyStamp != stamp) { cachedBody = GetComponentInParent<Rigidbody>(); bodyStamp = stamp; }
+            return cachedBody != null && cachedBody.Destroyed ? null : cachedBody;
+        }
+    }
+
+    Rigidbody? cachedBody;
+    int bodyStamp = -1;
 
     /// <summary>Enabled, attached, alive and on an active object.</summary>
     public bool TakesPart => Enabled && IsAttached && !Destroyed && GameObject.ActiveInHierarchy;

@@ -91,6 +91,9 @@ public class RectTransform : Transform
         {
             if (sizeVersion != Version)
             {
+                // Clean the chain first: a cache keyed by the version must be read from a clean transform,
+                // or a later change of a parent that is still dirty would not move this version.
+                EnsureClean();
                 size = ComputeSize(ParentRect?.Size ?? Vector2.Zero);
                 sizeVersion = Version;
             }
@@ -255,6 +258,7 @@ public class RectTransform : Transform
     void UpdateMatrix()
     {
         if (matrixVersion == Version) return;
+        EnsureClean();
         var parentRect = ParentRect;
         if (parentRect != null)
         {

@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Redline.Runtime;
+
+namespace Redline;
+
+public enum GameState { NotStarted = 0, Started = 1, GameOver = 2, Win = 3 }
+
+/// <summary>Remote-tunable record; members absent from the remote JSON keep their values.</summary>
+public sealed class GameData : SingletonDataAsset<GameData>
+{
+    public float timeScale = 1f;
+    public float targetFPS = 60f;
+    public List<int> speedPrices = new();
+    public List<int> pistonPrices = new();
+    public List<int> incomePrices = new();
+    public List<int> mergePrices = new();
+    public List<int> carUpgradePrices = new();
+
+    /// <summary>Overwrites the members present in the JSON object; anything unreadable leaves them as they are.</summary>
+    public void Overwrite(string? json)
+    {
+        if (JsonText.TryObject(json) is not JsonObject o) return;
+        timeScale = ReadFloat(o, nameof(timeScale), timeScale);
+        targetFPS = ReadFloat(o, nameof(targetFPS), targetFPS);
+        speedPrices = ReadList(o, nameof(speedPrices), speedPrices);
+        pistonPrices = ReadList(o, nameof(pistonPrices), pistonPrices);
+        incomePrices = ReadList(o, nameof(incomePrices), incomePrices);
+        mergePrices = ReadList(o, nameof(mergePrices), mergePrices);
+        carUpgradePrices = ReadList(o, nameof(carUpgradePrices), carUpgradePrices);
+    }
+
+    static float ReadFloat(JsonObject o, string name, float current)
+    {
+        if (o.TryGetPropertyValue(name, out var n) && n is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)d;
+        return current;
+    }
+
+    static List<int> ReadList(JsonObject o, string name, List<int> current)
+    {
+        var a = JsonText.IntArrayMember(o, name);
+        return a == null ? current : new List<int>(a);
+    }
+}
+
+/// <summary>The game state, both currencies, the income upgrade, offline income and the economy summary events.</summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? Instance { get => Singleton<GameManager>.Instance; private set => Singleton<GameManager>.Instance = value; }
+
+    public GameState _gameState = GameState.NotStarted;
+    public long totalDiamond;
+    public float totalGem;
+    public int incomeLevel;
+    public int incomePrice;
+    public float diamondMultiplierByIncomeLevel = 1.1f;
+    public float incomeMultiplier = 1f;
+    public int offlineIncomeLevel;
+    public int offlineIncomeBaseValue = 1;
+    public float offlineIncomeBaseValueMultiplier;
+    public int offlineIncomeMax;
+    public int offlineIncomeOpenPanelSeconds;
+    public float offlineIncomeExpRatio = 1.05f;
+    public int offlineIncomeMoney = 1;
+    public DateTime unbiasedTimerEndTimestamp;
+    public TimeSpan unbiasedRemaining;
+    public bool offlineOfferCompleted;
+    public GameData gameData = new();
+    public GearUIManager? gearUIManager;
+
+    public GameState gameState => _gameState;
+
+    static readonly WaitForSeconds OneSecond = new(1f);
+
+    protected override void Awake()
+    {
+        Instance ??= this;
+        gameData.Overwrite(RemoteConfig.GetInstance().Get("GameData", ""));
+        Game.Application.TargetFrameRate = 60;
+        totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
+        totalGem = SaveKeys.TotalGem.Get(Prefs);
+        if (!float.IsFinite(totalGem)) totalGem = 0f;
+        offlineIncomeLevel = SaveKeys.OfflineIncomeLevel.Get(Prefs);
+        var rc = RemoteConfig.GetInstance();
+        offlineIncomeBaseValueMultiplier = rc.GetFloat("offlineIncomeBaseValueMultiplier", 0.1f);
+        offlineIncomeMax = rc.GetInt("offlineIncomeMax", 50);
+        offlineIncomeOpenPanelSeconds = rc.GetInt("offlineIncomeOpenPanelSeconds", 3600);
+        offlineIncomeExpRatio = rc.GetFloat("offlineIncomeExpRatio", offlineIncomeExpRatio);
+        incomeLevel = SaveKeys.IncomeButtonCount.Get(Prefs);
+        diamondMultiplierByIncomeLevel = rc.GetFloat("diamondMultiplierByIncomeLevel", diamondMultiplierByIncomeLevel);
+    }
+
+    protected override void Start()
+    {
+        incomePrice = EconomyManager.instance!.getIncomeUpgradePrice(SaveKeys.IncomeButtonCount.Get(Prefs));
+        UIManager.Instance?.incomeButton?.SetPrice(incomePrice, "");
+        Invoke(ComputeOfflineIncome, 0.5f);
+        IncomeButtonCheck();
+        Invoke(PlayTransactionEvent, 4f);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        WriteTimestamp(SaveKeys.UnbiasedTimer.Name, Game.Clock.Now);
+        GameServices.Of(Game)?.Flush();
+    }
+
+    public void ChangeGameState(GameState state) => _gameState = state;
+
+    // ---- currencies ----
+
+    public void MoneyTransaction(int amount)
+    {
+        totalDiamond += amount;
+        UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
+    }
+
+    /// <summary>The only way diamonds change; with a source it is reported.</summary>
+    public void GemTransaction(float amount, string sourceForEvent)
+    {
+        if (!float.IsFinite(amount)) return;
+        if (!string.IsNullOrEmpty(sourceForEvent))
+        {
+            int level = LevelManager.LevelNumber;
+            Ombrel.Transaction("diamond", level, (long)amount, (long)(totalGem + amount), sourceForEvent);
+            ProgressionAnalytics.AddResourceEvent(amount > 0 ? ResourceFlow.Source : ResourceFlow.Sink, "diamond", MathF.Abs(amount), "GearGame", sourceForEvent);
+        }
+        totalGem += amount;
+        SaveKeys.TotalGem.Set(Prefs, totalGem);
+        UIManager.Instance?.WriteTotalGemText();
+        if (GameChangeController.instance is { isGearGameActive: 1 }) gearUIManager?.CheckPurchasableProduct();
+    }
+
+    // ---- income upgrade ----
+
+    public void IncomeUpgradeCall()
+    {
+        if (UIManager.Instance?.incomeButton is { isOffer: true }) RewardManager.instance?.IncomeUpgrade();
+        else IncomeUpgrade(false);
+        PistonsControl.instance?.IncButtonGeneralControl();
+    }
+
+    public void IncomeUpgrade(bool isReward)
+    {
+        var ui = UIManager.Instance;
+        ui?.incomeButton?.AnimPlay();
+        ui?.IncrementalButtonFeedback(ui.incomeIncFeedback);
+        if (!isReward)
+        {
+            PistonsControl.instance?.ClickOprCall();
+            totalDiamond -= incomePrice;
+            ui?.UpdateCollectedDiamondText(totalDiamond, -incomePrice);
+        }
+        Haptics.Play(HapticTypes.MediumImpact);
+        SoundManager.instance?.PlaySound(1);
+        incomeLevel++;
+        int count = SaveKeys.IncomeButtonCount.Increment(Prefs);
+        incomePrice = EconomyManager.instance!.getIncomeUpgradePrice(count);
+        ui?.incomeButton?.SetPrice(incomePrice, "");
+        PistonsControl.instance?.EarningForPistons();
+        IncomeButtonCheck();
+        Ombrel.Event("upgrade", LevelManager.LevelNumber, Params.New()
+            .Set("buttonType", "income").Set("source", isReward ? "rewarded" : "money")
+            .Set("level", count.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public void IncomeButtonCheck()
+    {
+        var b = UIManager.Instance?.incomeButton;
+        if (b == null) return;
+        if (incomeLevel > 14)
+        {
+            b.isOffer = false;
+            b.SetPrice(0, "MAX");
+            b.HalfClose();
+        }
+        else if (totalDiamond >= incomePrice)
+        {
+            b.Open();
+            b.isOffer = false;
+        }
+        else
+        {
+            b.isOffer = true;
+            b.HalfClose();
+        }
+    }
+
+    public void IncreaseOfflineIncomeLevel()
+    {
+        offlineIncomeLevel++;
+        SaveKeys.OfflineIncomeLevel.Set(Prefs, offlineIncomeLevel);
+    }
+
+    // ---- offline income ----
+
+    void ComputeOfflineIncome()
+    {
+        float earning = PistonsControl.instance?.resultEarningMoney ?? 0f;
+        offlineIncomeBaseValue = (int)MathF.Max(earning * offlineIncomeBaseValueMultiplier, 1f);
+        DateTime now = Game.Clock.Now;
+        unbiasedTimerEndTimestamp = ReadTimestamp(SaveKeys.UnbiasedTimer.Name, now);
+        unbiasedRemaining = now - unbiasedTimerEndTimestamp;
+        var r = OfflineIncome.Compute(unbiasedRemaining.TotalSeconds, offlineIncomeOpenPanelSeconds, offlineIncomeExpRatio,
+            offlineIncomeLevel, offlineIncomeBaseValue, offlineIncomeMax);
+        if (r is not { } grant) return;
+        offlineIncomeMoney = grant.raw;
+        totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
+        Game.Log.Info("YOU GAINED OFFLINE: " + offlineIncomeMoney.ToString(CultureInfo.InvariantCulture));
+        offlineIncomeMoney = grant.granted;
+        Invoke(MaybeStartOfflineOffer, 0.33f);
+    }
+
+    void MaybeStartOfflineOffer()
+    {
+        if (offlineIncomeMoney > 0 && CarManager.instance is { raceCount: < 1000 }) StartCoroutine(OfflineOfferRoutine());
+    }
+
+    IEnumerator OfflineOfferRoutine()
+    {
+        while (true)
+        {
+            if (offlineOfferCompleted) yield break;
+            if (AdManager.RewardedReady && AdManager.Instance is { isSdkInitialized: true })
+            {
+                PopUpManager.instance?.OpenOfflineIncomeOffer();
+                offlineOfferCompleted = true;
+            }
+            yield return OneSecond;
+        }
+    }
+
+    // ---- events ----
+
+    public void PlayTransactionEvent()
+    {
+        var ip = new Dictionary<string, int>
+        {
+            ["current_money"] = unchecked((int)totalDiamond),
+            ["base_income"] = (int)(PistonsControl.instance?.resultEarningMoney ?? 0f),
+            ["current_diamond"] = (int)totalGem,
+            ["base_income_from_geargame"] = (int)(GearManager.instance?.getTotalEarning(true) ?? 0f),
+        };
+        Ombrel.Event("play_transaction", LevelManager.LevelNumber, new Params { intVals = ip });
+    }
+
+    public void TimeSpentEvent()
+    {
+        int? n = TimeSpentMilestone(Time.RealtimeSinceStartup);
+        if (n is not int m) return;
+        string name = "time_spent_" + m.ToString(CultureInfo.InvariantCulture);
+        SocialAnalytics.LogAppEvent(name);
+        AppAnalytics.LogEvent(name);
+    }
+
+    /// <summary>The play-time milestone in minutes for t seconds, or null (before 5 min and from 55 min on).</summary>
+    public static int? TimeSpentMilestone(float seconds)
+    {
+        if (seconds >= 3300f || seconds < 300f) return null;
+        ReadOnlySpan<int> at = [300, 600, 900, 1200, 1500, 1800, 2400, 3000];
+        ReadOnlySpan<int> minutes = [5, 10, 15, 20, 25, 30, 40, 50];
+        int n = 5;
+        for (int i = 0; i < at.Length; i++) if (seconds >= at[i]) n = minutes[i];
+        return n;
+    }
+
+    public DateTime ReadTimestamp(string key, DateTime defaultValue) => Timestamps.Read(Prefs, key, defaultValue);
+    public void WriteTimestamp(string key, DateTime time) => Timestamps.Write(Prefs, key, time);
+}
+
+/// <summary>Offline income rules.</summary>
+public static class OfflineIncome
+{
+    /// <summary>
+    /// The grant for an absence, or null when the absence is not strictly longer than the threshold.
+    /// <c>raw</c> is the computed amount (logged), the result the amount granted: under base × max it
+    /// becomes 2 × base. A 32-bit amount that would overflow keeps the largest sound value.
+    /// </summary>
+    public static (int granted, int raw)? Compute(double secondsAway, int openPanelSeconds, float expRatio, int level, int baseValue, int max)
+    {
+        if (!(secondsAway > openPanelSeconds)) return null;
+        float perMinute = MathF.Round(MathF.Pow(expRatio, level) * baseValue, MidpointRounding.ToEven);
+        float money = MathF.Round(perMinute * (float)secondsAway / 60f, MidpointRounding.ToEven);
+        int raw = ToInt(money);
+        int granted = raw < (long)baseValue * max ? ToInt(2f * baseValue) : raw;
+        return (granted, raw);
+    }
+
+    static int ToInt(float v) => float.IsNaN(v) || v <= 0f ? 0 : v >= int.MaxValue ? int.MaxValue : (int)v;
+}

@@ -1,0 +1,31 @@
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>Plays the game's short sounds. Clip 0 is the engine stroke, clip 1 the button press.</summary>
+public sealed class SoundManager : Behaviour
+{
+    public static SoundManager? instance { get => Singleton<SoundManager>.Instance; private set => Singleton<SoundManager>.Instance = value; }
+
+    public AudioSource? aSource;
+    public List<AudioClip> aClip = new();
+
+    protected override void Awake() => instance ??= this;
+
+    /// <summary>Plays clip <paramref name="index"/> once, over whatever is already playing.</summary>
+    public void PlaySound(int index)
+    {
+        if (aSource == null || index < 0 || index >= aClip.Count) return;
+        aSource.PlayOneShot(aClip[index]);
+    }
+}
+
+/// <summary>The start-up scene: shows the title, then hands over to the game scene.</summary>
+public sealed class SplashScene : Behaviour
+{
+    public const int GameSceneIndex = 1;
+
+    protected override void Start() => Invoke(LoadGame, 1f);
+
+    void LoadGame() => Game.Scenes.LoadScene(GameSceneIndex);
+}

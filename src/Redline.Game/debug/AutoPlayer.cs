@@ -1,0 +1,85 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>
+/// A bot that plays as a person would: taps at a human rate, buys and merges when it can afford to,
+/// upgrades speed, income and the car, and continues on the win panel. Used by --autoplay and tests.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Seconds between taps (a quick but human rhythm).</summary>
+    public float tapInterval = 0.18f;
+    /// <summary>Seconds between shopping decisions.</summary>
+    public float thinkInterval = 0.6f;
+    public int levelsWon;
+    float tapTimer, thinkTimer, winTimer;
+    bool pressed;
+
+    /// <summary>Adds the bot to the current game, kept across scene loads.</summary>
+    public static AutoPlayer Attach(Game game)
+    {
+        var existing = game.FindObjectOfType<AutoPlayer>(true);
+        if (existing != null) return existing;
+        var go = new GameObject(game, "AutoPlayer");
+        game.DontDestroyOnLoad(go);
+        return go.AddComponent(new AutoPlayer());
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        var ui = UIManager.Instance;
+        if (gm == null || ui == null) return;
+
+        // Release the finger one frame after each press.
+        if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
+
+        if (gm.gameState == GameState.Win)
+        {
+            winTimer += Time.DeltaTime;
+            if (winTimer > 2f)
+            {
+                winTimer = 0f;
+                levelsWon++;
+                ui.RestartTheSceneForWin(false);
+            }
+            return;
+        }
+        if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+
+        tapTimer += Time.DeltaTime;
+        if (tapTimer >= tapInterval)
+        {
+            tapTimer = 0f;
+            Game.Input.SetPointer(TapPoint, true);
+            pressed = true;
+        }
+
+        thinkTimer += Time.DeltaTime;
+        if (thinkTimer < thinkInterval) return;
+        thinkTimer = 0f;
+        Shop(ui);
+    }
+
+    Vector2 TapPoint => new(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.45f);
+
+    static void Shop(UIManager ui)
+    {
+        // The car first, then merges and adds, then the cheaper of speed and income.
+        if (Press(ui.carUpgradeButton)) return;
+        if (Press(ui.mergeButton)) return;
+        if (Press(ui.addButton)) return;
+        int speedPrice = PistonsControl.instance?.spedButtonPrice ?? int.MaxValue;
+        int incomePrice = GameManager.Instance?.incomePrice ?? int.MaxValue;
+        if (incomePrice <= speedPrice) { if (!Press(ui.incomeButton)) Press(ui.speedButton); }
+        else if (!Press(ui.speedButton)) Press(ui.incomeButton);
+    }
+
+    static bool Press(IncButton? b)
+    {
+        if (b == null || b.state != IncButton.State.Opened || b.isOffer || b.button == null) return false;
+        return b.button.Click();
+    }
+}

@@ -1,0 +1,241 @@
+using System.Collections;
+using Redline.Runtime;
+
+namespace Redline;
+
+public sealed partial class PistonsControl
+{
+    // Tween ids: each direction of the revving stops the other.
+    public const int IdTargetUp = 1, IdTargetDown = 2, IdCameraUp = 3, IdCameraDown = 4, IdHintOut = 5, IdHintIn = 6;
+
+    public Camera? cam;
+    public float lastTapTime = 1f;
+    public float lastTapTime2;
+    public float animatorSpeed = 2f;
+    public float targetAnimatorSpeed;
+    public bool animatorSpeedMultiplierUp;
+    public float extraSpeedMultiplier = 1f;
+    public float currenExtraSpeedMultiplier = 1f;
+    public float earningMoney;
+    public float earningMoneyMultiplier = 1f;
+    public float resultEarningMoney;
+    public float lerpSpeed;
+    public float gameStartSpeed = 10f;
+    public float addedPistonSpeed;
+    public float[] pistonsSpeedForAllLevels = { 1.5f, 4f, 9f, 18f };
+    public int speedLevel;
+    public int maxSpeedLevel = 19;
+    public float speedLevelIncreaseRate = 0.25f;
+    public float pistonAnimationDecelerationMultiplier = 0.2f;
+    public float pistonAnimationMaxSpeed = 60f;
+    public ParticleSystem[] speedParticle = Array.Empty<ParticleSystem>();
+    public Button? clickButton;
+    public bool clikcButtonListening;
+
+    static readonly WaitForSeconds TapTick = new(0.1f);
+
+    void ReadSpeedTuning()
+    {
+        var rc = RemoteConfig.GetInstance();
+        gameStartSpeed = rc.GetInt("gameStartSpeed", 10);
+        maxSpeedLevel = rc.GetInt("maxSpeedLevel", 19);
+        speedLevelIncreaseRate = rc.GetFloat("speedLevelIncreaseRate", 0.25f);
+        pistonAnimationDecelerationMultiplier = rc.GetFloat("pistonAnimationDecelerationMultiplier", 0.2f);
+        pistonAnimationMaxSpeed = rc.GetFloat("pistonAnimationMaxSpeed", 60f);
+    }
+
+    // ---- taps ----
+
+    /// <summary>A tap on the race screen; ignored while a boss challenge runs.</summary>
+    public void ClickOprCall()
+    {
+        if (ChallengeManager.instance is { challengeStarted: true }) return;
+        ClickOpr();
+    }
+
+    /// <summary>One tap on the engine.</summary>
+    public void ClickOpr()
+    {
+        lastTapTime = 0f;
+        lastTapTime2 = 0f;
+        Haptics.Play(HapticTypes.Selection);
+    }
+
+    void EarningAndListener()
+    {
+        EarningForPistons();
+        AttachTapListener();
+    }
+
+    void AttachTapListener()
+    {
+        if (clikcButtonListening) return;
+        clickButton?.OnClick.AddListener(ClickOprCall);
+        clikcButtonListening = true;
+    }
+
+    bool BoosterRuns =>
+        RewardManager.instance is { } rm && (rm.autoClickerActive || rm.speed2xActive)
+        || CarManager.instance is { nitroActive: true };
+
+    IEnumerator TapTimer()
+    {
+        bool first = true;
+        while (true)
+        {
+            if (!first && !clikcButtonListening)
+            {
+                Game.Log.Info("Listening check");
+                AttachTapListener();
+            }
+            first = false;
+
+            float t;
+            if (BoosterRuns) { lastTapTime2 += 0.1f; t = lastTapTime; }
+            else { lastTapTime += 0.1f; t = lastTapTime; }
+            SpeedChange(t < 0.7f);
+
+            var hint = ui?.tapToSpeed;
+            if (lastTapTime >= 5f && hint != null && !hint.GameObject.ActiveSelf
+                && TutorialControl.IsComplete
+                && GearTutorialControl.instance is not { gearTutorialStarted: true }
+                && ChallengeManager.instance is not { challengeStarted: true })
+            {
+                Tweens.KillById(IdHintOut);
+                hint.GameObject.SetActive(true);
+                Tw.Fade(hint, 1f, 0.5f).SetId(IdHintIn);
+            }
+            yield return TapTick;
+        }
+    }
+
+    // ---- revving ----
+
+    /// <summary>Revs up (true) or calms down (false); does nothing when already in that state.</summary>
+    public void SpeedChange(bool value)
+    {
+        var car = CarManager.instance;
+        float maxRate = car?.maxSpeedRate ?? 1.25f;
+        float reward = car?.rewardSpeedMultiplier ?? 1f;
+        float minSpeed = car?.minSpeed ?? gameStartSpeed;
+        if (value && !animatorSpeedMultiplierUp)
+        {
+            Tweens.KillById(IdTargetDown);
+            Tweens.KillById(IdCameraDown);
+            Tweens.KillById(IdHintOut);
+            earningMoneyMultiplier = 2f;
+            foreach (var ps in speedParticle) ps?.Play();
+            animatorSpeedMultiplierUp = true;
+            Tw.Float(this, () => targetAnimatorSpeed, v => targetAnimatorSpeed = v, minSpeed * maxRate * reward, 1f).SetId(IdTargetUp);
+            if (cam != null) Tw.FieldOfView(cam, 60f, 1f).SetId(IdCameraUp);
+            car?.ActiveCarComponent?.Acceleration();
+            if (ui?.tapToSpeed is { } hint && hint.GameObject.ActiveSelf)
+                Tw.Fade(hint, 0f, 0.15f).SetId(IdHintOut).OnComplete(() => hint.GameObject.SetActive(false));
+        }
+        else if (!value && animatorSpeedMultiplierUp)
+        {
+            Tweens.KillById(IdTargetUp);
+            Tweens.KillById(IdCameraUp);
+            earningMoneyMultiplier = 1f;
+            foreach (var ps in speedParticle) ps?.Stop();
+            animatorSpeedMultiplierUp = false;
+            Tw.Float(this, () => targetAnimatorSpeed, v => targetAnimatorSpeed = v, minSpeed, 1f).SetId(IdTargetDown);
+            if (cam != null) Tw.FieldOfView(cam, 65f, 0.5f).SetId(IdCameraDown);
+            car?.ActiveCarComponent?.AccelerationCancel();
+        }
+    }
+
+    /// <summary>The calm speed from pistons, start speed, car model and speed level; then the target.</summary>
+    public void SpeedCalculate()
+    {
+        float sum = 0f;
+        foreach (var p in activePistons) sum += pistonsSpeedForAllLevels[Math.Clamp(p.pistonLevel, 0, pistonsSpeedForAllLevels.Length - 1)];
+        addedPistonSpeed = sum;
+        var car = CarManager.instance;
+        int model = car?.ActiveCarModelIndex ?? 0;
+        int viaOffer = car?.carUpdateCountWithOffer ?? 0;
+        float minSpeed = addedPistonSpeed + gameStartSpeed + (model * 6.5f + viaOffer * -4.5f) + speedLevelIncreaseRate * speedLevel;
+        if (car != null)
+        {
+            car.minSpeed = minSpeed;
+            car.MaxSpeedRate();
+        }
+        targetAnimatorSpeed = minSpeed;
+        if (animatorSpeedMultiplierUp) targetAnimatorSpeed *= (car?.maxSpeedRate ?? 1.25f) * (car?.rewardSpeedMultiplier ?? 1f);
+    }
+
+    public void ExtraSpeedIncreaseDecrease(float value) => extraSpeedMultiplier += value;
+
+    protected override void FixedUpdate()
+    {
+        lerpSpeed = MathF.Max(resultEarningMoney / 12f, 0.5f);
+        earningMoney = Mathf.MoveTowards(earningMoney, resultEarningMoney * earningMoneyMultiplier, lerpSpeed);
+        float m = lastTapTime2 < 0.7f ? extraSpeedMultiplier : 1f;
+        currenExtraSpeedMultiplier = m;
+        float goal = m * targetAnimatorSpeed;
+        animatorSpeed = Mathf.MoveTowards(animatorSpeed, goal, MathF.Abs(goal - animatorSpeed) / 5f);
+    }
+
+    // ---- speed upgrade ----
+
+    public void SpeedUpCall()
+    {
+        if (ui?.speedButton is { isOffer: true }) RewardManager.instance?.SpeedUp();
+        else SpeedUp(false);
+    }
+
+    public void SpeedUp(bool isReward)
+    {
+        ui?.speedButton?.AnimPlay();
+        ui?.IncrementalButtonFeedback(ui.speedUpIncFeedback);
+        if (!isReward)
+        {
+            ClickOprCall();
+            ButtonSound();
+            gm.totalDiamond -= spedButtonPrice;
+            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -spedButtonPrice);
+        }
+        speedLevel++;
+        SaveKeys.SpeedLevel.Set(Prefs, speedLevel);
+        spedButtonPrice = EconomyManager.instance!.getSpeedPrice(SaveKeys.SpeedLevel.Get(Prefs));
+        ui?.speedButton?.SetPrice(spedButtonPrice, "");
+        SpeedCalculate();
+        IncButtonGeneralControl();
+        Ombrel.Event("upgrade", LevelManager.LevelNumber, Params.New()
+            .Set("buttonType", "speed").Set("source", Source(isReward))
+            .Set("level", SaveKeys.SpeedLevel.Get(Prefs).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    // ---- earnings ----
+
+    /// <summary>Money per payout the engine is heading for.</summary>
+    public void EarningForPistons()
+    {
+        int income = GameManager.Instance?.incomeLevel ?? 0;
+        long s = 0;
+        foreach (var p in activePistons) s += p.GetMoney(income);
+        int model = CarManager.instance?.ActiveCarModelIndex ?? 0;
+        int c = unchecked(model * (income + 1) * 135);
+        int l = unchecked(SaveKeys.CurrentLevelText.Get(Prefs) * (EconomyManager.instance?.amountOfEarningPerLevel ?? 200));
+        float b = lastTapTime2 < 0.7f && extraSpeedMultiplier > 1f ? 1f + (extraSpeedMultiplier - 1f) * 0.5f : 1f;
+        resultEarningMoney = (s + c + l) * b;
+    }
+
+    /// <summary>The stroke of the piston in slot 0: sound, and every few strokes a payout.</summary>
+    internal void OnLeadStroke(Piston p)
+    {
+        var car = CarManager.instance;
+        var sm = SoundManager.instance;
+        bool race = GameChangeController.IsRaceShown;
+        if (sm?.aSource != null) sm.aSource.Volume = MathF.Min((car?.speedCal ?? 0) / 1500f + 0.5f, 1f);
+        if (race) sm?.PlaySound(0);
+        p.moneyCounter++;
+        int every = Math.Min((car?.ActiveCarModelIndex ?? 0) + 2, 5);
+        if (p.moneyCounter >= every)
+        {
+            EarningForPistons();
+            if (race || EconomyManager.instance is { giveMoneyPerKmInGearGame: true }) p.SpawnMoneyInfo();
+            p.moneyCounter = 0;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>The pool of floating amount labels: members are reused first in, first out.</summary>
+public sealed class Pool : Behaviour
+{
+    public static Pool? instance { get => Singleton<Pool>.Instance; private set => Singleton<Pool>.Instance = value; }
+
+    public Prefab objectTemplate = null!;
+    public readonly Queue<GameObject> objects = new();
+    public int counter;
+    readonly List<TweenAnimation> restart = new();
+
+    protected override void Awake() => instance ??= this;
+
+    /// <summary>A free member (its tween animations restarted), or a new copy when none is free.</summary>
+    public GameObject GetObject()
+    {
+        while (objects.Count > 0)
+        {
+            var go = objects.Dequeue();
+            if (go.Destroyed) continue;
+            restart.Clear();
+            go.GetComponentsInChildren(restart, true);
+            foreach (var t in restart) t.Restart();
+            return go;
+        }
+        counter++;
+        var created = objectTemplate.Instantiate(Game, Vector3.Zero, Quaternion.Identity);
+        return created;
+    }
+
+    public void SetObject(GameObject go) => objects.Enqueue(go);
+}
+
+/// <summary>Marks a pool member; its end-of-life event hands the object back.</summary>
+public sealed class PoolObject : Behaviour
+{
+    public void AddPool() => Pool.instance?.SetObject(GameObject);
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>Small helpers that make the scene builders read like a description of the scene.</summary>
+public static class Kit
+{
+    // ---- 3-D ----
+
+    public static GameObject Node(Game g, string name, Transform? parent, Vector3 localPos = default)
+    {
+        var go = new GameObject(g, name, parent: parent);
+        go.Transform.LocalPosition = localPos;
+        return go;
+    }
+
+    public static GameObject Shape(Game g, string name, Transform? parent, Mesh mesh, Material mat, Vector3 localPos, Vector3 scale, Vector3 euler = default)
+    {
+        var go = Node(g, name, parent, localPos);
+        go.Transform.LocalScale = scale;
+        if (euler != default) go.Transform.LocalEulerAngles = euler;
+        go.AddComponent(new MeshFilter { Mesh = mesh });
+        go.AddComponent(new MeshRenderer { Material = mat });
+        return go;
+    }
+
+    public static GameObject Box(Game g, string name, Transform? parent, Material mat, Vector3 localPos, Vector3 size, Vector3 euler = default) =>
+        Shape(g, name, parent, Meshes.Box, mat, localPos, size, euler);
+
+    /// <summary>A cylinder of the given diameter and height standing on its axis (y).</summary>
+    public static GameObject Cylinder(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height, Vector3 euler = default) =>
+        Shape(g, name, parent, Meshes.Cylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
+
+    public static GameObject Sphere(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter) =>
+        Shape(g, name, parent, Meshes.Sphere, mat, localPos, new Vector3(diameter));
+
+    public static BoxCollider Trigger(GameObject go, Vector3 size, Vector3 center = default, string? tag = null)
+    {
+        var c = go.AddComponent(new BoxCollider { Size = size, Center = center, IsTrigger = true });
+        if (tag != null) go.Tag = tag;
+        return c;
+    }
+
+    // ---- UI ----
+
+    public static RectTransform Rect(GameObject go) => (RectTransform)go.Transform;
+
+    /// <summary>A UI object anchored at a point of its parent (0..1), placed at an offset with a size.</summary>
+    public static GameObject UI(Game g, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(g, name, ui: true, parent: parent);
+        var rt = Rect(go);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        return go;
+    }
+
+    /// <summary>A UI object filling its parent.</summary>
+    public static GameObject Fill(Game g, string name, Transform parent, float inset = 0f)
+    {
+        var go = new GameObject(g, name, ui: true, parent: parent);
+        Rect(go).Stretch(inset);
+        return go;
+    }
+
+    public static Image Panel(GameObject go, Color color, float radius = 0f, Sprite? sprite = null, bool raycast = false)
+    {
+        var img = go.AddComponent(new Image { Color = color, CornerRadius = radius, Sprite = sprite, RaycastTarget = raycast });
+        return img;
+    }
+
+    public static Image Icon(Game g, string name, Transform parent, string icon, Vector2 anchor, Vector2 pos, float size, Color? tint = null)
+    {
+        var go = UI(g, name, parent, anchor, pos, new Vector2(size, size));
+        return go.AddComponent(new Image { Sprite = Icons.Get(icon), Color = tint ?? Color.White, RaycastTarget = false, PreserveAspect = true });
+    }
+
+    public static Text Label(Game g, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 pos, Vector2 size,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var go = UI(g, name, parent, anchor, pos, size);
+        var t = go.AddComponent(new Text { FontSize = fontSize, Color = color ?? Color.White, Alignment = align, Bold = bold, RaycastTarget = false });
+        t.Value = text;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label; returns the button.</summary>
+    public static Button Button(Game g, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string text, float fontSize, Action onClick, float radius = 28f)
+    {
+        var go = UI(g, name, parent, anchor, pos, size);
+        var img = Panel(go, color, radius, raycast: true);
+        var b = go.AddComponent(new Button { TargetGraphic = img });
+        if (text.Length > 0) Label(g, "Label", go.Transform, text, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    public static CanvasGroup Group(GameObject go, float alpha = 1f)
+    {
+        var cg = go.AddComponent(new CanvasGroup());
+        cg.Alpha = alpha;
+        return cg;
+    }
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+}

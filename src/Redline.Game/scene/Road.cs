@@ -1,0 +1,105 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>Road pieces with lane marks and kerbs, and roadside scenery in the level's palette.</summary>
+public static class RoadBuilder
+{
+    public const float PieceLength = 40f;
+    public const float RoadWidth = 11f;
+    public const int PieceCount = 7;
+    /// <summary>The player drives in the right lane, traffic in the left one.</summary>
+    public const float PlayerLaneX = 1.9f, TrafficLaneX = -1.9f;
+
+    public static GroundManager Build(Game g, Transform level, SceneMaterials m, LevelPalette pal, int seed)
+    {
+        var road = Kit.Node(g, "Road", level);
+        var grass = new Material("Ground " + pal.Name, pal.Ground);
+        var foliage = new Material("Foliage " + pal.Name, pal.Foliage);
+        var foliage2 = new Material("Foliage2 " + pal.Name, pal.Foliage2);
+        var building = new Material("Building " + pal.Name, pal.Building);
+        var rng = new Random(seed);
+        var gm = new GroundManager();
+        for (int i = 0; i < PieceCount; i++)
+        {
+            var piece = Kit.Node(g, "RoadPiece" + i, road.Transform, new Vector3(0f, 0f, -PieceLength + i * PieceLength));
+            piece.Tag = Tags.Ground;
+            Kit.Trigger(piece, new Vector3(RoadWidth, 2f, PieceLength), new Vector3(0f, 1f, 0f));
+            Kit.Box(g, "Asphalt", piece.Transform, m.Asphalt, new Vector3(0f, -0.05f, 0f), new Vector3(RoadWidth, 0.1f, PieceLength));
+            Kit.Box(g, "GroundL", piece.Transform, grass, new Vector3(-RoadWidth * 0.5f - 30f, -0.12f, 0f), new Vector3(60f, 0.1f, PieceLength));
+            Kit.Box(g, "GroundR", piece.Transform, grass, new Vector3(RoadWidth * 0.5f + 30f, -0.12f, 0f), new Vector3(60f, 0.1f, PieceLength));
+            for (int d = 0; d < 5; d++)
+                Kit.Box(g, "Dash", piece.Transform, m.LaneMark, new Vector3(0f, 0.01f, -PieceLength * 0.5f + 4f + d * 8f), new Vector3(0.22f, 0.02f, 3.6f));
+            Kit.Box(g, "EdgeL", piece.Transform, m.LaneMark, new Vector3(-RoadWidth * 0.5f + 0.5f, 0.01f, 0f), new Vector3(0.18f, 0.02f, PieceLength));
+            Kit.Box(g, "EdgeR", piece.Transform, m.LaneMark, new Vector3(RoadWidth * 0.5f - 0.5f, 0.01f, 0f), new Vector3(0.18f, 0.02f, PieceLength));
+            for (int k = 0; k < 10; k++)
+            {
+                var mat = k % 2 == 0 ? m.KerbRed : m.KerbWhite;
+                float z = -PieceLength * 0.5f + 2f + k * 4f;
+                Kit.Box(g, "KerbL", piece.Transform, mat, new Vector3(-RoadWidth * 0.5f - 0.3f, 0.06f, z), new Vector3(0.6f, 0.14f, 4f));
+                Kit.Box(g, "KerbR", piece.Transform, mat, new Vector3(RoadWidth * 0.5f + 0.3f, 0.06f, z), new Vector3(0.6f, 0.14f, 4f));
+            }
+            Scenery(g, piece.Transform, m, foliage, foliage2, building, pal, rng);
+            gm.grounds.Add(piece);
+        }
+        road.AddComponent(gm);
+        return gm;
+    }
+
+    static void Scenery(Game g, Transform piece, SceneMaterials m, Material foliage, Material foliage2, Material building, LevelPalette pal, Random rng)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int t = 0; t < 4; t++)
+            {
+                float x = side * (RoadWidth * 0.5f + 3f + (float)rng.NextDouble() * 14f);
+                float z = -PieceLength * 0.5f + (float)rng.NextDouble() * PieceLength;
+                if (pal.Name == "Desert" && rng.Next(3) == 0) Cactus(g, piece, foliage, x, z, rng);
+                else Tree(g, piece, m, rng.Next(2) == 0 ? foliage : foliage2, x, z, rng, pal.Name == "Snow");
+            }
+            if (rng.Next(2) == 0)
+            {
+                float x = side * (RoadWidth * 0.5f + 22f + (float)rng.NextDouble() * 8f);
+                float h = 4f + (float)rng.NextDouble() * 10f;
+                var b = Kit.Box(g, "Building", piece, building, new Vector3(x, h * 0.5f, (float)rng.NextDouble() * 20f - 10f), new Vector3(8f, h, 8f));
+                Kit.Box(g, "Roof", b.Transform, m.Steel, new Vector3(0f, 0.52f, 0f), new Vector3(1.04f, 0.04f, 1.04f));
+            }
+        }
+    }
+
+    static void Tree(Game g, Transform parent, SceneMaterials m, Material leaves, float x, float z, Random rng, bool pine)
+    {
+        float s = 0.8f + (float)rng.NextDouble() * 0.8f;
+        var tree = Kit.Node(g, "Tree", parent, new Vector3(x, 0f, z));
+        tree.Transform.LocalScale = new Vector3(s);
+        Kit.Cylinder(g, "Trunk", tree.Transform, m.Trunk, new Vector3(0f, 0.8f, 0f), 0.35f, 1.6f);
+        if (pine)
+        {
+            Kit.Shape(g, "Cone1", tree.Transform, Meshes.Cone, leaves, new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 2.2f, 2.4f));
+            Kit.Shape(g, "Cone2", tree.Transform, Meshes.Cone, leaves, new Vector3(0f, 2.8f, 0f), new Vector3(1.7f, 1.8f, 1.7f));
+        }
+        else Kit.Sphere(g, "Crown", tree.Transform, leaves, new Vector3(0f, 2.4f, 0f), 2.4f);
+    }
+
+    static void Cactus(Game g, Transform parent, Material mat, float x, float z, Random rng)
+    {
+        var c = Kit.Node(g, "Cactus", parent, new Vector3(x, 0f, z));
+        Kit.Shape(g, "Stem", c.Transform, Meshes.Capsule, mat, new Vector3(0f, 1.4f, 0f), new Vector3(0.6f, 1.4f, 0.6f));
+        Kit.Shape(g, "Arm", c.Transform, Meshes.Capsule, mat, new Vector3(0.45f, 1.6f, 0f), new Vector3(0.35f, 0.5f, 0.35f));
+    }
+
+    /// <summary>The signboard template: a yellow board on two poles with a 3-D label.</summary>
+    public static Prefab SignboardTemplate(SceneMaterials m) => new("SignBoard", g =>
+    {
+        var root = new GameObject(g, "SignBoard");
+        root.Tag = Tags.Signboard;
+        root.AddComponent(new BoxCollider { Size = new Vector3(4f, 4f, 1f), Center = new Vector3(0f, 2f, 0f), IsTrigger = true });
+        Kit.Box(g, "PoleL", root.Transform, m.SignPole, new Vector3(-1.5f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f));
+        Kit.Box(g, "PoleR", root.Transform, m.SignPole, new Vector3(1.5f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f));
+        Kit.Box(g, "Board", root.Transform, m.Sign, new Vector3(0f, 3.4f, 0f), new Vector3(4.2f, 1.6f, 0.15f));
+        var label = Kit.Node(g, "Label", root.Transform, new Vector3(0f, 3.4f, -0.1f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.06f, FontSize = 48, FaceCamera = false });
+        root.AddComponent(new SignBoard { infoLabel = label });
+        return root;
+    });
+}

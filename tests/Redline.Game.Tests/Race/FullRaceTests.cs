@@ -1,0 +1,68 @@
+namespace Redline.GameTests.Race;
+
+public class FullRaceTests
+{
+    [Fact]
+    public void TheBotWinsAWholeLevelAndContinuesIntoTheNext()
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1), seed: 3);
+        using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
+        int poolCars = f.Get<OpponentCarPool>().opponentCarList.Count;
+
+        // Two hours of play at most; the bot reaches first place long before.
+        bool won = false;
+        for (int second = 0; second < 7200 && !won; second++)
+        {
+            f.Run(1f);
+            won = f.Prefs.GetInt("currentLevelText") >= 1;
+        }
+        Assert.True(won, "rank reached: " + f.Prefs.GetInt("raceCount", 1000));
+        long moneyAtWin = f.Get<GameManager>().totalDiamond;
+        int loads = f.Game.Scenes.LoadCount;
+        for (int i = 0; i < 600 && f.Game.Scenes.LoadCount == loads; i++) f.Frames(1); // the bot presses continue
+        Assert.Equal(loads + 1, f.Game.Scenes.LoadCount);
+        Assert.Equal(2, f.Get<LevelManager>().currentLevelText);
+        Assert.Equal(1, f.Prefs.GetInt("currentLevel"));
+        Assert.Equal(1000, f.Get<CarManager>().raceCount);
+        Assert.Equal(0, f.Prefs.GetInt("CarModel"));
+        Assert.True(f.Get<GameManager>().totalDiamond >= moneyAtWin + 250);
+        Assert.Equal(GameState.NotStarted, f.Get<GameManager>().gameState);
+        f.Run(1f); // the bot touches the start screen of the next level
+        Assert.Equal(GameState.Started, f.Get<GameManager>().gameState);
+
+        // Pools hold what they held: every car is either idle or on the road.
+        var spawner = f.Get<OpponentCars>();
+        Assert.Equal(poolCars, f.Get<OpponentCarPool>().opponentCarList.Count + spawner.spawned.Count);
+    }
+
+    [Fact]
+    public void GarbageInTheStoreAndRemoteSettingsStartsWithDefaults()
+    {
+        using var f = new RaceFixture(p =>
+        {
+            p.SetString("totalDiamond_lowBits", "lots");
+            p.SetFloat("raceCount", 3.5f);
+            p.SetString("piston0", "x");
+            p.SetInt("piston1", 999);
+            p.SetInt("CarModel", 77);
+            p.SetInt("SpeedLevel", -40);
+            p.SetInt("AddButtonCount", int.MaxValue);
+            p.SetFloat("totalGem", float.NaN);
+            p.SetString("unbiasedTimer", "-1");
+        }, remote: rc =>
+        {
+            rc.variables["GameData"] = "{not json";
+            rc.variables["gameStartSpeed"] = "1e99";
+            rc.variables["spawnMinTime"] = "NaN";
+            rc.variables["OfferTimeJson"] = "[1,2,3]";
+            rc.variables["maxSpeedLevel"] = "99999999999";
+            rc.variables["isGearGameActive"] = "maybe";
+        });
+        f.StartLevel();
+        f.Run(5f);
+        Assert.DoesNotContain(f.Game.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.Equal(1000, f.Get<CarManager>().raceCount);
+        Assert.Equal(0f, f.Get<GameManager>().totalGem);
+        Assert.True(f.Engine.addButtonPrice > 0);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace Redline.GameTests;
+
+/// <summary>A headless game on the real scene builder, with a fixed seed and a clock that moves with the frames.</summary>
+public sealed class RaceFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public Game Game { get; }
+    public ManualClock Clock { get; }
+    public GameServices Services { get; }
+    public PreferencesStore Prefs => Game.Prefs;
+
+    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true)
+    {
+        Clock = new ManualClock();
+        var prefs = PreferencesStore.InMemory();
+        seedPrefs?.Invoke(prefs);
+        Game = new Game(new GameOptions { Clock = Clock, Seed = seed, Prefs = prefs });
+        Services = RedlineContent.InstallForTests(Game);
+        using (Game.Enter()) remote?.Invoke(RemoteConfig.GetInstance());
+        if (load) using (Game.Enter()) Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
+    }
+
+    public PistonsControl Engine => Get<PistonsControl>();
+    public T Get<T>() where T : Component { using var _ = Game.Enter(); return Singleton<T>.Instance!; }
+
+    public void Run(float seconds) => Game.Run(seconds, Frame);
+    public void Frames(int n) { for (int i = 0; i < n; i++) Game.Step(Frame); }
+
+    /// <summary>Starts the level as the first touch on the start screen does.</summary>
+    public void StartLevel()
+    {
+        Frames(1);
+        Game.Input.Press(new System.Numerics.Vector2(540, 300));
+        Frames(1);
+        Game.Input.Release();
+        Frames(1);
+    }
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>Runs a body under a given culture.</summary>
+public static class WithCulture
+{
+    public static T Run<T>(string name, Func<T> body)
+    {
+        var old = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+        try { return body(); }
+        finally { CultureInfo.CurrentCulture = old; }
+    }
+}
