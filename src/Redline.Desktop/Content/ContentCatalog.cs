@@ -2,16 +2,17 @@ using Redline.Runtime;
 
 namespace Redline.Desktop;
 
-/// <summary>The contents the program can run, by name. The default is what a normal launch shows.</summary>
+/// <summary>The contents the program can run, by name. The default, the game, is what a normal launch shows.</summary>
 public static class ContentCatalog
 {
-    public const string DefaultName = ShowcaseContent.ContentName;
+    public const string DefaultName = RedlineGameContent.ContentName;
 
-    public static readonly IReadOnlyList<string> Names = [ShowcaseContent.ContentName, EmptyContent.ContentName];
+    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName];
 
     /// <summary>A fresh content of that name, or null.</summary>
     public static IGameContent? Find(string name) => name switch
     {
+        RedlineGameContent.ContentName => new RedlineGameContent(),
         ShowcaseContent.ContentName => new ShowcaseContent(),
         EmptyContent.ContentName => new EmptyContent(),
         _ => null,

@@ -31,6 +31,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly List<BatchKey> idleBatches = new();
     readonly Material plain = new("Plain", Redline.Runtime.Color.White);
     int pass;
+    Frustum frustum;
     readonly List<ParticleSystem> particles = new();
     readonly List<LineRenderer> lines = new();
     readonly List<TextMesh> labels = new();
@@ -82,6 +83,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     public GpuMeshCache Meshes => meshes;
+
+    /// <summary>Renderers skipped as wholly outside the view, since the start.</summary>
+    public long Culled { get; private set; }
 
     /// <summary>True when at least one camera drew (otherwise the caller shows the plain sky).</summary>
     public bool Draw(Game game, Letterbox view, Painter painter, UiDrawer ui)
@@ -137,6 +141,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         shader.SetScene(lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog, LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
 
         pass++;
+        frustum = Frustum.FromViewProjection(viewMatrix * projection);
         opaque.Clear(); seeThrough.Clear(); particles.Clear(); lines.Clear(); labels.Clear();
         int mask = cam.CullingMask;
         stack.Clear();
@@ -209,6 +214,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var mesh = mr.GetComponent<MeshFilter>()?.Mesh;
         if (mesh == null || mesh.TriangleCount == 0) return;
+        var world = mr.Transform.LocalToWorld;
+        var bounds = mesh.Bounds;
+        var (center, radius) = Frustum.BoundingSphere(bounds.Center, bounds.Extents, world);
+        if (!frustum.IntersectsSphere(center, radius)) { Culled++; return; }
         var m = mr.Material ?? plain;
         var color = m.Color;
         var key = new BatchKey(mesh, m.EmissionColor, m.Unlit, color.a < 0.999f);
@@ -224,7 +233,6 @@ public sealed unsafe class SceneDrawer : IDisposable
             batch.LastUsed = frames;
             (key.SeeThrough ? seeThrough : opaque).Add(batch);
         }
-        var world = mr.Transform.LocalToWorld;
         world.M14 = color.r; world.M24 = color.g; world.M34 = color.b; world.M44 = color.a;
         batch.Add(GlMatrix.ToRaylib(world));
     }
