@@ -1,0 +1,272 @@
+using System.Numerics;
+using Raylib_cs;
+using Redline.Runtime;
+using RColor = Raylib_cs.Color;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Flat 2-D shapes in a local space (y up) mapped to view pixels (y down) by a homogeneous transform, so
+/// the same shapes serve screen canvases, rotated elements and world-space panels seen in perspective.
+/// Everything goes into the batch as triangles; nothing is allocated per call.
+/// </summary>
+public sealed class Painter
+{
+    Matrix4x4 transform = Matrix4x4.Identity;
+    bool projective;
+    readonly Vector2[] ring = new Vector2[1024];
+    uint texture, solidTexture;
+    Vector2 solidUv;
+
+    /// <summary>
+    /// Draws flat shapes from a white texel of <paramref name="textureId"/> (the font atlas), so that shapes
+    /// and glyphs share one texture and the batch needs no texture switches between them.
+    /// </summary>
+    public void UseSolidTexel(uint textureId, Vector2 uv) { solidTexture = textureId; solidUv = uv; }
+
+    /// <summary>Maps local (x, y, 0, 1) in row-vector convention to view pixels (x right, y down) times w.</summary>
+    public Matrix4x4 Transform
+    {
+        get => transform;
+        set { transform = value; projective = value.M14 != 0f || value.M24 != 0f || value.M44 != 1f; }
+    }
+
+    /// <summary>Pixels per local unit along x, for choosing font bakes and curve detail.</summary>
+    public float PixelScale
+    {
+        get
+        {
+            var a = Map(Vector2.Zero);
+            var b = Map(Vector2.UnitX);
+            var c = Map(Vector2.UnitY);
+            return MathF.Max(1e-4f, MathF.Sqrt(MathF.Max(Vector2.DistanceSquared(a, b), Vector2.DistanceSquared(a, c))));
+        }
+    }
+
+    /// <summary>An affine transform: local canvas units (y up) to view pixels (y down).</summary>
+    public static Matrix4x4 FromCanvas(Matrix3x2 localToCanvas, float canvasToPixelX, float canvasToPixelY, float viewHeight)
+    {
+        var m = localToCanvas * Matrix3x2.CreateScale(canvasToPixelX, -canvasToPixelY) * Matrix3x2.CreateTranslation(0f, viewHeight);
+        return new Matrix4x4(m.M11, m.M12, 0, 0, m.M21, m.M22, 0, 0, 0, 0, 1, 0, m.M31, m.M32, 0, 1);
+    }
+
+    public Vector2 Map(Vector2 p)
+    {
+        if (!projective) return new Vector2(p.X * transform.M11 + p.Y * transform.M21 + transform.M41, p.X * transform.M12 + p.Y * transform.M22 + transform.M42);
+        var v = Vector4.Transform(new Vector4(p.X, p.Y, 0f, 1f), transform);
+        float w = MathF.Abs(v.W) < 1e-6f ? 1e-6f : v.W;
+        return new Vector2(v.X / w, v.Y / w);
+    }
+
+    void UseTexture(uint id)
+    {
+        if (id == 0) id = solidTexture != 0 ? solidTexture : Rlgl.GetTextureIdDefault();
+        if (texture == id) return;
+        texture = id;
+        Rlgl.SetTexture(id);
+    }
+
+    /// <summary>Call before a run of painting (the batch's texture may have changed behind our back).</summary>
+    public void Begin() { texture = uint.MaxValue; UseTexture(0); }
+
+    /// <summary>Call after a run of painting.</summary>
+    public void End() => UseTexture(0);
+
+    // ---- primitives ----
+
+    // Every shape is emitted as quads (a triangle repeats its last corner) so that the batch never changes
+    // drawing mode: texture switches between shapes and glyphs then stay within one mode.
+    static void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    {
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    void BeginShape(int triangles, RColor color)
+    {
+        UseTexture(0);
+        Rlgl.CheckRenderBatchLimit(triangles * 4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        if (solidTexture != 0) Rlgl.TexCoord2f(solidUv.X, solidUv.Y); else Rlgl.TexCoord2f(0f, 0f);
+    }
+
+    /// <summary>A polygon that every point sees from <paramref name="center"/> (convex shapes, stars, gears), filled as a fan.</summary>
+    public void FillFan(Vector2 center, ReadOnlySpan<Vector2> outline, RColor color, bool closed = true)
+    {
+        if (outline.Length < 2 || color.A == 0) return;
+        BeginShape(closed ? outline.Length : outline.Length - 1, color);
+        var c = Map(center);
+        var first = Map(outline[0]);
+        var prev = first;
+        for (int i = 1; i < outline.Length; i++)
+        {
+            var p = Map(outline[i]);
+            Triangle(c, prev, p);
+            prev = p;
+        }
+        if (closed) Triangle(c, prev, first);
+        Rlgl.End();
+    }
+
+    /// <summary>A convex polygon, filled as a fan from its first point.</summary>
+    public void FillConvex(ReadOnlySpan<Vector2> outline, RColor color)
+    {
+        if (outline.Length < 3) return;
+        FillFan(outline[0], outline[1..], color, closed: false);
+    }
+
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        Span<Vector2> q = [a, b, c, d];
+        FillConvex(q, color);
+    }
+
+    public void FillRect(UIRect r, RColor color) =>
+        FillQuad(new(r.X, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.Y), color);
+
+    /// <summary>Segments an arc of this radius (local units) needs so that no chord strays more than a third of a pixel.</summary>
+    int Segments(float radius, float degrees)
+    {
+        float px = MathF.Max(radius * PixelScale, 0.5f);
+        float step = px <= 0.34f ? MathF.PI : MathF.Acos(1f - 0.34f / px);
+        int full = (int)MathF.Ceiling(MathF.PI / step);
+        int n = (int)MathF.Ceiling(full * degrees / 360f);
+        return Math.Clamp(n, 2, 96);
+    }
+
+    public void FillRoundedRect(UIRect r, float radius, RColor color)
+    {
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius <= 0.01f) { FillRect(r, color); return; }
+        int n = Segments(radius, 90f);
+        int k = 0;
+        AddCorner(ref k, new Vector2(r.XMax - radius, r.YMax - radius), radius, 0f, n);
+        AddCorner(ref k, new Vector2(r.X + radius, r.YMax - radius), radius, 90f, n);
+        AddCorner(ref k, new Vector2(r.X + radius, r.Y + radius), radius, 180f, n);
+        AddCorner(ref k, new Vector2(r.XMax - radius, r.Y + radius), radius, 270f, n);
+        FillFan(r.Center, ring.AsSpan(0, k), color);
+    }
+
+    void AddCorner(ref int k, Vector2 c, float radius, float startDeg, int n)
+    {
+        for (int i = 0; i <= n && k < ring.Length; i++)
+        {
+            float a = (startDeg + 90f * i / n) * Mathf.Deg2Rad;
+            ring[k++] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+    }
+
+    public void FillEllipse(Vector2 center, Vector2 radii, RColor color) => FillSector(center, radii, 0f, 360f, color);
+
+    public void FillCircle(Vector2 center, float radius, RColor color) => FillSector(center, new Vector2(radius), 0f, 360f, color);
+
+    /// <summary>A pie slice from <paramref name="startDeg"/> sweeping <paramref name="sweepDeg"/> (counter-clockwise positive).</summary>
+    public void FillSector(Vector2 center, Vector2 radii, float startDeg, float sweepDeg, RColor color)
+    {
+        if (MathF.Abs(sweepDeg) < 0.01f) return;
+        bool full = MathF.Abs(sweepDeg) >= 359.99f;
+        int n = Math.Min(Segments(MathF.Max(radii.X, radii.Y), MathF.Abs(sweepDeg)), ring.Length - 1);
+        int k = 0;
+        int count = full ? n : n + 1;
+        for (int i = 0; i < count; i++)
+        {
+            float a = (startDeg + sweepDeg * i / n) * Mathf.Deg2Rad;
+            ring[k++] = center + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+        }
+        FillFan(center, ring.AsSpan(0, k), color, closed: full);
+    }
+
+    /// <summary>A band between two radii, from <paramref name="startDeg"/> sweeping <paramref name="sweepDeg"/>.</summary>
+    public void FillArc(Vector2 center, float inner, float outer, float startDeg, float sweepDeg, RColor color)
+    {
+        if (color.A == 0 || outer <= inner || MathF.Abs(sweepDeg) < 0.01f) return;
+        int n = Segments(outer, MathF.Abs(sweepDeg));
+        BeginShape(n * 2, color);
+        Vector2 pi = default, po = default;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (startDeg + sweepDeg * i / n) * Mathf.Deg2Rad;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var qi = Map(center + d * inner);
+            var qo = Map(center + d * outer);
+            if (i > 0)
+            {
+                Triangle(pi, po, qo);
+                Triangle(pi, qo, qi);
+            }
+            pi = qi; po = qo;
+        }
+        Rlgl.End();
+    }
+
+    public void FillRing(Vector2 center, float inner, float outer, RColor color) => FillArc(center, inner, outer, 0f, 360f, color);
+
+    /// <summary>A straight stroke of the given width with square ends.</summary>
+    public void Line(Vector2 a, Vector2 b, float width, RColor color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-6f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (width * 0.5f);
+        FillQuad(a + n, b + n, b - n, a - n, color);
+    }
+
+    /// <summary>A stroke with round ends (a capsule).</summary>
+    public void RoundLine(Vector2 a, Vector2 b, float width, RColor color)
+    {
+        Line(a, b, width, color);
+        FillCircle(a, width * 0.5f, color);
+        FillCircle(b, width * 0.5f, color);
+    }
+
+    /// <summary>
+    /// The part of <paramref name="r"/> swept by a ray from its centre turning from <paramref name="startDeg"/> by
+    /// <paramref name="sweepDeg"/>: a radial fill.
+    /// </summary>
+    public void FillRadial(UIRect r, float startDeg, float sweepDeg, RColor color)
+    {
+        if (MathF.Abs(sweepDeg) >= 359.99f) { FillRect(r, color); return; }
+        if (MathF.Abs(sweepDeg) < 0.01f) return;
+        var c = r.Center;
+        var half = r.Size * 0.5f;
+        int steps = Math.Clamp((int)(MathF.Abs(sweepDeg) / 4f) + 1, 2, ring.Length - 8);
+        int k = 0;
+        ring[k++] = c;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (startDeg + sweepDeg * i / steps) * Mathf.Deg2Rad;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float tx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+            float ty = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+            ring[k++] = c + d * MathF.Min(tx, ty);
+        }
+        // Fans from the centre: the outline is seen whole from there even though it follows the rectangle.
+        FillFan(c, ring.AsSpan(1, k - 1), color, closed: false);
+    }
+
+    /// <summary>A textured quad: local corners lower-left, upper-left, upper-right, lower-right and the texture coordinates of the top-left and bottom-right.</summary>
+    public void TexturedQuad(uint textureId, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor color)
+    {
+        if (color.A == 0) return;
+        UseTexture(textureId);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
+        Rlgl.TexCoord2f(uvTopLeft.X, uvTopLeft.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvTopLeft.X, uvBottomRight.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvBottomRight.X, uvBottomRight.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uvBottomRight.X, uvTopLeft.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>The runtime's colour (0..1 floats) as a byte colour.</summary>
+    public static RColor ToRaylib(Redline.Runtime.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+}

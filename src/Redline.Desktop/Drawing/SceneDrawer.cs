@@ -1,0 +1,406 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Redline.Runtime;
+using RColor = Raylib_cs.Color;
+using Transform = Redline.Runtime.Transform;
+using Material = Redline.Runtime.Material;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Draws the 3-D scene for each enabled camera in depth order: its clear (sky gradient, colour or depth
+/// only), the mesh renderers with the lit shader (opaque first, then see-through), line strips and
+/// particles as camera-facing quads, then the camera's world-space panels and floating labels.
+/// </summary>
+/// <remarks>
+/// The cameras' projection maps the left-handed world straight to clip space, so front faces (clockwise
+/// seen from outside) reach the screen clockwise; the pass culls the faces the graphics library calls front.
+/// </remarks>
+public sealed unsafe class SceneDrawer : IDisposable
+{
+    readonly LitShader shader;
+    Raylib_cs.Material material;
+    readonly GpuMeshCache meshes = new();
+    readonly Texture2D softDot;
+    readonly FontSet? fonts;
+    readonly List<Camera> cameras = new();
+    readonly List<Transform> stack = new();
+    readonly Dictionary<BatchKey, Batch> batches = new();
+    readonly List<Batch> opaque = new(), seeThrough = new();
+    readonly List<BatchKey> idleBatches = new();
+    readonly Material plain = new("Plain", Redline.Runtime.Color.White);
+    int pass;
+    Frustum frustum;
+    readonly List<ParticleSystem> particles = new();
+    readonly List<LineRenderer> lines = new();
+    readonly List<TextMesh> labels = new();
+    readonly Dictionary<TextMesh, LabelLayout> labelLayouts = new();
+    readonly List<TextMesh> staleLabels = new();
+    int frames;
+    bool disposed;
+
+    /// <summary>
+    /// Renderers that share a mesh and a material's emission and lighting switch are drawn in one instanced
+    /// call; each instance carries its own colour (in the spare bottom row of its transform).
+    /// </summary>
+    readonly record struct BatchKey(Redline.Runtime.Mesh Mesh, Redline.Runtime.Color Emission, bool Unlit, bool SeeThrough);
+
+    sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public int Pass = -1;
+        public int LastUsed;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    sealed class LabelLayout
+    {
+        public readonly TextLayout Layout = new();
+        public readonly List<TextRun> Runs = new();
+        public readonly RichTextParser Parser = new();
+        public int Version = -1;
+    }
+
+    public SceneDrawer(GameLog log, FontSet? fonts)
+    {
+        this.fonts = fonts;
+        shader = new LitShader(log);
+        material = Raylib.LoadMaterialDefault();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        if (shader.Valid) material.Shader = shader.Shader;
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0.35f, RColor.White, new RColor(255, 255, 255, 0));
+        softDot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+    }
+
+    public GpuMeshCache Meshes => meshes;
+
+    /// <summary>Renderers skipped as wholly outside the view, since the start.</summary>
+    public long Culled { get; private set; }
+
+    /// <summary>True when at least one camera drew (otherwise the caller shows the plain sky).</summary>
+    public bool Draw(Game game, Letterbox view, Painter painter, UiDrawer ui)
+    {
+        meshes.NextFrame();
+        PruneLabels();
+        SortedCameras(game);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], view, painter, ui, first: i == 0);
+        return cameras.Count > 0;
+    }
+
+    void SortedCameras(Game game)
+    {
+        cameras.Clear();
+        var all = game.Render.Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
+            cameras.Insert(at, c);
+        }
+    }
+
+    void DrawCamera(Game game, Camera cam, Letterbox view, Painter painter, UiDrawer ui, bool first)
+    {
+        var render = game.Render;
+        // Sky and background are drawn after the opaque scene, at the far end of the view, so that only the
+        // pixels nothing else covers are filled; a depth-only or no clear keeps what earlier cameras drew.
+        if (cam.ClearFlags is CameraClear.DepthOnly or CameraClear.Nothing && !first)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (cam.ClearFlags == CameraClear.DepthOnly) GlNative.ClearDepth();
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var viewMatrix = cam.ViewMatrix;
+        var projection = cam.ProjectionMatrix;
+        Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlMatrix.ToRaylib(viewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);    // cull what the library calls front faces: ours are its back faces (see remarks)
+
+        var sun = render.Sun;
+        Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        var lightRgb = sun != null ? LitShader.Rgb(sun.Color) * sun.Intensity : new Vector3(1f);
+        var ambient = LitShader.Rgb(render.AmbientColor);
+        var eye = cam.Transform.Position;
+        // Balance so that a face lit head-on is about its material colour; ambient fills the shade.
+        shader.SetScene(lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog, LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
+
+        pass++;
+        frustum = Frustum.FromViewProjection(viewMatrix * projection);
+        opaque.Clear(); seeThrough.Clear(); particles.Clear(); lines.Clear(); labels.Clear();
+        int mask = cam.CullingMask;
+        stack.Clear();
+        var roots = game.RootObjects;
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Add(roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            var go = t.GameObject;
+            if (!go.ActiveInHierarchy || go.Destroyed) continue;
+            if ((mask & (1 << (go.Layer & 31))) != 0)
+            {
+                var comps = go.Components;
+                for (int c = 0; c < comps.Count; c++)
+                {
+                    switch (comps[c])
+                    {
+                        case MeshRenderer mr when mr.Enabled && !mr.Destroyed: Collect(mr); break;
+                        case ParticleSystem ps when ps.ParticleCount > 0: particles.Add(ps); break;
+                        case LineRenderer lr when lr.Enabled && lr.PositionCount > 1: lines.Add(lr); break;
+                        case TextMesh tm when tm.Enabled && tm.Text.Length > 0: labels.Add(tm); break;
+                    }
+                }
+            }
+            var ch = t.Children;
+            for (int i = ch.Count - 1; i >= 0; i--) stack.Add(ch[i]);
+        }
+
+        // Opaque surfaces overwrite: blending would only cost a read of every pixel they cover.
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < opaque.Count; i++) DrawBatch(opaque[i]);
+        if (cam.ClearFlags == CameraClear.Sky) DrawBackdrop(cam, render.SkyTop, render.SkyBottom);
+        else if (cam.ClearFlags == CameraClear.SolidColor) DrawBackdrop(cam, cam.BackgroundColor, cam.BackgroundColor);
+        Rlgl.EnableColorBlend();
+        if (seeThrough.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < seeThrough.Count; i++) DrawBatch(seeThrough[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        if (lines.Count > 0 || particles.Count > 0)
+        {
+            var inverseView = Matrix4x4.Invert(viewMatrix, out var inv) ? inv : Matrix4x4.Identity;
+            var right = Vector3.Normalize(new Vector3(inverseView.M11, inverseView.M12, inverseView.M13));
+            var up = Vector3.Normalize(new Vector3(inverseView.M21, inverseView.M22, inverseView.M23));
+            for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], eye);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], right, up);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+
+        // Panels and labels in the world are drawn flat over the scene, in view pixels.
+        Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(view.Width, view.Height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var worldToPixels = viewMatrix * projection * GlMatrix.ClipToPixels(view.Width, view.Height);
+        painter.Begin();
+        ui.DrawWorldCanvases(game, painter, worldToPixels, eye, cam.Transform.Forward);
+        if (fonts != null) for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], cam, worldToPixels, painter);
+        painter.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void Collect(MeshRenderer mr)
+    {
+        var mesh = mr.GetComponent<MeshFilter>()?.Mesh;
+        if (mesh == null || mesh.TriangleCount == 0) return;
+        var world = mr.Transform.LocalToWorld;
+        var bounds = mesh.Bounds;
+        var (center, radius) = Frustum.BoundingSphere(bounds.Center, bounds.Extents, world);
+        if (!frustum.IntersectsSphere(center, radius)) { Culled++; return; }
+        var m = mr.Material ?? plain;
+        var color = m.Color;
+        var key = new BatchKey(mesh, m.EmissionColor, m.Unlit, color.a < 0.999f);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key);
+            batches[key] = batch;
+        }
+        if (batch.Pass != pass)
+        {
+            batch.Pass = pass;
+            batch.Count = 0;
+            batch.LastUsed = frames;
+            (key.SeeThrough ? seeThrough : opaque).Add(batch);
+        }
+        world.M14 = color.r; world.M24 = color.g; world.M34 = color.b; world.M44 = color.a;
+        batch.Add(GlMatrix.ToRaylib(world));
+    }
+
+    void DrawBatch(Batch batch)
+    {
+        if (!meshes.TryGet(batch.Key.Mesh, out var gpu)) return;
+        shader.SetMaterial(LitShader.Rgb(batch.Key.Emission), batch.Key.Unlit);
+        fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(gpu, material, t, batch.Count);
+    }
+
+    /// <summary>Forgets batches no renderer used for a while (their mesh or material went away).</summary>
+    void PruneBatches()
+    {
+        idleBatches.Clear();
+        foreach (var kv in batches) if (frames - kv.Value.LastUsed > GpuMeshCache.IdleFrames) idleBatches.Add(kv.Key);
+        for (int i = 0; i < idleBatches.Count; i++) batches.Remove(idleBatches[i]);
+        idleBatches.Clear();
+    }
+
+    /// <summary>A quad filling the camera's view just inside its far plane, coloured from top to bottom.</summary>
+    static void DrawBackdrop(Camera cam, Redline.Runtime.Color top, Redline.Runtime.Color bottom)
+    {
+        float d = cam.FarClipPlane * 0.995f;
+        float halfH = cam.Orthographic ? cam.OrthographicSize : d * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float halfW = halfH * cam.Aspect;
+        // A little larger than the view so that rounding never leaves a seam at the edges.
+        halfH *= 1.02f; halfW *= 1.02f;
+        var t = cam.Transform;
+        var c = t.Position + t.Forward * d;
+        var r = t.Right * halfW; var u = t.Up * halfH;
+        var ct = Painter.ToRaylib(top with { a = 1f });
+        var cb = Painter.ToRaylib(bottom with { a = 1f });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(ct.R, ct.G, ct.B, 255); Vertex(c - r + u, 0, 0);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, 255); Vertex(c - r - u, 0, 1);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, 255); Vertex(c + r - u, 1, 1);
+        Rlgl.Color4ub(ct.R, ct.G, ct.B, 255); Vertex(c + r + u, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var sizes = ps.Sizes;
+        var colors = ps.Colors;
+        int n = ps.ParticleCount;
+        Rlgl.SetTexture(softDot.Id);
+        for (int i = 0; i < n; i++)
+        {
+            var c = Painter.ToRaylib(colors[i]);
+            if (c.A == 0) continue;
+            var p = ps.GetWorldPosition(i);
+            float h = sizes[i] * 0.5f;
+            var r = right * h; var u = up * h;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(p - r + u, 0f, 0f);
+            Vertex(p - r - u, 0f, 1f);
+            Vertex(p + r - u, 1f, 1f);
+            Vertex(p + r + u, 1f, 0f);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A strip through the points, turned toward the eye, its width and colour running from start to end.</summary>
+    void DrawLine(LineRenderer lr, Vector3 eye)
+    {
+        var pts = lr.Positions;
+        var toWorld = lr.UseWorldSpace ? Matrix4x4.Identity : lr.Transform.LocalToWorld;
+        int segments = lr.Loop ? pts.Length : pts.Length - 1;
+        Rlgl.SetTexture(0);
+        for (int s = 0; s < segments; s++)
+        {
+            var a = Vector3.Transform(pts[s], toWorld);
+            var b = Vector3.Transform(pts[(s + 1) % pts.Length], toWorld);
+            float ta = s / (float)segments, tb = (s + 1) / (float)segments;
+            var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+            if (side.LengthSquared() < 1e-12f) continue;
+            side = Vector3.Normalize(side);
+            float wa = Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, ta) * 0.5f, wb = Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, tb) * 0.5f;
+            var ca = Painter.ToRaylib(Redline.Runtime.Color.LerpUnclamped(lr.StartColor, lr.EndColor, ta));
+            var cb = Painter.ToRaylib(Redline.Runtime.Color.LerpUnclamped(lr.StartColor, lr.EndColor, tb));
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Vertex(a + side * wa, 0, 0);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Vertex(a - side * wa, 0, 1);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Vertex(b - side * wb, 1, 1);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Vertex(b + side * wb, 1, 0);
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>A floating label: laid out once per change, drawn facing the camera (or in its object's plane).</summary>
+    void DrawLabel(TextMesh tm, Camera cam, Matrix4x4 worldToPixels, Painter painter)
+    {
+        var pos = tm.Transform.Position;
+        if (Vector3.Dot(pos - cam.Transform.Position, cam.Transform.Forward) <= cam.NearClipPlane) return;
+        if (!labelLayouts.TryGetValue(tm, out var cached)) { cached = new LabelLayout(); labelLayouts[tm] = cached; }
+        float size = tm.LineHeight / fonts!.LineHeight;
+        if (cached.Version != tm.Version)
+        {
+            cached.Parser.Parse(tm.Text, cached.Runs);
+            int column = tm.Alignment switch { TextAlignment.Left => 0, TextAlignment.Right => 2, _ => 1 };
+            cached.Layout.Build(cached.Runs, size, new UIRect(0, 0, 0, 0), tm.Anchor, false, 1f, false, size, fonts, column);
+            cached.Version = tm.Version;
+        }
+        Vector3 right, up;
+        if (tm.FaceCamera) { right = cam.Transform.Right; up = cam.Transform.Up; }
+        else { right = tm.Transform.Right; up = tm.Transform.Up; }
+        var scale = tm.Transform.LossyScale;
+        right *= scale.X; up *= scale.Y;
+        painter.Transform = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, 0, 0, 0, 0, pos.X, pos.Y, pos.Z, 1) * worldToPixels;
+        UiDrawer.DrawGlyphs(cached.Layout, cached.Runs, tm.Color, painter, fonts);
+    }
+
+    void PruneLabels()
+    {
+        if (++frames % 600 != 0) return;
+        PruneBatches();
+        staleLabels.Clear();
+        foreach (var key in labelLayouts.Keys) if (key.Destroyed) staleLabels.Add(key);
+        for (int i = 0; i < staleLabels.Count; i++) labelLayouts.Remove(staleLabels[i]);
+        staleLabels.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        Raylib.UnloadTexture(softDot);
+        // The material goes back with the default shader; ours is released on its own.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        shader.Dispose();
+    }
+}
+
+/// <summary>The one graphics call the drawing library does not offer: clearing depth alone.</summary>
+static unsafe class GlNative
+{
+    const uint DepthBufferBit = 0x00000100;
+    static readonly delegate* unmanaged<uint, void> glClear = Resolve();
+
+    static delegate* unmanaged<uint, void> Resolve()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                return (delegate* unmanaged<uint, void>)fn;
+        return null;
+    }
+
+    public static void ClearDepth() { if (glClear != null) glClear(DepthBufferBit); }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Per-frame timings and allocations for <c>--bench</c>. Storage is allocated up front, so recording
+/// allocates nothing; frames past the capacity are counted but not kept.
+/// </summary>
+public sealed class FrameStats
+{
+    readonly double[] update, draw;
+    readonly long[] bytes;
+    readonly int warmup;
+    int count, total;
+    long lastBytes;
+    int gen0AtSteady = -1, gen1AtSteady, gen2AtSteady;
+
+    public FrameStats(int capacity, int warmupFrames = 60)
+    {
+        capacity = Math.Max(1, capacity);
+        update = new double[capacity];
+        draw = new double[capacity];
+        bytes = new long[capacity];
+        warmup = Math.Max(0, warmupFrames);
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Frames recorded so far (including those beyond the capacity).</summary>
+    public int Frames => total;
+
+    /// <summary>Milliseconds from launch to the first frame on screen, if recorded.</summary>
+    public double? FirstFrameMs { get; set; }
+
+    /// <summary>Records one frame; call once per frame after it was presented.</summary>
+    public void Add(double updateMs, double drawMs)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        long delta = now - lastBytes;
+        lastBytes = now;
+        if (total == warmup) { gen0AtSteady = GC.CollectionCount(0); gen1AtSteady = GC.CollectionCount(1); gen2AtSteady = GC.CollectionCount(2); }
+        if (count < update.Length)
+        {
+            update[count] = updateMs;
+            draw[count] = drawMs;
+            bytes[count] = delta;
+            count++;
+        }
+        total++;
+    }
+
+    /// <summary>The figures as plain lines, each starting with <paramref name="label"/>.</summary>
+    public List<string> Report(string label, bool includeProcessFigures)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var lines = new List<string>();
+        int first = count > warmup ? warmup : 0;
+        int n = count - first;
+        lines.Add(string.Format(inv, "{0}: frames {1} (figures over {2} after {3} warm-up frames)", label, total, n, first));
+        if (n > 0)
+        {
+            var u = Slice(update, first, n);
+            var d = Slice(draw, first, n);
+            var t = new double[n];
+            for (int i = 0; i < n; i++) t[i] = u[i] + d[i];
+            lines.Add(string.Format(inv, "{0}: frame  median {1:F2} ms  p99 {2:F2} ms  max {3:F2} ms", label, Percentile(t, 0.5), Percentile(t, 0.99), Percentile(t, 1)));
+            lines.Add(string.Format(inv, "{0}: update median {1:F2} ms  p99 {2:F2} ms", label, Percentile(u, 0.5), Percentile(u, 0.99)));
+            lines.Add(string.Format(inv, "{0}: draw   median {1:F2} ms  p99 {2:F2} ms", label, Percentile(d, 0.5), Percentile(d, 0.99)));
+            long sum = 0, max = 0, nonZero = 0;
+            for (int i = first; i < count; i++) { sum += bytes[i]; max = Math.Max(max, bytes[i]); if (bytes[i] > 0) nonZero++; }
+            long warm = 0;
+            for (int i = 0; i < first; i++) warm += bytes[i];
+            lines.Add(string.Format(inv, "{0}: allocated {1:F1} B/frame in steady play (max {2} B, {3} frames allocating); {4} B during warm-up",
+                label, sum / (double)n, max, nonZero, warm));
+        }
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        string steady = gen0AtSteady < 0 ? "n/a" : string.Format(inv, "{0}/{1}/{2}", g0 - gen0AtSteady, g1 - gen1AtSteady, g2 - gen2AtSteady);
+        lines.Add(string.Format(inv, "{0}: collections gen0/gen1/gen2 {1}/{2}/{3} in the whole run, {4} in steady play", label, g0, g1, g2, steady));
+        if (includeProcessFigures)
+        {
+            if (FirstFrameMs is double ff) lines.Add(string.Format(inv, "{0}: first frame on screen {1:F0} ms after launch", label, ff));
+            using var p = Process.GetCurrentProcess();
+            lines.Add(string.Format(inv, "{0}: peak working set {1:F1} MB", label, p.PeakWorkingSet64 / (1024.0 * 1024.0)));
+        }
+        return lines;
+    }
+
+    static double[] Slice(double[] a, int start, int n)
+    {
+        var s = new double[n];
+        Array.Copy(a, start, s, 0, n);
+        Array.Sort(s);
+        return s;
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values (q in [0, 1]).</summary>
+    public static double Percentile(double[] sorted, double q)
+    {
+        if (sorted.Length == 0) return 0;
+        int rank = (int)Math.Ceiling(q * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Milliseconds since the process was launched.</summary>
+    public static double MillisecondsSinceLaunch()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+using Redline.Runtime;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Runs the game loop without a window or sound device: fixed 1/60 s frames on a manual clock, as fast
+/// as the machine allows, for the given game time.
+/// </summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(HostOptions options, IGameContent content)
+    {
+        GameSession session;
+        try { session = GameSession.Start(options, content, new ManualClock()); }
+        catch (Exception e) { Console.Error.WriteLine("ERROR could not start: " + e); return 1; }
+
+        using (session)
+        {
+            var game = session.Game;
+            long frames = (long)Math.Ceiling(options.SimulateSeconds!.Value / FrameSeconds - 1e-6);
+            var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            var sw = Stopwatch.StartNew();
+            long last = sw.ElapsedTicks;
+            for (long i = 0; i < frames && !game.Application.QuitRequested; i++)
+            {
+                game.Step(FrameSeconds);
+                if (stats != null)
+                {
+                    long now = sw.ElapsedTicks;
+                    stats.Add((now - last) * 1000.0 / Stopwatch.Frequency, 0);
+                    last = now;
+                }
+            }
+            sw.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            double wall = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
+            double simulated = game.Time.UnscaledTimeAsDouble;
+            var inv = CultureInfo.InvariantCulture;
+            session.Log.Info(string.Format(inv,
+                "simulate: {0:F1} game seconds in {1:F3} wall seconds = {2:F0} game seconds per wall second ({3} frames, {4:F1} B/frame, gen0 {5})",
+                simulated, wall, simulated / wall, game.Time.FrameCount, allocated / (double)Math.Max(1, game.Time.FrameCount), GC.CollectionCount(0) - gen0));
+            if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Info(line);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Redline.Runtime;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// The window and its main loop: each frame reads input into the game, runs the game's frame, plays the
+/// sounds it asked for, draws and presents, then waits for the game's target frame rate.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Frames of an empty window drawn after the game for <c>--bench</c>'s floor figures.</summary>
+    const int FloorFrames = 240;
+
+    public static int Run(HostOptions options, IGameContent content)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("ERROR could not open a window (is there a display? try xvfb-run -a)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        GameSession session;
+        var startView = CurrentLetterbox();
+        try { session = GameSession.Start(options, content, null, startView.Width, startView.Height); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("ERROR could not start: " + e);
+            Raylib.CloseWindow();
+            return 1;
+        }
+
+        int exitCode = 0;
+        var log = session.Log;
+        AudioOutput? audio = null;
+        FrameRenderer? renderer = null;
+        try
+        {
+            audio = AudioOutput.Open(log);
+            renderer = new FrameRenderer(session.Game, log);
+            exitCode = Loop(options, session, audio, renderer);
+        }
+        catch (Exception e)
+        {
+            log.Exception(e);
+            exitCode = 1;
+        }
+        finally
+        {
+            session.Dispose();
+            renderer?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    static int Loop(HostOptions options, GameSession session, AudioOutput audio, FrameRenderer renderer)
+    {
+        var game = session.Game;
+        var log = session.Log;
+        var input = new InputBridge();
+        var sounds = new SoundPlayer(audio, log);
+        int capacity = options.Frames ?? 60 * 60 * 10;
+        var stats = options.Bench ? new FrameStats(capacity) : null;
+        var pacer = new FramePacer();
+        bool minimized = false;
+        long previousStart = Stopwatch.GetTimestamp();
+        int frame = 0;
+        bool screenshotTaken = false;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            long start = Stopwatch.GetTimestamp();
+            float dt = frame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            previousStart = start;
+
+            var view = CurrentLetterbox();
+            game.Screen.Width = view.Width;
+            game.Screen.Height = view.Height;
+            game.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool nowMinimized = Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
+
+            input.Feed(game.Input, view);
+            game.Frame(dt);
+            sounds.Play(game);
+            long updated = Stopwatch.GetTimestamp();
+
+            bool last = options.Frames is int n && frame + 1 >= n;
+            Raylib.BeginDrawing();
+            renderer.Draw(view);
+            if (last && options.Screenshot != null) { Screenshot.Save(options.Screenshot, view, log); screenshotTaken = true; }
+            Raylib.EndDrawing();
+            long drawn = Stopwatch.GetTimestamp();
+
+            if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
+            stats?.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
+            frame++;
+            if (last || game.Application.QuitRequested) break;
+            pacer.Wait(start, game.Application.TargetFrameRate);
+        }
+
+        if (options.Screenshot != null && !screenshotTaken)
+        {
+            // The window was closed before the frame count: draw the scene once more for the picture.
+            var view = CurrentLetterbox();
+            Raylib.BeginDrawing();
+            renderer.Draw(view);
+            Screenshot.Save(options.Screenshot, view, log);
+            Raylib.EndDrawing();
+        }
+
+        session.Quit();
+        if (stats != null)
+        {
+            foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Info(line);
+            foreach (var line in MeasureFloor(renderer).Report("bench floor (empty window)", includeProcessFigures: false)) log.Info(line);
+        }
+        return 0;
+    }
+
+    /// <summary>The same window with nothing but a clear and a present: what a frame costs at least.</summary>
+    static FrameStats MeasureFloor(FrameRenderer renderer)
+    {
+        var stats = new FrameStats(FloorFrames, warmupFrames: 30);
+        var pacer = new FramePacer();
+        for (int i = 0; i < FloorFrames && !Raylib.WindowShouldClose(); i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var view = CurrentLetterbox();
+            Raylib.BeginDrawing();
+            renderer.DrawEmpty(view);
+            Raylib.EndDrawing();
+            stats.Add(0, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            pacer.Wait(start, 60);
+        }
+        return stats;
+    }
+
+    static Letterbox CurrentLetterbox() =>
+        Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), HostOptions.DefaultWidth, HostOptions.DefaultHeight);
+}
+
+/// <summary>Sleeps out the rest of a frame so the loop runs at the game's target frame rate.</summary>
+public sealed class FramePacer
+{
+    /// <summary>Rate used when the game sets none.</summary>
+    public const int DefaultRate = 60;
+
+    public void Wait(long frameStartTimestamp, int targetFrameRate)
+    {
+        int rate = targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultRate;
+        long end = frameStartTimestamp + Stopwatch.Frequency / rate;
+        while (true)
+        {
+            long left = end - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            else Thread.Yield();
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Redline.Runtime;
+
+namespace Redline.Desktop;
+
+/// <summary>Entry point: reads the flags and runs the game in a window or headless.</summary>
+public static class Program
+{
+    /// <summary>Exit code of a bad command line.</summary>
+    public const int UsageExitCode = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return UsageExitCode;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine("contents: " + string.Join(", ", ContentCatalog.Names) + " (default " + ContentCatalog.DefaultName + ")");
+            return 0;
+        }
+        var content = ContentCatalog.Find(options.Content ?? ContentCatalog.DefaultName);
+        if (content == null)
+        {
+            Console.Error.WriteLine($"error: unknown content '{options.Content}' (known: {string.Join(", ", ContentCatalog.Names)})");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return UsageExitCode;
+        }
+        return options.Headless ? HeadlessHost.Run(options, content) : WindowHost.Run(options, content);
+    }
+}

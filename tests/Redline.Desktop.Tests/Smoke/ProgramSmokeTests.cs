@@ -1,0 +1,79 @@
+using Redline.Desktop.Tests.Support;
+
+namespace Redline.Desktop.Tests.Smoke;
+
+/// <summary>The real program, started as a player would start it (under a virtual screen here).</summary>
+public class ProgramSmokeTests
+{
+    // Colour classes of the showcase's regions: loose enough for lighting, strict enough to tell them apart.
+    static bool IsSky((byte R, byte G, byte B, byte A) c) => c.B > 200 && c.B > c.R + 25 && c.G > 120;
+    static bool IsRoad((byte R, byte G, byte B, byte A) c) => Math.Abs(c.R - c.G) < 25 && Math.Abs(c.G - c.B) < 30 && c.R is > 50 and < 170;
+    static bool IsTopBar((byte R, byte G, byte B, byte A) c) => c.R < 70 && c.G < 80 && c.B is > 40 and < 110 && c.B > c.R;
+    static bool IsButton((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G is > 100 and < 180 && c.B < 80;
+
+    [WindowFact]
+    public void Showcase_runs_quits_cleanly_and_draws_sky_road_and_interface_where_they_belong()
+    {
+        using var dir = new TempFolder();
+        string shot = dir.File("shots/showcase.png");
+        var r = ProgramRunner.Run(["--frames", "240", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "7", "--content", "showcase"], window: true);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        string log = File.ReadAllText(dir.File("redline.log"));
+        Assert.DoesNotContain("ERROR", log);
+        Assert.DoesNotContain("ERROR", r.Stderr);
+        // Without a sound card the game says so once and stays quiet otherwise (no library chatter).
+        Assert.True(log.Split('\n').Count(l => l.StartsWith("Sound:", StringComparison.Ordinal)) <= 1, log);
+        Assert.DoesNotContain("ALSA", r.Stderr);
+        Assert.True(File.Exists(dir.File("prefs.db")), "the preferences store lives in the data folder");
+
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 200, "the picture is not one flat colour");
+        Assert.True(png.Share(0.32, 0.02, 0.62, 0.08, IsTopBar) > 0.9, "top bar");
+        Assert.True(png.Share(0.01, 0.165, 0.11, 0.22, IsSky) > 0.8, "sky below the top bar");
+        Assert.True(png.Share(0.46, 0.36, 0.54, 0.46, IsRoad) > 0.8, "road ahead of the car");
+        Assert.True(png.Share(0.69, 0.87, 0.75, 0.93, IsButton) > 0.9, "button along the bottom");
+        // And each class is absent where it does not belong.
+        Assert.True(png.Share(0.46, 0.36, 0.54, 0.46, IsSky) < 0.05, "no sky on the road");
+        Assert.True(png.Share(0.01, 0.165, 0.11, 0.22, IsButton) < 0.05, "no button colour in the sky");
+    }
+
+    [WindowFact]
+    public void A_landscape_window_letterboxes_the_portrait_view()
+    {
+        using var dir = new TempFolder();
+        string shot = dir.File("wide.png");
+        var r = ProgramRunner.Run(["--frames", "30", "--screenshot", shot, "--data-dir", dir.Path, "--window", "800x600", "--content", "empty"], window: true);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var png = Png.Read(shot);
+        var expected = Letterbox.Fit(800, 600, HostOptions.DefaultWidth, HostOptions.DefaultHeight);
+        Assert.Equal((expected.Width, expected.Height), (png.Width, png.Height));
+        Assert.True(png.Share(0, 0, 1, 1, IsSky) > 0.95, "the view is all sky, without the black bars");
+    }
+
+    [Theory]
+    [InlineData("--fly")]
+    [InlineData("--frames", "0")]
+    [InlineData("--headless")]
+    [InlineData("--content", "nothing")]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var r = ProgramRunner.Run(args, window: false, timeoutSeconds: 60);
+        Assert.Equal(Program.UsageExitCode, r.ExitCode);
+        Assert.Contains("usage:", r.Stderr);
+    }
+
+    [Fact]
+    public void Headless_simulation_needs_no_screen_and_reports_its_speed()
+    {
+        using var dir = new TempFolder();
+        var r = ProgramRunner.Run(["--headless", "--simulate", "30", "--data-dir", dir.Path, "--bench"], window: false, timeoutSeconds: 120);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Matches(@"simulate: 30\.0 game seconds in [0-9.]+ wall seconds = [0-9]+ game seconds per wall second \(1800 frames", r.Stdout);
+        Assert.Contains("bench: frame  median", r.Stdout);
+        Assert.DoesNotContain("Sound:", r.Stdout);
+    }
+}
