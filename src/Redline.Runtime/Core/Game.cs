@@ -456,7 +456,7 @@ public sealed class FrameProfiler
     {
         var sb = new System.Text.StringBuilder();
         foreach (FramePhase p in Enum.GetValues<FramePhase>())
-            sb.Append(p).Append(' ').Append((Milliseconds(p) * 1000.0 / Math.Max(1, frames)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" µs  ");
+            sb.Append(p).Append(' ').Append((Milliseconds(p) * 1000.0 / Math.Max(1, frames)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" us  ");
         return sb.ToString();
     }
 }
