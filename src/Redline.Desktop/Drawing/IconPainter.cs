@@ -9,7 +9,7 @@ public enum IconKind
 {
     Rounded, Rect, Circle, Coin, Diamond, Gear, Settings, Hand, Lock, Play, Ad, Star, Vibration, VibrationOff,
     SoundOn, SoundOff, Car, Nitro, Happy, Sad, ArrowRight, ArrowLeft, ArrowUp, ArrowDown, Close, Check, Plus,
-    Piston, Gauge,
+    Piston, Gauge, Flag, CountryFlag,
 }
 
 /// <summary>
@@ -48,7 +48,12 @@ public sealed class IconPainter
         ["plus"] = IconKind.Plus, ["add"] = IconKind.Plus,
         ["piston"] = IconKind.Piston,
         ["gauge"] = IconKind.Gauge, ["speed"] = IconKind.Gauge, ["speedometer"] = IconKind.Gauge,
+        ["flag"] = IconKind.Flag, ["finish"] = IconKind.Flag,
     };
+
+    // Country flags are described by their shape name ("flag:h:#000000,#dd0000,#ffce00"); parsed once each.
+    readonly Dictionary<string, FlagDesign?> flags = new(StringComparer.Ordinal);
+    string? shapeName;
 
     readonly Vector2[] pts = new Vector2[128];
     Painter p = null!;
@@ -56,15 +61,31 @@ public sealed class IconPainter
     Redline.Runtime.Color tint;
 
     /// <summary>The icon a shape name stands for; unknown and empty names give <see cref="IconKind.Rounded"/>.</summary>
-    public IconKind Resolve(string? shape) =>
-        shape != null && byName.TryGetValue(shape, out var k) ? k : IconKind.Rounded;
+    public IconKind Resolve(string? shape)
+    {
+        if (shape == null) return IconKind.Rounded;
+        if (byName.TryGetValue(shape, out var k)) return k;
+        return shape.StartsWith("flag:", StringComparison.OrdinalIgnoreCase) && Flag(shape) != null ? IconKind.CountryFlag : IconKind.Rounded;
+    }
+
+    /// <summary>The parsed design of a country-flag shape name, or null when it is malformed.</summary>
+    public FlagDesign? Flag(string shape)
+    {
+        if (!flags.TryGetValue(shape, out var design))
+        {
+            design = FlagDesign.Parse(shape);
+            flags[shape] = design;
+        }
+        return design;
+    }
 
     /// <summary>Known names, for documentation and tests.</summary>
     public IEnumerable<string> Names => byName.Keys;
 
-    public void Draw(Painter painter, IconKind kind, UIRect rect, Redline.Runtime.Color color, float cornerRadius)
+    public void Draw(Painter painter, IconKind kind, UIRect rect, Redline.Runtime.Color color, float cornerRadius, string? shape = null)
     {
         p = painter;
+        shapeName = shape;
         tint = color;
         float side = MathF.Min(rect.Width, rect.Height);
         sq = new UIRect(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f, side, side);
@@ -99,6 +120,8 @@ public sealed class IconPainter
             case IconKind.Plus: Plus(); break;
             case IconKind.Piston: Piston(); break;
             case IconKind.Gauge: Gauge(); break;
+            case IconKind.Flag: Checkered(rect); break;
+            case IconKind.CountryFlag: CountryFlag(rect); break;
         }
     }
 
@@ -353,5 +376,91 @@ public sealed class IconPainter
         p.FillArc(c, S(0.32f), S(0.44f), 0f, 60f, C(0.95f, 0.3f, 0.25f));
         p.RoundLine(c, V(0.72f, 0.62f), S(0.06f), C(1, 1, 1));
         p.FillCircle(c, S(0.07f), C(1, 1, 1));
+    }
+
+    void Checkered(UIRect r)
+    {
+        // A finish flag fills its rectangle: four rows of black and white squares.
+        const int rows = 4;
+        float cell = r.Height / rows;
+        int cols = Math.Max(2, (int)MathF.Round(r.Width / cell));
+        float cw = r.Width / cols;
+        p.FillRect(r, C(1, 1, 1));
+        for (int y = 0; y < rows; y++)
+            for (int x = (y & 1); x < cols; x += 2)
+                p.FillRect(new UIRect(r.X + x * cw, r.Y + y * cell, cw, cell), C(0.08f, 0.08f, 0.1f));
+    }
+
+    void CountryFlag(UIRect r)
+    {
+        var design = shapeName == null ? null : Flag(shapeName);
+        if (design == null) { p.FillRect(r, C(1, 1, 1)); return; }
+        var cs = design.Colors;
+        switch (design.Layout)
+        {
+            case FlagLayout.Horizontal:
+                // Bands from the top down; UI rectangles grow upwards from their bottom edge.
+                for (int i = 0; i < cs.Length; i++)
+                {
+                    float h = r.Height / cs.Length;
+                    p.FillRect(new UIRect(r.X, r.Y + r.Height - (i + 1) * h, r.Width, h), Tinted(cs[i]));
+                }
+                break;
+            case FlagLayout.Vertical:
+                for (int i = 0; i < cs.Length; i++)
+                {
+                    float w = r.Width / cs.Length;
+                    p.FillRect(new UIRect(r.X + i * w, r.Y, w, r.Height), Tinted(cs[i]));
+                }
+                break;
+            case FlagLayout.Cross:
+                // A cross set towards the hoist, as on northern European flags.
+                p.FillRect(r, Tinted(cs[0]));
+                var cross = Tinted(cs.Length > 1 ? cs[1] : Redline.Runtime.Color.White);
+                float bar = r.Height * 0.2f;
+                p.FillRect(new UIRect(r.X, r.Y + (r.Height - bar) * 0.5f, r.Width, bar), cross);
+                p.FillRect(new UIRect(r.X + r.Width * 0.3f, r.Y, bar, r.Height), cross);
+                break;
+            case FlagLayout.Disc:
+                p.FillRect(r, Tinted(cs[0]));
+                p.FillCircle(r.Center, r.Height * 0.3f, Tinted(cs.Length > 1 ? cs[1] : Redline.Runtime.Color.White));
+                break;
+        }
+    }
+
+    RColor Tinted(Redline.Runtime.Color c) => C(c.r, c.g, c.b, c.a);
+}
+
+/// <summary>How a country flag is divided.</summary>
+public enum FlagLayout { Horizontal, Vertical, Cross, Disc }
+
+/// <summary>A country flag from its shape name: "flag:" + h, v, cross or disc + ":" + comma-separated #rrggbb colours.</summary>
+public sealed class FlagDesign
+{
+    public FlagLayout Layout { get; }
+    public Redline.Runtime.Color[] Colors { get; }
+
+    FlagDesign(FlagLayout layout, Redline.Runtime.Color[] colors) { Layout = layout; Colors = colors; }
+
+    /// <summary>The design, or null when the name is not a well-formed flag.</summary>
+    public static FlagDesign? Parse(string shape)
+    {
+        var parts = shape.Split(':');
+        if (parts.Length != 3 || !parts[0].Equals("flag", StringComparison.OrdinalIgnoreCase)) return null;
+        FlagLayout? layout = parts[1].ToLowerInvariant() switch
+        {
+            "h" => FlagLayout.Horizontal, "v" => FlagLayout.Vertical, "cross" => FlagLayout.Cross, "disc" => FlagLayout.Disc, _ => null,
+        };
+        if (layout == null) return null;
+        var names = parts[2].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (names.Length == 0 || names.Length > 8) return null;
+        var colors = new Redline.Runtime.Color[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var n = names[i];
+            if (n.Length != 7 || n[0] != '#' || !uint.TryParse(n.AsSpan(1), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out uint rgb)) return null;
+            colors[i] = new Redline.Runtime.Color(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, 1f);
+        }
+        return new FlagDesign(layout.Value, colors);
     }
 }

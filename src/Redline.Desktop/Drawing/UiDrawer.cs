@@ -95,13 +95,13 @@ public sealed class UiDrawer
                 DrawPlain(painter, filled, image.CornerRadius, rgba);
                 return;
             }
-            icons.Draw(painter, kind, filled, color, image.CornerRadius);
+            icons.Draw(painter, kind, filled, color, image.CornerRadius, sprite?.Shape);
             return;
         }
         var rect = image.GetDrawRect();
         if (kind == IconKind.Rect && image.CornerRadius <= 0f) painter.FillRect(rect, rgba);
         else if (kind is IconKind.Rect or IconKind.Rounded && image.CornerRadius > 0f) painter.FillRoundedRect(rect, image.CornerRadius, rgba);
-        else icons.Draw(painter, kind, rect, color, image.CornerRadius);
+        else icons.Draw(painter, kind, rect, color, image.CornerRadius, sprite?.Shape);
     }
 
     static void DrawPlain(Painter painter, UIRect r, float radius, Raylib_cs.Color color)

@@ -52,9 +52,6 @@ public static class Icons
     public const string Income = "coin";
     public const string Plus = "plus";
     public const string Merge = "arrow_up";
-    public const string Trophy = "trophy";
-    public const string Privacy = "privacy";
-    public const string Flag3 = "flag3";
 }
 
 /// <summary>Colours shared by the HUD and the scene.</summary>
