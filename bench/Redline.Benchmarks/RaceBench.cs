@@ -32,6 +32,12 @@ public sealed class RaceBench : IBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"60 s of racing: {bytes / (double)frames:F1} B/frame, gen0 collections {GC.CollectionCount(0) - gen0}, rank {game.Prefs.GetInt("raceCount", 1000)}");
 
+        using (game.Enter())
+        {
+            var cols = game.FindObjectsOfType<Collider>();
+            var all = game.FindObjectsOfType<Collider>(true);
+            output.WriteLine($"colliders: {cols.Count} active ({all.Count} in all), triggers {cols.Count(c => c.IsTrigger)}, on bodies {cols.Count(c => c.AttachedRigidbody != null)}, bodies {game.FindObjectsOfType<Rigidbody>().Count}, particle systems {game.FindObjectsOfType<ParticleSystem>().Count}, animators {game.FindObjectsOfType<Animator>().Count}");
+        }
         game.Animation.SimulateParticles = false; // as the headless host runs it
         foreach (int fps in new[] { 60, 30, 20 })
         {

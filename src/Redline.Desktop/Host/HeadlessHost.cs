@@ -21,6 +21,8 @@ public static class HeadlessHost
         using (session)
         {
             var game = session.Game;
+            // Nobody sees particles without a window; emitters still count their bursts.
+            game.Animation.SimulateParticles = false;
             long frames = (long)Math.Ceiling(options.SimulateSeconds!.Value / FrameSeconds - 1e-6);
             var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -115,6 +115,9 @@ public sealed partial class PistonsControl
     public void SpeedChange(bool value)
     {
         var car = CarManager.instance;
+        // A tap before the first calm-speed pass would rev towards zero and leave the engine stalled
+        // for as long as the player keeps tapping.
+        if (value && !animatorSpeedMultiplierUp && car != null && car.minSpeed <= 0f) SpeedCalculate();
         float maxRate = car?.maxSpeedRate ?? 1.25f;
         float reward = car?.rewardSpeedMultiplier ?? 1f;
         float minSpeed = car?.minSpeed ?? gameStartSpeed;

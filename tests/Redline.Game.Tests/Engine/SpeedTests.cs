@@ -42,6 +42,17 @@ public class SpeedTests
     }
 
     [Fact]
+    public void TappingFromTheFirstFrameRevsInsteadOfStallingTheEngine()
+    {
+        // Taps that start before the first calm-speed pass (0.33 s in) and never stop.
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1));
+        for (int i = 0; i < 30; i++) { Tap(f); f.Run(0.2f); }
+        var car = f.Get<CarManager>();
+        Assert.True(f.Engine.animatorSpeedMultiplierUp);
+        Assert.Equal(car.minSpeed * car.maxSpeedRate, f.Engine.animatorSpeed, 1);
+    }
+
+    [Fact]
     public void RevvedSpeedFollowsTheRate()
     {
         using var f = Started();

@@ -36,6 +36,22 @@ public class FullRaceTests
     }
 
     [Fact]
+    public void FromAFreshSaveTheBotGetsThroughTheTutorialAndKeepsPlaying()
+    {
+        using var f = new RaceFixture(seed: 4);
+        using (f.Game.Enter())
+        {
+            f.Game.Screen.Width = 540;
+            f.Game.Screen.Height = 960;
+            AutoPlayer.Attach(f.Game);
+        }
+        f.Run(120f);
+        Assert.Equal(1, f.Prefs.GetInt("tutorialAllCompleted"));
+        Assert.True(f.Prefs.GetInt("AddButtonCount") >= 3, "adds: " + f.Prefs.GetInt("AddButtonCount"));
+        Assert.True(f.Get<CarManager>().raceCount < 1000, "the bot never overtook anyone");
+    }
+
+    [Fact]
     public void GarbageInTheStoreAndRemoteSettingsStartsWithDefaults()
     {
         using var f = new RaceFixture(p =>
