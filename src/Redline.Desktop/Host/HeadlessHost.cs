@@ -23,6 +23,8 @@ public static class HeadlessHost
             var game = session.Game;
             // Nobody sees particles without a window; emitters still count their bursts.
             game.Animation.SimulateParticles = false;
+            // Thousands of frames pass per real second: write the store every 10 ms of real time, not every frame.
+            game.PrefsFlushIntervalSeconds = 0.01;
             long frames = (long)Math.Ceiling(options.SimulateSeconds!.Value / FrameSeconds - 1e-6);
             var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();

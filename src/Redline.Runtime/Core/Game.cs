@@ -123,7 +123,7 @@ public sealed class Game : IDisposable
         Scheduler.RunRoutines(WaitKind.EndOfFrame);
         prof?.End(FramePhase.LateUpdate);
         ProcessDestroys();
-        Prefs.Flush();
+        FlushPrefsIfDue();
         Scenes.ApplyPending();
         prof?.End(FramePhase.EndOfFrame);
         Input.ClearKeyEdges();
@@ -132,6 +132,14 @@ public sealed class Game : IDisposable
 
     /// <summary>When set, every frame adds the time of each phase to it (benchmarks).</summary>
     public FrameProfiler? Profiler { get; set; }
+
+    /// <summary>
+    /// Least wall-clock time between two end-of-frame store writes; 0 (the default) writes every frame that
+    /// changed something. A host that runs frames far faster than real time sets a few milliseconds, so a
+    /// kill still loses at most that much real time of progress. Quit always writes.
+    /// </summary>
+    public double PrefsFlushIntervalSeconds { get; set; }
+    long lastFlushTicks;
 
     /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float frameDelta = 1f / 60f)
@@ -170,6 +178,17 @@ public sealed class Game : IDisposable
         if (Application.QuitRequested) return;
         Application.QuitRequested = true;
         ForEachBehaviour(b => { if (b.awoken) b.OnApplicationQuit(); });
+        Prefs.Flush();
+    }
+
+    void FlushPrefsIfDue()
+    {
+        if (PrefsFlushIntervalSeconds > 0)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (lastFlushTicks != 0 && (now - lastFlushTicks) < PrefsFlushIntervalSeconds * System.Diagnostics.Stopwatch.Frequency) return;
+            lastFlushTicks = now;
+        }
         Prefs.Flush();
     }
 

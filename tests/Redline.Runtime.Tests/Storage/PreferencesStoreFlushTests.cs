@@ -83,4 +83,22 @@ public class PreferencesStoreFlushTests
         Assert.Equal(PrefValue.OfInt(2), saved["x"]);
         Assert.Equal(PrefValue.OfString("one"), saved["y"]);
     }
+
+    [Fact]
+    public void AFlushIntervalBatchesFastFramesAndQuitStillWrites()
+    {
+        var memory = new MemoryPreferencesBackend();
+        using var game = new Game(new GameOptions { Prefs = new PreferencesStore(memory) });
+        game.PrefsFlushIntervalSeconds = 3600;   // far longer than this test runs
+
+        game.Prefs.SetInt("x", 1);
+        game.Frame(1f / 60f);                      // the first write is due at once
+        for (int i = 2; i <= 50; i++) { game.Prefs.SetInt("x", i); game.Frame(1f / 60f); }
+        Assert.Equal(1, memory.Commits);
+        Assert.Equal(PrefValue.OfInt(1), memory.LoadAll()["x"]);
+
+        game.Quit();
+        Assert.Equal(2, memory.Commits);
+        Assert.Equal(PrefValue.OfInt(50), memory.LoadAll()["x"]);
+    }
 }
