@@ -32,8 +32,11 @@ public static class Kit
     public static GameObject Cylinder(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height, Vector3 euler = default) =>
         Shape(g, name, parent, Meshes.Cylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
 
+    // Scenery spheres (tree crowns) come in dozens: a coarse sphere keeps the low-poly look and the vertex count down.
+    static readonly Mesh SceneSphere = Mesh.Sphere(12, 8);
+
     public static GameObject Sphere(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter) =>
-        Shape(g, name, parent, Meshes.Sphere, mat, localPos, new Vector3(diameter));
+        Shape(g, name, parent, SceneSphere, mat, localPos, new Vector3(diameter));
 
     public static BoxCollider Trigger(GameObject go, Vector3 size, Vector3 center = default, string? tag = null)
     {
