@@ -18,6 +18,7 @@ public static class HudBuilder
         var tapImg = Kit.Panel(tapArea, Color.Clear, raycast: true);
         var clickButton = tapArea.AddComponent(new Button { TargetGraphic = tapImg, Transition = SelectionTransition.None });
         refs.clickButton = clickButton;
+        tapArea.AddComponent(new KeyboardTap { tapButton = clickButton });
         refs.tapCanvas = tapCanvas;
 
         var root = new GameObject(g, "HUD", ui: true);

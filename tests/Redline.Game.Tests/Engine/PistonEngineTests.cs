@@ -109,6 +109,22 @@ public class PistonEngineTests
         Assert.Equal(1000L, ev[0].Integer("carRank"));
     }
 
+    [Fact]
+    public void TheNewLevelBannerSlidesInOnceAndBackOut()
+    {
+        // A silver piston with a slot free: the silver offer is made and announced.
+        using var f = new RaceFixture(p => Saved(p, 2, 1));
+        var banner = f.Engine.newPistonUnlocked!;
+        var hidden = banner.LocalPosition.X;
+        f.Run(1f);
+        Assert.Equal(1, f.Prefs.GetInt("pistonLevelOfered1"));
+        Assert.NotEqual(hidden, banner.LocalPosition.X, 1);
+        f.Run(4f);
+        Assert.Equal(-360f, banner.LocalPosition.X, 1);
+        f.Run(5f);
+        Assert.Equal(-360f, banner.LocalPosition.X, 1);
+    }
+
     [Theory]
     [InlineData(0L, IncButton.State.HalfClosed, true)]
     [InlineData(1_000_000L, IncButton.State.Opened, false)]
