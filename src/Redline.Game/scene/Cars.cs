@@ -147,6 +147,7 @@ public static class CarBuilder
         var flagImg = flag.AddComponent(new Image { Sprite = Icons.Get(Icons.Flag), RaycastTarget = false, CornerRadius = 6f });
         var txt = Kit.Label(g, "Rank", labelRoot.Transform, "999", 64f, Kit.Center, new Vector2(44f, 0f), new Vector2(200f, 100f), Color.White);
         _ = canvas;
+        labelRoot.AddComponent(new NearFade { group = labelRoot.AddComponent(new CanvasGroup { Interactable = false, BlocksRaycasts = false }) });
 
         return root.AddComponent(new OpponentCar { rb = rb, txt = txt, flag = flagImg, wheels = wheels.ToArray(), engineTransform = anchor.Transform });
     }

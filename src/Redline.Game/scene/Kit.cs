@@ -33,7 +33,12 @@ public static class Kit
         Shape(g, name, parent, Meshes.Cylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
 
     // Scenery spheres (tree crowns) come in dozens: a coarse sphere keeps the low-poly look and the vertex count down.
-    static readonly Mesh SceneSphere = Mesh.Sphere(12, 8);
+    static readonly Mesh SceneSphere = Mesh.Sphere(10, 7);
+    static readonly Mesh SceneCylinder = Mesh.Cylinder(8);
+
+    /// <summary>A coarse cylinder for scenery (tree trunks), same size rules as <see cref="Cylinder"/>.</summary>
+    public static GameObject SceneryCylinder(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height) =>
+        Shape(g, name, parent, SceneCylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter));
 
     public static GameObject Sphere(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter) =>
         Shape(g, name, parent, SceneSphere, mat, localPos, new Vector3(diameter));

@@ -97,7 +97,8 @@ public static class RaceWorld
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 1.1f, Color = new Color(1f, 0.97f, 0.9f), Shadows = LightShadows.Soft });
         var camRig = Kit.Node(g, "RaceCamera", null, new Vector3(RoadBuilder.PlayerLaneX, 9.2f, -11.5f));
-        var cam = camRig.AddComponent(new Camera { FieldOfView = 65f, IsMain = true, FarClipPlane = 400f });
+        // The far plane sits just past the end of the fog: anything beyond would be drawn in the fog colour anyway.
+        var cam = camRig.AddComponent(new Camera { FieldOfView = 65f, IsMain = true, FarClipPlane = 240f });
         var follow = camRig.AddComponent(new CameraFollow());
         refs.camera = cam;
         g.Render.Fog = true;

@@ -73,7 +73,7 @@ public static class RoadBuilder
         float s = 0.8f + (float)rng.NextDouble() * 0.8f;
         var tree = Kit.Node(g, "Tree", parent, new Vector3(x, 0f, z));
         tree.Transform.LocalScale = new Vector3(s);
-        Kit.Cylinder(g, "Trunk", tree.Transform, m.Trunk, new Vector3(0f, 0.8f, 0f), 0.35f, 1.6f);
+        Kit.SceneryCylinder(g, "Trunk", tree.Transform, m.Trunk, new Vector3(0f, 0.8f, 0f), 0.35f, 1.6f);
         if (pine)
         {
             Kit.Shape(g, "Cone1", tree.Transform, Meshes.Cone, leaves, new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 2.2f, 2.4f));
