@@ -10,7 +10,7 @@ public sealed class NearFade : Behaviour
 {
     public CanvasGroup? group;
     /// <summary>Distance along the view at which the label starts to fade, and where it is gone.</summary>
-    public float fadeFrom = 16f, fadeTo = 9f;
+    public float fadeFrom = 21f, fadeTo = 15f;
 
     protected override void LateUpdate()
     {
