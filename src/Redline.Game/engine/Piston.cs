@@ -51,9 +51,7 @@ public sealed class Piston : Behaviour
     public void LevelUp()
     {
         pistonLevel++;
-        var set = pistonLevel switch { 1 => silverMaterials, 2 => goldMaterials, 3 => diamondMaterials, _ => null };
-        if (set == null) return;
-        for (int i = 0; i < pieces.Length && i < set.Length; i++) pieces[i].Material = set[i];
+        if (pistonLevel is >= 1 and <= 3) PistonLook.Apply(pieces, pistonLevel, [], silverMaterials, goldMaterials, diamondMaterials);
     }
 
     /// <summary>Seats itself in the engine's first free slot and glides there.</summary>
@@ -78,12 +76,7 @@ public sealed class Piston : Behaviour
         var engine = pistonsControl ?? PistonsControl.instance;
         if (engine != null && pistonOpened && posIndex == 0 && engine.activePistons.Count > 0 && engine.activePistons[0] == this)
             engine.OnLeadStroke(this);
-        float speed = (animator?.Speed ?? 1f) * 0.5f;
-        foreach (var ps in explosionParticle)
-        {
-            ps.SimulationSpeed = speed;
-            ps.Play();
-        }
+        PistonLook.Burst(explosionParticle, (animator?.Speed ?? 1f) * 0.5f);
     }
 
     /// <summary>This piston's share of a payout: 3^level × (income level + 1).</summary>
@@ -146,4 +139,25 @@ public sealed class AnimationSpeed : Behaviour
 
     /// <summary>The model's money-info event does nothing.</summary>
     public void MoneyInfo() { }
+}
+
+/// <summary>What the race, pit and traffic pistons share: the look of a level and the combustion burst.</summary>
+public static class PistonLook
+{
+    /// <summary>Piece i takes material i of the level's set (0 bronze, 1 silver, 2 gold, 3 and beyond diamond).</summary>
+    public static void Apply(MeshRenderer[] pieces, int level, Material[] bronze, Material[] silver, Material[] gold, Material[] diamond)
+    {
+        var set = level switch { <= 0 => bronze, 1 => silver, 2 => gold, _ => diamond };
+        for (int i = 0; i < pieces.Length && i < set.Length; i++) pieces[i].Material = set[i];
+    }
+
+    /// <summary>Plays every combustion effect at the engine's pace.</summary>
+    public static void Burst(ParticleSystem[] particles, float speed)
+    {
+        foreach (var ps in particles)
+        {
+            ps.SimulationSpeed = speed;
+            ps.Play();
+        }
+    }
 }

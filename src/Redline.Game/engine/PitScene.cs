@@ -24,18 +24,10 @@ public sealed class ClonePiston : Behaviour
     /// <summary>Applies the materials of <see cref="pistonLevel"/>.</summary>
     public void LevelUp()
     {
-        var set = pistonLevel switch { 0 => bronzeMaterials, 1 => silverMaterials, 2 => goldMaterials, _ => diamondMaterials };
-        for (int i = 0; i < pieces.Length && i < set.Length; i++) pieces[i].Material = set[i];
+        PistonLook.Apply(pieces, pistonLevel, bronzeMaterials, silverMaterials, goldMaterials, diamondMaterials);
     }
 
-    public void ExpOpr()
-    {
-        foreach (var ps in explosionParticle)
-        {
-            ps.SimulationSpeed = speed;
-            ps.Play();
-        }
-    }
+    public void ExpOpr() => PistonLook.Burst(explosionParticle, speed);
 }
 
 /// <summary>The pit scene's copy of the race engine: one slot shown per race piston.</summary>

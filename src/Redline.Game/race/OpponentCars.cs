@@ -332,18 +332,10 @@ public sealed class OpponentPiston : Behaviour
         speed = (CarManager.instance?.minSpeed ?? 10f) * 0.2f;
         if (animator != null) animator.Speed = speed;
         pistonLevel = Random.Range(0, 4);
-        var set = pistonLevel switch { 0 => bronzeMaterials, 1 => silverMaterials, 2 => goldMaterials, _ => diamondMaterials };
-        for (int i = 0; i < pieces.Length && i < set.Length; i++) pieces[i].Material = set[i];
+        PistonLook.Apply(pieces, pistonLevel, bronzeMaterials, silverMaterials, goldMaterials, diamondMaterials);
     }
 
-    public void ExpOpr()
-    {
-        foreach (var ps in explosionParticle)
-        {
-            ps.SimulationSpeed = speed;
-            ps.Play();
-        }
-    }
+    public void ExpOpr() => PistonLook.Burst(explosionParticle, speed);
 }
 
 /// <summary>The spawn area is free when no opponent stays inside it.</summary>
