@@ -41,8 +41,15 @@ public readonly record struct LongKey(string Name)
 /// <summary>Int keys built from a prefix and a number or a source text ("piston" + 0 is "piston0").</summary>
 public readonly record struct IntKeyFamily(string Prefix, int Default)
 {
-    public IntKey this[int n] => new(Prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture), Default);
+    public IntKey this[int n] => new(Numbered(Prefix, n), Default);
     public IntKey this[string suffix] => new(Prefix + suffix, Default);
+
+    // Slot and level keys are read every few frames: their names are built once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), string> names = new();
+
+    static string Numbered(string prefix, int n) => (uint)n < 64
+        ? names.GetOrAdd((prefix, n), static k => k.Item1 + k.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        : prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>Every saved key of the game with its kind and default: the one place they are defined.</summary>

@@ -325,9 +325,10 @@ public sealed class CarManager : Behaviour
         if (!other.CompareTag(Tags.Ground) || other.GameObject == lastGround) return;
         lastGround = other.GameObject;
         LevelManager.Instance?.levelSettings?.groundManager?.SetGround();
-        Invoke(ClearLastGround, 0.33f);
+        Invoke(clearLastGround ??= ClearLastGround, 0.33f);
     }
 
+    Action? clearLastGround;
     void ClearLastGround() => lastGround = null;
 
     // ---- nitro ----

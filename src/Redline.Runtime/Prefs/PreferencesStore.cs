@@ -33,8 +33,11 @@ public sealed class MemoryPreferencesBackend : IPreferencesBackend
     {
         Commits++;
         if (deleteAllFirst) data.Clear();
-        foreach (var c in changes)
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var c = changes[i];
             if (c.Value is { } v) data[c.Key] = v; else data.Remove(c.Key);
+        }
     }
     public void Dispose() { }
 }
@@ -96,15 +99,30 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>A 64-bit value stored as two int keys, key + "_lowBits" and key + "_highBits".</summary>
     public long GetLong(string key)
     {
-        int low = GetInt(key + "_lowBits");
-        int high = GetInt(key + "_highBits");
+        var (lowKey, highKey) = HalfKeys(key);
+        int low = GetInt(lowKey);
+        int high = GetInt(highKey);
         return (long)(uint)low | ((long)high << 32);
     }
 
     public void SetLong(string key, long value)
     {
-        SetInt(key + "_lowBits", unchecked((int)(value & 0xFFFFFFFF)));
-        SetInt(key + "_highBits", unchecked((int)(value >> 32)));
+        var (lowKey, highKey) = HalfKeys(key);
+        SetInt(lowKey, unchecked((int)(value & 0xFFFFFFFF)));
+        SetInt(highKey, unchecked((int)(value >> 32)));
+    }
+
+    // Balances change many times a second: the names of their halves are built once per key.
+    readonly Dictionary<string, (string Low, string High)> halfKeys = new(StringComparer.Ordinal);
+
+    (string Low, string High) HalfKeys(string key)
+    {
+        if (!halfKeys.TryGetValue(key, out var names))
+        {
+            names = (key + "_lowBits", key + "_highBits");
+            halfKeys[key] = names;
+        }
+        return names;
     }
 
     void Set(string key, PrefValue v)
