@@ -30,11 +30,20 @@ public static class Kit
 
     /// <summary>A cylinder of the given diameter and height standing on its axis (y).</summary>
     public static GameObject Cylinder(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height, Vector3 euler = default) =>
-        Shape(g, name, parent, Meshes.Cylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
+        Shape(g, name, parent, PartCylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
+
+    // Wheels and piston parts are small on screen and there are a hundred of them: sixteen sides is round enough.
+    static readonly Mesh PartCylinder = Mesh.Cylinder(16);
 
     // Scenery spheres (tree crowns) come in dozens: a coarse sphere keeps the low-poly look and the vertex count down.
     static readonly Mesh SceneSphere = Mesh.Sphere(10, 7);
     static readonly Mesh SceneCylinder = Mesh.Cylinder(8);
+    static readonly Mesh SceneCone = Mesh.Cone(10);
+    static readonly Mesh SceneCapsule = Mesh.Capsule(10, 3);
+
+    /// <summary>A coarse cone or capsule for scenery (pines, cacti).</summary>
+    public static GameObject SceneryShape(Game g, string name, Transform? parent, bool capsule, Material mat, Vector3 localPos, Vector3 scale) =>
+        Shape(g, name, parent, capsule ? SceneCapsule : SceneCone, mat, localPos, scale);
 
     /// <summary>A coarse cylinder for scenery (tree trunks), same size rules as <see cref="Cylinder"/>.</summary>
     public static GameObject SceneryCylinder(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height) =>

@@ -76,8 +76,8 @@ public static class RoadBuilder
         Kit.SceneryCylinder(g, "Trunk", tree.Transform, m.Trunk, new Vector3(0f, 0.8f, 0f), 0.35f, 1.6f);
         if (pine)
         {
-            Kit.Shape(g, "Cone1", tree.Transform, Meshes.Cone, leaves, new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 2.2f, 2.4f));
-            Kit.Shape(g, "Cone2", tree.Transform, Meshes.Cone, leaves, new Vector3(0f, 2.8f, 0f), new Vector3(1.7f, 1.8f, 1.7f));
+            Kit.SceneryShape(g, "Cone1", tree.Transform, false, leaves, new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 2.2f, 2.4f));
+            Kit.SceneryShape(g, "Cone2", tree.Transform, false, leaves, new Vector3(0f, 2.8f, 0f), new Vector3(1.7f, 1.8f, 1.7f));
         }
         else Kit.Sphere(g, "Crown", tree.Transform, leaves, new Vector3(0f, 2.4f, 0f), 2.4f);
     }
@@ -85,8 +85,8 @@ public static class RoadBuilder
     static void Cactus(Game g, Transform parent, Material mat, float x, float z, Random rng)
     {
         var c = Kit.Node(g, "Cactus", parent, new Vector3(x, 0f, z));
-        Kit.Shape(g, "Stem", c.Transform, Meshes.Capsule, mat, new Vector3(0f, 1.4f, 0f), new Vector3(0.6f, 1.4f, 0.6f));
-        Kit.Shape(g, "Arm", c.Transform, Meshes.Capsule, mat, new Vector3(0.45f, 1.6f, 0f), new Vector3(0.35f, 0.5f, 0.35f));
+        Kit.SceneryShape(g, "Stem", c.Transform, true, mat, new Vector3(0f, 1.4f, 0f), new Vector3(0.6f, 1.4f, 0.6f));
+        Kit.SceneryShape(g, "Arm", c.Transform, true, mat, new Vector3(0.45f, 1.6f, 0f), new Vector3(0.35f, 0.5f, 0.35f));
     }
 
     /// <summary>The signboard template: a yellow board on two poles with a 3-D label.</summary>
