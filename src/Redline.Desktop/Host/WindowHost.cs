@@ -91,7 +91,8 @@ public static class WindowHost
             bool nowMinimized = Raylib.IsWindowMinimized();
             if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
 
-            input.Feed(game.Input, view);
+            // Under --autoplay the bot owns the pointer: the window's mouse would release its presses.
+            if (!options.Autoplay) input.Feed(game.Input, view);
             game.Frame(dt);
             sounds.Play(game);
             long updated = Stopwatch.GetTimestamp();
