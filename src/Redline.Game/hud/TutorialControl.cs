@@ -120,24 +120,3 @@ public sealed class TutorialControl : Behaviour
         mergeButton?.SetSiblingIndex(2);
     }
 }
-
-/// <summary>A hand that follows the pointer and presses with it.</summary>
-public sealed class TutorialHand : Behaviour
-{
-    public Canvas? canvas;
-
-    protected override void Update()
-    {
-        if (canvas != null && Transform is RectTransform rt) rt.AnchoredPosition = canvas.ScreenToCanvas(Input.PointerPosition) - new Vector2(540f, 960f);
-        if (Input.PointerDown)
-        {
-            Tw.Scale(Transform, 0.8f, 0.1f, Ease.OutQuad);
-            Tw.LocalRotate(Transform, new Vector3(0f, 0f, 30f), 0.1f, Ease.OutQuad);
-        }
-        else if (Input.PointerUp)
-        {
-            Tw.Scale(Transform, 1f, 0.1f, Ease.OutQuad);
-            Tw.LocalRotate(Transform, Vector3.Zero, 0.1f, Ease.OutQuad);
-        }
-    }
-}

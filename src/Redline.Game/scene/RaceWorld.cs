@@ -3,65 +3,6 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>References the builders hand to each other while the scene is wired.</summary>
-public sealed class SceneRefs
-{
-    public Button? clickButton;
-    public Canvas? hudCanvas, tapCanvas;
-    public Text? raceCountText, raceCountText2, speedText;
-    public Transform? speedMeterLine, newRecordAlertImage, newCarUnlockedImage, newPistonUnlocked;
-    public Slider? levelCompleteSlider;
-    public Image? bg2;
-    public GameObject? nextCarButton;
-    public IncButton? addOfferButton;
-    public Button? continueButton;
-    public Pool? labelPool;
-    public Camera? camera;
-    public CarManager? car;
-    public PistonsControl? engine;
-    public LevelManager? levels;
-    public UIManager? ui;
-}
-
-/// <summary>Keeps an object level with a target along z (the race rig that travels with the car).</summary>
-public sealed class FollowZ : Behaviour
-{
-    public Rigidbody? target;
-    Rigidbody? rb;
-
-    protected override void Awake() => rb = GetComponent<Rigidbody>();
-
-    protected override void FixedUpdate()
-    {
-        if (target == null || rb == null) return;
-        // Same velocity as the target during the step, same z at its start: the rig moves in lockstep.
-        Transform.Position = Transform.Position with { Z = target.Transform.Position.Z };
-        rb.Velocity = target.Velocity;
-    }
-}
-
-/// <summary>The race camera: follows its target from behind and above, smoothly.</summary>
-public sealed class CameraFollow : Behaviour
-{
-    public Transform? target;
-    public Vector3 offset = new(0f, 9.2f, -11.5f);
-    public Vector3 lookAhead = new(0f, -0.8f, 8f);
-    public float sharpness = 10f;
-
-    protected override void LateUpdate()
-    {
-        if (target == null) return;
-        var goal = target.Position + offset;
-        float k = 1f - MathF.Exp(-sharpness * Time.DeltaTime);
-        // Along the road the camera keeps exact pace (a lag would grow with the speed); sideways and
-        // up and down it eases, so lane moves and boss shots glide.
-        var p = Vector3.Lerp(Transform.Position, goal, k);
-        p.Z = goal.Z;
-        Transform.Position = p;
-        Transform.LookAt(p - offset + lookAhead);
-    }
-}
-
 /// <summary>Builds the race scene: managers, levels with their road and cars, traffic, the camera and the HUD.</summary>
 public static class RaceWorld
 {
@@ -231,11 +172,3 @@ public static class RaceWorld
     };
 }
 
-/// <summary>Fails loudly in the log when the packaged data the traffic needs is missing.</summary>
-public sealed class PackagedAssetsCheck : Behaviour
-{
-    protected override void Awake()
-    {
-        if (Globalizer.Current == null) Game.Log.Warning("No country catalogue is packaged; traffic flies no flags.");
-    }
-}

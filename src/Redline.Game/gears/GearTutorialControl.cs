@@ -1,0 +1,11 @@
+using Redline.Runtime;
+
+namespace Redline;
+
+public sealed partial class GearTutorialControl : Behaviour
+{
+    public static GearTutorialControl? instance { get => Singleton<GearTutorialControl>.Instance; private set => Singleton<GearTutorialControl>.Instance = value; }
+    public bool gearTutorialStarted, gearTutorialCompleted;
+    protected override void Awake() => instance ??= this;
+    public void AddGearOpr() { }
+}
