@@ -7,7 +7,7 @@ namespace Redline;
 /// A bot that plays as a person would: taps at a human rate, buys and merges when it can afford to,
 /// upgrades speed, income and the car, and continues on the win panel. Used by --autoplay and tests.
 /// </summary>
-public sealed class AutoPlayer : Behaviour
+public sealed partial class AutoPlayer : Behaviour
 {
     /// <summary>Seconds between taps (a quick but human rhythm).</summary>
     public float tapInterval = 0.18f;
