@@ -131,6 +131,7 @@ public static class RaceWorld
         lm.uimanager = ui;
         refs.levels = lm;
         managers.AddComponent(new PackagedAssetsCheck());
+        StartNoticeBuilder.Build(g);
         return refs;
     }
 
