@@ -232,8 +232,7 @@ public sealed partial class PistonsControl : Behaviour
         {
             ui?.addButton?.AnimPlay();
             ClickOprCall();
-            gm.totalDiamond -= addButtonPrice;
-            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -addButtonPrice);
+            gm.MoneyTransaction(-addButtonPrice);
             ui?.addButton?.SetPrice(addButtonPrice, "");
             IncButtonGeneralControl();
         }
@@ -288,8 +287,7 @@ public sealed partial class PistonsControl : Behaviour
             ClickOprCall();
             ButtonSound();
             Haptics.Play(HapticTypes.MediumImpact);
-            gm.totalDiamond -= mergeButtonPrice;
-            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -mergeButtonPrice);
+            gm.MoneyTransaction(-mergeButtonPrice);
         }
         int count = SaveKeys.MergeButtonCount.Increment(Prefs);
         mergeButtonPrice = EconomyManager.instance!.getPistonMergePrice(count);
