@@ -180,24 +180,7 @@ public sealed class GameManager : Behaviour
 
     public void IncomeButtonCheck()
     {
-        var b = UIManager.Instance?.incomeButton;
-        if (b == null) return;
-        if (incomeLevel > 14)
-        {
-            b.isOffer = false;
-            b.SetPrice(0, "MAX");
-            b.HalfClose();
-        }
-        else if (totalDiamond >= incomePrice)
-        {
-            b.Open();
-            b.isOffer = false;
-        }
-        else
-        {
-            b.isOffer = true;
-            b.HalfClose();
-        }
+        if (UIManager.Instance is { } ui) UIManager.ApplyButton(ui.incomeButton, RaceButtons.Income(totalDiamond, incomeLevel, incomePrice));
     }
 
     public void IncreaseOfflineIncomeLevel()
