@@ -85,7 +85,7 @@ public sealed class InputBridge
 /// </summary>
 public sealed class EdgeCollector
 {
-    const int KeyCount = (int)Redline.Runtime.Key.F12 + 1;
+    const int KeyCount = InputState.KeyCount;
     readonly bool[] keyDown = new bool[KeyCount], keyUp = new bool[KeyCount], keyHeld = new bool[KeyCount];
     bool pointerDown, pointerUp;
 

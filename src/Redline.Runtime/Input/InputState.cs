@@ -23,7 +23,8 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.F12 + 1;
+    /// <summary>How many keys there are (the last one plus one).</summary>
+    public const int KeyCount = (int)Key.Keypad9 + 1;
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     bool pointerHeld, pointerDown, pointerUp;
     Vector2 position, previousPosition;
