@@ -185,6 +185,7 @@ public sealed partial class GameChangeController : Behaviour
         // A switch still on its way in must not land after the player came back.
         switchTween?.Kill();
         switchTween = null;
+        CancelInvoke(nameof(DipIntoWorkshop));
         gearGame?.SetActive(false);
         pitLoadScene?.SetActive(false);
         race_mainCamera?.SetActive(true);
@@ -229,9 +230,18 @@ public sealed partial class GameChangeController : Behaviour
 
     void PlayPitScene()
     {
+        switchTween = null;
         if (manualGarbageCollectorForAndroid) GC.Collect();
         pitLoadScene?.SetActive(true);
-        switchTween = vignetteImage!.TweenFade(0.6f, loadGearSceneFade).SetRelative().From().SetDelay(loadGearScenetime).OnComplete(() =>
+        // The pit scene has its own camera over the race: the black fade gives way to it while it plays.
+        if (pitLoadScene != null) vignetteImage!.SetAlpha(0f);
+        Invoke(DipIntoWorkshop, loadGearScenetime);
+    }
+
+    // A short dip (from a little darker back to the current alpha), then the workshop.
+    void DipIntoWorkshop()
+    {
+        switchTween = vignetteImage!.TweenFade(0.6f, loadGearSceneFade).SetRelative().From().OnComplete(() =>
         {
             switchTween = null;
             SwitchToGear();

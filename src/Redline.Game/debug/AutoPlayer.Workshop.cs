@@ -6,7 +6,8 @@ public sealed partial class AutoPlayer
 {
     /// <summary>Seconds of racing between visits to the workshop, and the length of a visit.</summary>
     public float raceStayBeforeWorkshop = 90f, workshopStay = 25f;
-    float modeTimer;
+    // The first visit comes sooner, 20 s into a run that has the pit button.
+    float modeTimer = 70f;
 
     /// <summary>Goes to the workshop through the pit button from time to time and comes back; true while there.</summary>
     bool WorkshopStep()

@@ -22,29 +22,33 @@ public static class PitSceneBuilder
         var stripe = new Material("PitStripe", Color.Hex("#ffd23f"));
         var sky = new[] { new Material("PitDay", Color.Hex("#7fc3ff")), new Material("PitDusk", Color.Hex("#ff9a5a")) };
 
-        // The garage: floor, three walls and a roof, open toward the road the car comes from.
-        Kit.Box(g, "Floor", root.Transform, floor, new Vector3(0f, -0.05f, 0f), new Vector3(14f, 0.1f, 30f));
-        Kit.Box(g, "WallBack", root.Transform, wall, new Vector3(0f, 3f, 7f), new Vector3(9f, 6f, 0.4f));
-        Kit.Box(g, "WallLeft", root.Transform, wall, new Vector3(-4.5f, 3f, 2f), new Vector3(0.4f, 6f, 10f));
-        Kit.Box(g, "WallRight", root.Transform, wall, new Vector3(4.5f, 3f, 2f), new Vector3(0.4f, 6f, 10f));
-        Kit.Box(g, "Roof", root.Transform, roof, new Vector3(0f, 6.2f, 2f), new Vector3(9.8f, 0.4f, 10.6f));
-        Kit.Box(g, "StopLine", root.Transform, stripe, new Vector3(0f, 0.02f, 3.5f), new Vector3(3f, 0.02f, 0.25f));
-        Kit.Box(g, "ToolWall", root.Transform, m.Steel, new Vector3(0f, 3.2f, 6.75f), new Vector3(5f, 2f, 0.1f));
+        // The garage: floor, three walls and a roof, open toward the road the car comes from; the car stops
+        // at the scene's origin.
+        Kit.Box(g, "Floor", root.Transform, floor, new Vector3(0f, -0.05f, -8f), new Vector3(14f, 0.1f, 34f));
+        Kit.Box(g, "WallBack", root.Transform, wall, new Vector3(0f, 3f, 4.5f), new Vector3(9f, 6f, 0.4f));
+        Kit.Box(g, "WallLeft", root.Transform, wall, new Vector3(-4.5f, 3f, -0.5f), new Vector3(0.4f, 6f, 10f));
+        Kit.Box(g, "WallRight", root.Transform, wall, new Vector3(4.5f, 3f, -0.5f), new Vector3(0.4f, 6f, 10f));
+        Kit.Box(g, "Roof", root.Transform, roof, new Vector3(0f, 6.2f, -0.5f), new Vector3(9.8f, 0.4f, 10.6f));
+        Kit.Box(g, "StopLine", root.Transform, stripe, new Vector3(0f, 0.02f, 2.6f), new Vector3(3f, 0.02f, 0.25f));
+        Kit.Box(g, "ToolWall", root.Transform, m.Steel, new Vector3(0f, 3.2f, 4.25f), new Vector3(5f, 2f, 0.1f));
+        Kit.Box(g, "LiftL", root.Transform, stripe, new Vector3(-1.6f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 4.5f));
+        Kit.Box(g, "LiftR", root.Transform, stripe, new Vector3(1.6f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 4.5f));
+        Kit.Box(g, "ToolCart", root.Transform, m.KerbRed, new Vector3(3.4f, 0.6f, 2.5f), new Vector3(1f, 1.2f, 0.8f));
 
         // Two backdrops outside the door, one for odd and one for even levels.
         var envs = new GameObject[2];
         for (int i = 0; i < 2; i++)
         {
             envs[i] = Kit.Node(g, "Environment" + i, root.Transform);
-            Kit.Box(g, "Backdrop", envs[i].Transform, sky[i], new Vector3(0f, 8f, -30f), new Vector3(80f, 30f, 0.5f));
-            Kit.Box(g, "Hills", envs[i].Transform, i == 0 ? m.Paint("#4f9d4a") : m.Paint("#8d6e4c"), new Vector3(0f, 1f, -26f), new Vector3(70f, 3f, 2f));
+            Kit.Box(g, "Backdrop", envs[i].Transform, sky[i], new Vector3(0f, 8f, 12f), new Vector3(80f, 30f, 0.5f));
+            Kit.Box(g, "Hills", envs[i].Transform, i == 0 ? m.Paint("#4f9d4a") : m.Paint("#8d6e4c"), new Vector3(0f, 1f, 10f), new Vector3(70f, 3f, 2f));
             envs[i].SetActive(false);
         }
 
         // The car rolls from the road outside to the stop line.
         var carsParent = Kit.Node(g, "PitCars", root.Transform);
         var pathPoints = new List<Transform>();
-        Vector3[] path = { new(0f, 0f, -16f), new(0f, 0f, -9f), new(0f, 0f, -2f), new(0f, 0f, 3f) };
+        Vector3[] path = { new(0f, 0f, -20f), new(0f, 0f, -13f), new(0f, 0f, -6f), new(0f, 0f, 0f) };
         for (int i = 0; i < path.Length; i++) pathPoints.Add(Kit.Node(g, "PathPoint" + i, root.Transform, path[i]).Transform);
 
         var engine = CloneEngine(g, root.Transform, m);
@@ -60,8 +64,12 @@ public static class PitSceneBuilder
                 cars.Add(car.GameObject);
             }
 
-        var rig = Kit.Node(g, "PitCameraRig", root.Transform, new Vector3(3.2f, 8.5f, -8f));
-        var cam = rig.AddComponent(new Camera { FieldOfView = 55f, IsMain = false, Depth = 5f, ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.Hex("#20242b"), FarClipPlane = 120f });
+        // The rig looks at the car's stop and drops 5 units while the car rolls in; the camera on it is tilted up
+        // so that the car stays in view at the bottom of that drop.
+        var rig = Kit.Node(g, "PitCameraRig", root.Transform, new Vector3(2.5f, 6.5f, -11f));
+        var camNode = Kit.Node(g, "PitCamera", rig.Transform);
+        camNode.Transform.LocalEulerAngles = new Vector3(-24f, 0f, 0f);
+        var cam = camNode.AddComponent(new Camera { FieldOfView = 58f, IsMain = false, Depth = 5f, ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.Hex("#7fc3ff"), FarClipPlane = 120f });
 
         var loading = LoadingBar(g, root.Transform);
         var actions = root.AddComponent(new PitSceneActions

@@ -69,7 +69,7 @@ public static class WorkshopBuilder
         var lightNode = Kit.Node(g, "WorkshopLight", root.Transform, new Vector3(0f, 8f, -10f));
         lightNode.Transform.LocalEulerAngles = new Vector3(35f, 20f, 0f);
         var light = lightNode.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.86f, 0.66f), Intensity = 1.25f, Shadows = LightShadows.Soft });
-        var camNode = Kit.Node(g, "GearCamera", root.Transform, new Vector3(-0.4f, 1.2f, -24f));
+        var camNode = Kit.Node(g, "GearCamera", root.Transform, new Vector3(-0.8f, 1.2f, -24f));
         camNode.Transform.LocalEulerAngles = new Vector3(3f, 0f, 0f);
         var cam = camNode.AddComponent(new Camera { FieldOfView = 50f, IsMain = true, ClearFlags = CameraClear.SolidColor, BackgroundColor = Color.Hex("#2a1d16"), FarClipPlane = 80f });
 
