@@ -43,7 +43,7 @@ public sealed class GearEconomyManager : Behaviour
     }
 
     // Triangle numbers in 64 bits: a long run of gear buys must not wrap into a negative price.
-    static float T(int l) => (float)((long)l * (l + 1) / 2);
+    static float T(int l) => (float)((long)l * ((long)l + 1) / 2);
 
     public float getGearAddPrice(int levelIndex)
     {

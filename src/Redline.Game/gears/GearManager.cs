@@ -60,6 +60,12 @@ public sealed partial class GearManager : Behaviour
     readonly int[] activeGearCount = new int[Lines];
     readonly bool[] lineTurning = new bool[Lines];
     readonly bool[] lineIsFull = new bool[Lines];
+    /// <summary>The workshop's view: board objects, HUD, camera; shown while the workshop is, the race camera otherwise.</summary>
+    public GameObject? viewRoot, hudRoot;
+    public Camera? boardCamera, raceCamera;
+    /// <summary>The race HUD's canvases: they would take the board's touches.</summary>
+    public List<Canvas> raceCanvases = new();
+    bool viewShown;
     /// <summary>Money paid by firings since the scene started (for the bot and figures).</summary>
     public long totalPaid;
 
@@ -230,6 +236,24 @@ public sealed partial class GearManager : Behaviour
             if (pt.gearController != null)
                 pt.gearController.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (pt.myIndex.y % 2 == 0 ? -turn : turn) * Mathf.Deg2Rad);
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        bool show = !GameChangeController.IsRaceShown;
+        if (show != viewShown) ShowView(show);
+    }
+
+    /// <summary>Shows or hides the board, its HUD and camera (the trains keep turning either way).</summary>
+    public void ShowView(bool show)
+    {
+        viewShown = show;
+        viewRoot?.SetActive(show);
+        hudRoot?.SetActive(show);
+        if (boardCamera != null) { boardCamera.Enabled = show; boardCamera.IsMain = show; }
+        if (raceCamera != null) raceCamera.Enabled = !show;
+        for (int i = 0; i < raceCanvases.Count; i++) raceCanvases[i].Enabled = !show;
+        if (show) GearUIManager?.Refresh();
     }
 
     // ---- buying and rewards ----

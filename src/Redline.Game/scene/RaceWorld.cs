@@ -3,7 +3,7 @@ using Redline.Runtime;
 namespace Redline;
 
 /// <summary>Every area of the race scene, as its builders return it.</summary>
-public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car);
+public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car, GearBoardRefs GearBoard, GearHudRefs GearHud);
 
 /// <summary>
 /// Builds the race scene one area at a time. Components wake and update in the order they are made,
@@ -23,13 +23,18 @@ public static class RaceWorld
         var traffic = TrafficBuilder.Build(g, m, player);
         var hud = HudBuilder.Build(g, managers);
         var car = PlayerBuilder.Drive(g, player, hud);
+        var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>());
+        var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
         managers.Rewards.nextCarButton = hud.NextCarButton;
         managers.Levels.levelsParent = levels.Parent;
         managers.Levels.uimanager = hud.Ui;
+        gearBoard.Board.raceCamera = camera.Camera;
+        gearBoard.Board.raceCanvases.Add(hud.TapCanvas);
+        gearBoard.Board.raceCanvases.Add(hud.HudCanvas);
         ManagersBuilder.AddLateChecks(managers);
-        return new RaceScene(managers, camera, player, levels, traffic, hud, car);
+        return new RaceScene(managers, camera, player, levels, traffic, hud, car, gearBoard, gearHud);
     }
 }
