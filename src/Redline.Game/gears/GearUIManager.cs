@@ -55,7 +55,8 @@ public sealed partial class GearUIManager : Behaviour
     /// <summary>Floating "$" labels over the pistons, reused.</summary>
     public Func<PistonObject, int, bool>? pistonMoneyLabel;
 
-    string shownGem = "", shownIncome = "";
+    string shownGem = "";
+    long shownIncome = -1;
 
     /// <summary>While the upgrade panel is up, gears and blocked areas ignore touches.</summary>
     public static bool UpgradePanelOpen => instance?.upgradePanel is { ActiveInHierarchy: true };
@@ -139,10 +140,11 @@ public sealed partial class GearUIManager : Behaviour
 
     public void UpdateCurrentMoneyIncomeText()
     {
-        string s = UIManager.AbbrevationUtility.AbbreviateNumber(IncomePerSecond(), "0.0") + "/s";
-        if (s == shownIncome) return;
-        shownIncome = s;
-        if (totalMoneyIncomeText != null) totalMoneyIncomeText.Value = s;
+        // Called every frame of a tap boost: the text is only rebuilt when the amount changes.
+        long v = IncomePerSecond();
+        if (v == shownIncome) return;
+        shownIncome = v;
+        if (totalMoneyIncomeText != null) totalMoneyIncomeText.Value = UIManager.AbbrevationUtility.AbbreviateNumber(v, "0.0") + "/s";
     }
 
     public void ShowPistonMoney(PistonObject p, int amount) => pistonMoneyLabel?.Invoke(p, amount);

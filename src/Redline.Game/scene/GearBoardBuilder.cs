@@ -37,7 +37,7 @@ public static class GearBoardBuilder
         for (int k = 0; k < GearManager.Lines; k++)
         {
             // The first line sits at the top, as the power runs down the board line by line.
-            var line = Kit.Node(g, "Line" + k, root.Transform, new Vector3(0f, 6.2f - k * LineSpacing, 0f));
+            var line = Kit.Node(g, "Line" + k, root.Transform, new Vector3(0f, 5.3f - k * LineSpacing, 0f));
             lines.Add(line.Transform);
             for (int s = 0; s < GearManager.Slots; s++)
                 Point(g, line.Transform, new Vector3((s - 2) * SlotSpacing, 0f, 0f), plate, glow, rodMat, cylMat);
@@ -94,7 +94,7 @@ public static class GearBoardBuilder
         var disc = Kit.Shape(g, "GearModel", gear.Transform, GearDisc, plate, Vector3.Zero, new Vector3(1.6f, 0.15f, 1.6f), new Vector3(90f, 0f, 0f));
         var hub = Kit.Box(g, "Tooth", gear.Transform, rodMat, new Vector3(0f, 0.7f, -0.1f), new Vector3(0.25f, 0.3f, 0.25f));
         _ = hub;
-        var text = Kit.Node(g, "LevelText", node.Transform, new Vector3(0f, 0f, -0.6f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.09f, FontSize = 48, FaceCamera = false });
+        var text = Kit.Node(g, "LevelText", node.Transform, new Vector3(0f, 0f, -0.6f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.42f, FontSize = 48, FaceCamera = false });
         text.Enabled = false;
         gear.SetActive(false);
 
@@ -128,7 +128,7 @@ public static class GearBoardBuilder
         model.Transform.LocalScale = new Vector3(0.01f);
         var disc = Kit.Shape(g, "GearModel", model.Transform, GearDisc, mat, Vector3.Zero, new Vector3(1.6f, 0.15f, 1.6f), new Vector3(90f, 0f, 0f));
         Kit.Box(g, "Tooth", model.Transform, mat, new Vector3(0f, 0.7f, -0.1f), new Vector3(0.25f, 0.3f, 0.25f));
-        var text = Kit.Node(g, "LevelText", model.Transform, new Vector3(0f, 0f, -0.3f)).AddComponent(new TextMesh { Text = "1", Color = Palette.TextDark, CharacterSize = 0.09f, FontSize = 48, FaceCamera = false });
+        var text = Kit.Node(g, "LevelText", model.Transform, new Vector3(0f, 0f, -0.3f)).AddComponent(new TextMesh { Text = "1", Color = Palette.TextDark, CharacterSize = 0.42f, FontSize = 48, FaceCamera = false });
         var probe = Kit.Node(g, "Probe", root.Transform);
         var col = root.AddComponent(new BoxCollider { Size = new Vector3(0.016f, 0.016f, 0.004f), IsTrigger = true });
         return root.AddComponent(new MyGear { raycastPosition = probe.Transform, levelText = text, meshRenderer = disc.GetComponent<MeshRenderer>(), boxCol = col });

@@ -91,7 +91,7 @@ public static class GearHudBuilder
         for (int i = 0; i < labels.Length; i++)
         {
             var n = Kit.Node(g, "MoneyLabel", labelRoot.Transform);
-            var t = n.AddComponent(new TextMesh { Text = "", Color = Palette.Gold, CharacterSize = 0.08f, FontSize = 48, FaceCamera = false });
+            var t = n.AddComponent(new TextMesh { Text = "", Color = Palette.Gold, CharacterSize = 0.36f, FontSize = 48, FaceCamera = false });
             labels[i] = n.AddComponent(new GearMoneyLabel { text = t });
             n.SetActive(false);
         }
