@@ -18,6 +18,13 @@ public static class SaveCommands
             stderr.WriteLine($"error: the data folder {dataDir} cannot be used ({e.Message})");
             return Refused;
         }
+        // A running game keeps its save in memory and would write it back over an import.
+        using var folderLock = InstanceLock.TryAcquire(dataDir, out _);
+        if (folderLock == null)
+        {
+            stderr.WriteLine($"error: a game is running on {dataDir}; close it first. Nothing was changed.");
+            return Refused;
+        }
         using var store = Preferences.Open(dataDir, log);
         return options.ExportSave != null ? Export(store, options.ExportSave, stdout, stderr) : Import(store, dataDir, options.ImportSave!, stdout, stderr, log);
     }

@@ -73,6 +73,22 @@ public class SaveCommandsTests
         Assert.Empty(new PreferenceBackups(Path.Combine(dir.Path, "backups")).List());
     }
 
+    [Fact]
+    public void A_save_is_not_moved_while_a_game_runs_on_its_folder()
+    {
+        using var dir = new TempFolder();
+        WriteSave(dir.Path, s => s.SetLong("totalDiamond", 77));
+        string file = dir.File("save.json");
+        Assert.Equal(0, Run("--data-dir", dir.Path, "--export-save", file).Code);
+        using var running = InstanceLock.TryAcquire(dir.Path, out _);
+        Assert.True(running is { Held: true });
+
+        var r = Run("--data-dir", dir.Path, "--import-save", file);
+
+        Assert.Equal(2, r.Code);
+        Assert.Contains("a game is running on", r.Err);
+    }
+
     [Theory]
     [InlineData("--export-save and --import-save take only --data-dir beside them", "--export-save", "a.json", "--autoplay")]
     [InlineData("--export-save and --import-save cannot run together", "--export-save", "a.json", "--import-save", "b.json")]
