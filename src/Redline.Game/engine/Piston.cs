@@ -65,7 +65,7 @@ public sealed class Piston : Behaviour
             posIndex = i;
             engine.allPistons[i].isFull = true;
             pistonOpened = true;
-            Tw.LocalMove(Transform, engine.allPistons[i].Transform.LocalPosition, 0.5f, Ease.Linear);
+            Transform.TweenLocalMove(engine.allPistons[i].Transform.LocalPosition, 0.5f).SetEase(Ease.Linear);
             return;
         }
     }
@@ -95,9 +95,8 @@ public sealed class Piston : Behaviour
         var gm = GameManager.Instance;
         var engine = pistonsControl ?? PistonsControl.instance;
         if (gm == null || engine == null) return;
-        gm.totalDiamond += (long)engine.earningMoney;
         UIManager.Instance?.PlayMoneyCounterPulse();
-        UIManager.Instance?.UpdateCollectedDiamondText(gm.totalDiamond, 0);
+        gm.MoneyTransaction((long)engine.earningMoney);
     }
 
     public void PlayLevelUpEffect() => levelUpUpgrade?.Play();

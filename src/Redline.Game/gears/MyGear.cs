@@ -222,8 +222,8 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             if (dropMergeable) { if (cell.AreaGear?.boxCol != null) cell.AreaGear.boxCol.Enabled = false; }
             else cell.AreaGear = this;
             to = (cell.gearHolder ?? cell.Transform).Position;
-            Tw.Move(Transform, to, 0.1f, Ease.OutQuad);
-            Tw.Scale(Transform, GearManager.RestScale, 0.1f, Ease.OutQuad).OnComplete(SettleInCell);
+            Transform.TweenMove(to, 0.1f);
+            Transform.TweenScale(GearManager.RestScale, 0.1f).OnComplete(SettleInCell);
         }
         else if (lastGridPos != null)
         {
@@ -231,8 +231,8 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             lastGridPiston = lastGridPos.parentPiston;
             if (lastGridPos.gearCollider != null) lastGridPos.gearCollider.Enabled = false;
             to = lastGridPos.Transform.Position;
-            Tw.Move(Transform, to, 0.1f, Ease.OutQuad);
-            Tw.Scale(Transform, GearManager.RestScale, 0.1f, Ease.OutQuad).OnComplete(SettleOnPiston);
+            Transform.TweenMove(to, 0.1f);
+            Transform.TweenScale(GearManager.RestScale, 0.1f).OnComplete(SettleOnPiston);
         }
         else
         {

@@ -126,7 +126,7 @@ public sealed class PistonObject : Behaviour
     public void ResetPistonRodes()
     {
         isRunning = false;
-        if (pistonRode != null && rodRecorded) Tw.LocalMove(pistonRode, rodRest, 0.1f, Ease.OutQuad);
+        if (pistonRode != null && rodRecorded) pistonRode.TweenLocalMove(rodRest, 0.1f);
         if (gearController != null) gearController.LocalRotation = Quaternion.Identity;
     }
 }

@@ -45,10 +45,10 @@ public sealed partial class UIManager
             if (winGroup != null)
             {
                 winGroup.Alpha = 0f;
-                Tw.Fade(winGroup, 1f, 1f).SetDelay(0.5f).SetUpdate(true);
+                winGroup.TweenFade(1f, 1f).SetDelay(0.5f).SetUpdate(true);
             }
         }
-        if (gameMenuGroup != null) Tw.Fade(gameMenuGroup, 0f, 1f).SetUpdate(true);
+        if (gameMenuGroup != null) gameMenuGroup.TweenFade(0f, 1f).SetUpdate(true);
     }
 
     public void OpenLosePanel()
@@ -61,7 +61,7 @@ public sealed partial class UIManager
             if (loseGroup != null)
             {
                 loseGroup.Alpha = 0f;
-                Tw.Fade(loseGroup, 1f, 1f).SetUpdate(true);
+                loseGroup.TweenFade(1f, 1f).SetUpdate(true);
             }
         }
     }
@@ -87,9 +87,9 @@ public sealed partial class UIManager
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            if (!dymamicMultiplier) gm.totalDiamond += LevelManager.Instance?.levelSettings?.levelWinReward ?? 0;
+            // The remote reset writes 0, and the balance with the reward is saved over it in the same step.
             if (resetMoneyForWin) SaveKeys.TotalDiamond.Set(Prefs, 0);
-            UpdateCollectedDiamondText(gm.totalDiamond, 0);
+            gm.MoneyTransaction(dymamicMultiplier ? 0 : LevelManager.Instance?.levelSettings?.levelWinReward ?? 0);
         }
         SaveKeys.ResetForNextLevel(Prefs);
         PistonsControl.instance?.ClearFirstTimeUnlockedPistonLevels();

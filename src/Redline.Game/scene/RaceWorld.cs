@@ -35,6 +35,7 @@ public static class RaceWorld
         gearBoard.Board.raceCanvases.Add(hud.TapCanvas);
         gearBoard.Board.raceCanvases.Add(hud.HudCanvas);
         ManagersBuilder.AddLateChecks(managers);
+        StartNoticeBuilder.Build(g);
         return new RaceScene(managers, camera, player, levels, traffic, hud, car, gearBoard, gearHud);
     }
 }

@@ -14,6 +14,16 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 /// <summary>A change to persist: a value, or a deletion when <see cref="Value"/> is null.</summary>
 public readonly record struct PrefChange(string Key, PrefValue? Value);
 
+/// <summary>What went wrong when the store was opened; the player is told about anything but <see cref="None"/>.</summary>
+public enum StoreTrouble
+{
+    None,
+    /// <summary>The file could not be opened (locked, no access, not a file): this run's progress is kept in memory only.</summary>
+    NotKept,
+    /// <summary>The file could not be read and was moved aside; the game started from an empty store.</summary>
+    MovedAside,
+}
+
 /// <summary>Where the preferences live between runs.</summary>
 public interface IPreferencesBackend : IDisposable
 {
@@ -21,6 +31,12 @@ public interface IPreferencesBackend : IDisposable
     Dictionary<string, PrefValue> LoadAll();
     /// <summary>Persists the changes as one atomic unit; <paramref name="deleteAllFirst"/> erases everything before applying them.</summary>
     void Commit(IReadOnlyList<PrefChange> changes, bool deleteAllFirst);
+}
+
+/// <summary>A backend that can write a consistent copy of itself to a file.</summary>
+public interface IPreferencesSnapshotSource
+{
+    void WriteSnapshot(string path);
 }
 
 /// <summary>Keeps nothing beyond the process: for tests.</summary>
@@ -59,14 +75,30 @@ public sealed class PreferencesStore : IDisposable
     {
         this.backend = backend;
         values = new Dictionary<string, PrefValue>(backend.LoadAll(), StringComparer.Ordinal);
+        if (backend is SqlitePreferencesBackend { MovedAsidePath: { } aside })
+        {
+            Trouble = StoreTrouble.MovedAside;
+            TroubleDetail = aside;
+        }
     }
 
     /// <summary>A store that lives only in memory.</summary>
     public static PreferencesStore InMemory() => new(new MemoryPreferencesBackend());
 
+    /// <summary>The in-memory store a game falls back on when its file cannot be opened; <paramref name="reason"/> says why.</summary>
+    public static PreferencesStore NotKept(string reason) =>
+        new(new MemoryPreferencesBackend()) { Trouble = StoreTrouble.NotKept, TroubleDetail = reason };
+
+    /// <summary>Anything the player should hear about the store (set at opening).</summary>
+    public StoreTrouble Trouble { get; private init; }
+    /// <summary>Where the unreadable file went, or why the file could not be opened.</summary>
+    public string? TroubleDetail { get; private init; }
+
     public int Count => values.Count;
     public bool HasPendingWrites => dirty.Count > 0 || deleteAll;
     public IEnumerable<string> Keys => values.Keys;
+    /// <summary>Every stored key and value as the game sees them now.</summary>
+    public IReadOnlyDictionary<string, PrefValue> Values => values;
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
@@ -148,6 +180,39 @@ public sealed class PreferencesStore : IDisposable
         backend.Commit(batch, deleteAll);
         dirty.Clear();
         deleteAll = false;
+    }
+
+    /// <summary>
+    /// Replaces everything stored with <paramref name="replacement"/> and writes it at once, as one unit:
+    /// a kill leaves either the old keys or the new ones, never a mix.
+    /// </summary>
+    public void ReplaceAll(IReadOnlyDictionary<string, PrefValue> replacement)
+    {
+        DeleteAll();
+        foreach (var kv in replacement) Set(kv.Key, kv.Value);
+        Flush();
+    }
+
+    /// <summary>
+    /// Writes what is stored, pending writes included, as a store file at <paramref name="path"/>. The file
+    /// appears under its name only once complete (it is written beside it and then renamed).
+    /// </summary>
+    public void WriteCopy(string path)
+    {
+        Flush();
+        string partial = path + ".partial";
+        if (File.Exists(partial)) File.Delete(partial);
+        try
+        {
+            if (backend is IPreferencesSnapshotSource source) source.WriteSnapshot(partial);
+            else SqlitePreferencesBackend.WriteFile(partial, values);
+            File.Move(partial, path);
+        }
+        catch
+        {
+            try { File.Delete(partial); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public void Dispose()
