@@ -1,4 +1,4 @@
-namespace Redline.GameTests.Core;
+namespace Redline.Game.Tests.Core;
 
 public class LevelTests
 {

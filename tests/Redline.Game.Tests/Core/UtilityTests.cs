@@ -1,4 +1,7 @@
-namespace Redline.GameTests.Core;
+namespace Redline.Game.Tests.Core;
+
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
 
 public class UtilityTests
 {

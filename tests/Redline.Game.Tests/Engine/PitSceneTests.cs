@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Redline.GameTests.Engine;
+namespace Redline.Game.Tests.Engine;
+
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
 
 public class PitSceneTests
 {

@@ -1,4 +1,4 @@
-namespace Redline.GameTests.Engine;
+namespace Redline.Game.Tests.Engine;
 
 public class PriceTests
 {

@@ -1,4 +1,4 @@
-namespace Redline.GameTests.Hud;
+namespace Redline.Game.Tests.Hud;
 
 public class HudTests
 {

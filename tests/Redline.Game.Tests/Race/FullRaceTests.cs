@@ -1,4 +1,4 @@
-namespace Redline.GameTests.Race;
+namespace Redline.Game.Tests.Race;
 
 public class FullRaceTests
 {

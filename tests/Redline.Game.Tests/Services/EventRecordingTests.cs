@@ -1,6 +1,9 @@
 using System.Text.Json;
 
-namespace Redline.GameTests.Services;
+namespace Redline.Game.Tests.Services;
+
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
 
 public class EventRecordingTests
 {

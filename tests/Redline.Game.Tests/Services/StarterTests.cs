@@ -1,4 +1,7 @@
-namespace Redline.GameTests.Services;
+namespace Redline.Game.Tests.Services;
+
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
 
 public class AppAnalyticsStarterTests
 {
