@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Core;
+namespace Redline.GameTests.Core;
 
 public class MoneyPathTests
 {

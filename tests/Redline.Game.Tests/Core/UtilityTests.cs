@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Core;
+namespace Redline.GameTests.Core;
 
 // The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
 using Game = Redline.Runtime.Game;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Game.Tests.Engine;
+namespace Redline.GameTests.Engine;
 
 // The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
 using Game = Redline.Runtime.Game;

@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Engine;
+namespace Redline.GameTests.Engine;
 
 public class PriceTests
 {

@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Hud;
+namespace Redline.GameTests.Hud;
 
 public class AbbreviationTests
 {

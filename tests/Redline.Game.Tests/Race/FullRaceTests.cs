@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Race;
+namespace Redline.GameTests.Race;
 
 public class FullRaceTests
 {

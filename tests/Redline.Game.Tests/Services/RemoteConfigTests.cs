@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Services;
+namespace Redline.GameTests.Services;
 
 // The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
 using Game = Redline.Runtime.Game;

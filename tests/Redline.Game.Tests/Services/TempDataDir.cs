@@ -1,4 +1,4 @@
-namespace Redline.Game.Tests.Services;
+namespace Redline.GameTests.Services;
 
 /// <summary>A fresh data folder removed after the test.</summary>
 public sealed class TempDataDir : IDisposable
