@@ -15,15 +15,12 @@ public sealed partial class UIManager
 
     // ---- labels ----
 
-    /// <summary>Writes the money label and saves the balance: every money change ends here.</summary>
+    /// <summary>Writes the money label; the balance was saved by <see cref="GameManager.MoneyTransaction"/>.</summary>
     public void UpdateCollectedDiamondText(long amount, long _)
     {
-        if (totalEarningAmount != null && amount != shownMoney)
-        {
-            shownMoney = amount;
-            totalEarningAmount.Value = AbbrevationUtility.AbbreviateNumber(amount, "0.00");
-        }
-        if (GameManager.Instance is { } gm) SaveKeys.TotalDiamond.Set(Prefs, gm.totalDiamond);
+        if (totalEarningAmount == null || amount == shownMoney) return;
+        shownMoney = amount;
+        totalEarningAmount.Value = AbbrevationUtility.AbbreviateNumber(amount, "0.00");
     }
 
     public static string GemText(float gems) => gems.ToString("0.00", CultureInfo.CurrentCulture).Replace(",", ".", StringComparison.Ordinal);
@@ -123,15 +120,15 @@ public sealed partial class UIManager
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        gm.totalDiamond += (long)(gm.incomeMultiplier * 100f);
+        long bonus = (long)(gm.incomeMultiplier * 100f);
         int model = CarManager.instance?.ActiveCarModelIndex ?? 0;
-        if (model >= 1) gm.totalDiamond += (long)(model * 0.25f * 100f);
+        if (model >= 1) bonus += (long)(model * 0.25f * 100f);
         if (totalEarningAmount != null)
         {
             var t = totalEarningAmount.Transform;
             Tw.Scale(t, 1.25f, 0.25f, Ease.OutQuad).OnComplete(() => Tw.Scale(t, 1f, 0.25f, Ease.OutQuad));
         }
-        UpdateCollectedDiamondText(gm.totalDiamond, 0);
+        gm.MoneyTransaction(bonus);
     }
 
     /// <summary>Shows a short notice that fades away.</summary>

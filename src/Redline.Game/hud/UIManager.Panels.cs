@@ -87,9 +87,9 @@ public sealed partial class UIManager
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            if (!dymamicMultiplier) gm.totalDiamond += LevelManager.Instance?.levelSettings?.levelWinReward ?? 0;
+            // The remote reset writes 0, and the balance with the reward is saved over it in the same step.
             if (resetMoneyForWin) SaveKeys.TotalDiamond.Set(Prefs, 0);
-            UpdateCollectedDiamondText(gm.totalDiamond, 0);
+            gm.MoneyTransaction(dymamicMultiplier ? 0 : LevelManager.Instance?.levelSettings?.levelWinReward ?? 0);
         }
         SaveKeys.ResetForNextLevel(Prefs);
         PistonsControl.instance?.ClearFirstTimeUnlockedPistonLevels();
