@@ -226,7 +226,7 @@ public sealed partial class RewardManager : Behaviour
 
     /// <summary>Empties the countdown image over the booster's seconds, or just waits when there is none; then ends the booster.</summary>
     Tween Run(Image? fill, int seconds, Action end) =>
-        fill != null ? Tw.Fill(fill, 0f, seconds, Ease.Linear).OnComplete(end) : Tw.Delay(Game, seconds, end);
+        fill != null ? fill.TweenFill(0f, seconds).SetEase(Ease.Linear).OnComplete(end) : Game.Tweens.DelayedCall(seconds, end);
 
     // ---- other race offers ----
 
