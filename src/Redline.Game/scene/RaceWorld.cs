@@ -3,7 +3,12 @@ using Redline.Runtime;
 namespace Redline;
 
 /// <summary>Every area of the race scene, as its builders return it.</summary>
-public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car, GearBoardRefs GearBoard, GearHudRefs GearHud);
+public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car)
+{
+    public AdHudRefs? AdHud { get; init; }
+    public GearBoardRefs? GearBoard { get; init; }
+    public GearHudRefs? GearHud { get; init; }
+}
 
 /// <summary>
 /// Builds the race scene one area at a time. Components wake and update in the order they are made,
@@ -23,6 +28,7 @@ public static class RaceWorld
         var traffic = TrafficBuilder.Build(g, m, player);
         var hud = HudBuilder.Build(g, managers);
         var car = PlayerBuilder.Drive(g, player, hud);
+        var adHud = AdHudBuilder.Build(g, hud, managers);
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>());
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
 
@@ -36,6 +42,6 @@ public static class RaceWorld
         gearBoard.Board.raceCanvases.Add(hud.HudCanvas);
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
-        return new RaceScene(managers, camera, player, levels, traffic, hud, car, gearBoard, gearHud);
+        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, GearBoard = gearBoard, GearHud = gearHud };
     }
 }
