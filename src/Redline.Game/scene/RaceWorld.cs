@@ -130,6 +130,8 @@ public static class RaceWorld
         lm.levelsParent = levelsParent.Transform;
         lm.uimanager = ui;
         refs.levels = lm;
+        refs.bosses = BossBuilder.Build(g, m, new BossSceneParts(managers.GetComponent<ChallengeManager>()!, rb, camFollower.Transform, camRig.Transform,
+            spawner.GetComponent<OpponentCars>()!, levelSettings, ui, refs, detector.GetComponent<RaceCounterDedector>()!));
         managers.AddComponent(new PackagedAssetsCheck());
         return refs;
     }

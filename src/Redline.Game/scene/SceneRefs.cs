@@ -20,4 +20,5 @@ public sealed class SceneRefs
     public PistonsControl? engine;
     public LevelManager? levels;
     public UIManager? ui;
+    public BossRefs? bosses;
 }
