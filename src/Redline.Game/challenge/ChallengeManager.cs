@@ -303,7 +303,15 @@ public sealed partial class ChallengeManager : Behaviour
             .Set("elapsed_time", ElapsedSeconds(elapsedAtDecision).ToString(CultureInfo.InvariantCulture)));
     }
 
-    static float FallbackAmount(bool g) => new RaceCounterDedector().GetMoneyOrDiamondAmount(g);
+    // Without a wired overtake detector the amount follows the same rules.
+    float FallbackAmount(bool g)
+    {
+        var gm = GameManager.Instance;
+        float incomeMul = CarManager.instance?.rewardIncomeMultiplier ?? 1f;
+        return g
+            ? RaceCounterDedector.DiamondAmount(gm?.diamondMultiplierByIncomeLevel ?? 1.1f, gm?.incomeLevel ?? 0, LevelManager.LevelNumber, incomeMul)
+            : RaceCounterDedector.MoneyAmount(SaveKeys.CurrentLevelText.Get(Prefs) + 1, gm?.incomeLevel ?? 0, incomeMul);
+    }
 
     /// <summary>The reward over one overtake's amount; never negative, never beyond what a balance can hold.</summary>
     public static float RewardAmount(float perOvertake, float multiplier)
