@@ -11,10 +11,10 @@ public sealed class RaceFixture : IDisposable
     public GameServices Services { get; }
     public PreferencesStore Prefs => Game.Prefs;
 
-    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true)
+    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true, PreferencesStore? store = null)
     {
         Clock = new ManualClock();
-        var prefs = PreferencesStore.InMemory();
+        var prefs = store ?? PreferencesStore.InMemory();
         seedPrefs?.Invoke(prefs);
         Game = new Game(new GameOptions { Clock = Clock, Seed = seed, Prefs = prefs });
         Services = RedlineContent.InstallForTests(Game);
@@ -36,6 +36,12 @@ public sealed class RaceFixture : IDisposable
         Frames(1);
         Game.Input.Release();
         Frames(1);
+    }
+
+    /// <summary>Loads the race scene again, as a restart or the next level does.</summary>
+    public void Reload()
+    {
+        using (Game.Enter()) Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
     }
 
     public void Dispose() => Game.Dispose();

@@ -333,7 +333,7 @@ public sealed partial class ChallengeManager : Behaviour
             ui?.WriteTotalGemText();
             gm.gearUIManager?.checkButtonsActive();
         }
-        else gm.MoneyTransaction((int)amount); // without the workshop diamonds are not on show: the reward is money
+        else gm.MoneyTransaction((long)amount); // without the workshop diamonds are not on show: the reward is money
     }
 
     void ChallengeEnd()

@@ -96,7 +96,8 @@ public sealed class GameManager : Behaviour
     {
         incomePrice = EconomyManager.instance!.getIncomeUpgradePrice(SaveKeys.IncomeButtonCount.Get(Prefs));
         UIManager.Instance?.incomeButton?.SetPrice(incomePrice, "");
-        Invoke(ComputeOfflineIncome, 0.5f);
+        // Time away is counted once per launch: a level reload is not a return from being away.
+        if (!LaunchFacts.Of(Game).offlineIncomeChecked) Invoke(ComputeOfflineIncome, 0.5f);
         IncomeButtonCheck();
         Invoke(PlayTransactionEvent, 4f);
     }
@@ -111,10 +112,23 @@ public sealed class GameManager : Behaviour
 
     // ---- currencies ----
 
-    public void MoneyTransaction(int amount)
+    /// <summary>
+    /// The only way money changes: the new balance is saved in the same frame, then the label shows it.
+    /// A change that would overflow the balance stops at the largest (or smallest) value.
+    /// </summary>
+    public void MoneyTransaction(long amount)
     {
-        totalDiamond += amount;
+        totalDiamond = AddClamped(totalDiamond, amount);
+        SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
         UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
+    }
+
+    public static long AddClamped(long balance, long amount)
+    {
+        long sum = unchecked(balance + amount);
+        // Overflow happened when both signs agree and the sum's sign differs.
+        if (((balance ^ sum) & (amount ^ sum)) < 0) return amount > 0 ? long.MaxValue : long.MinValue;
+        return sum;
     }
 
     /// <summary>The only way diamonds change; with a source it is reported.</summary>
@@ -150,8 +164,7 @@ public sealed class GameManager : Behaviour
         if (!isReward)
         {
             PistonsControl.instance?.ClickOprCall();
-            totalDiamond -= incomePrice;
-            ui?.UpdateCollectedDiamondText(totalDiamond, -incomePrice);
+            MoneyTransaction(-incomePrice);
         }
         Haptics.Play(HapticTypes.MediumImpact);
         SoundManager.instance?.PlaySound(1);
@@ -168,24 +181,7 @@ public sealed class GameManager : Behaviour
 
     public void IncomeButtonCheck()
     {
-        var b = UIManager.Instance?.incomeButton;
-        if (b == null) return;
-        if (incomeLevel > 14)
-        {
-            b.isOffer = false;
-            b.SetPrice(0, "MAX");
-            b.HalfClose();
-        }
-        else if (totalDiamond >= incomePrice)
-        {
-            b.Open();
-            b.isOffer = false;
-        }
-        else
-        {
-            b.isOffer = true;
-            b.HalfClose();
-        }
+        if (UIManager.Instance is { } ui) UIManager.ApplyButton(ui.incomeButton, RaceButtons.Income(totalDiamond, incomeLevel, incomePrice));
     }
 
     public void IncreaseOfflineIncomeLevel()
@@ -198,6 +194,7 @@ public sealed class GameManager : Behaviour
 
     void ComputeOfflineIncome()
     {
+        LaunchFacts.Of(Game).offlineIncomeChecked = true;
         float earning = PistonsControl.instance?.resultEarningMoney ?? 0f;
         offlineIncomeBaseValue = (int)MathF.Max(earning * offlineIncomeBaseValueMultiplier, 1f);
         DateTime now = Game.Clock.Now;

@@ -44,6 +44,7 @@ public sealed partial class AutoPlayer : Behaviour
             {
                 winTimer = 0f;
                 levelsWon++;
+                thinkTimer = 0f; // a fresh level is looked at before anything is bought
                 ui.RestartTheSceneForWin(false);
             }
             return;

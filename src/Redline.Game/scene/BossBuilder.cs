@@ -3,11 +3,6 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>What the race scene hands the boss builder.</summary>
-public sealed record BossSceneParts(
-    ChallengeManager Manager, Rigidbody Player, Transform CamFollower, Transform Camera, OpponentCars Spawner,
-    IReadOnlyList<LevelSettings> Levels, UIManager Ui, SceneRefs Refs, RaceCounterDedector OvertakeDetector);
-
 /// <summary>The boss duels' scene content, for tests and the bot.</summary>
 public sealed record BossRefs(
     BossCar1 Boss1, BossCar2 Boss2, BossCar3 Boss3, Prefab Boss4, Transform Boss4Spot,
@@ -24,15 +19,16 @@ public static class BossBuilder
     const float BossScale = 1.35f;
     const float OuterLane = RoadBuilder.TrafficLaneX - RoadBuilder.PlayerLaneX;
 
-    public static BossRefs Build(Game g, SceneMaterials m, BossSceneParts p)
+    public static BossRefs Build(Game g, SceneMaterials m, ManagerRefs managers, CameraRefs camera, PlayerRefs playerRefs,
+        LevelsRefs levels, TrafficRefs traffic, HudRefs hud)
     {
-        var player = p.Player.Transform;
-        var cm = p.Manager;
+        var player = playerRefs.Car.Transform;
+        var cm = managers.Get<ChallengeManager>();
 
         // Bosses that move locally ride on a rig level with the player's car.
         var rig = Kit.Node(g, "BossRig", null);
         rig.AddComponent(new Rigidbody());
-        rig.AddComponent(new FollowZ { target = p.Player });
+        rig.AddComponent(new FollowZ { target = playerRefs.Body });
 
         // --- controls over the HUD ---
         var root = new GameObject(g, "ChallengeCanvas", ui: true);
@@ -58,10 +54,10 @@ public static class BossBuilder
 
         var boss3 = BossCar(g, m, null, "BossCar3", "#1b2a1e", "#ff3b3b", crown: true, flames: true);
         var b3 = boss3.Item1.AddComponent(new BossCar3 { rb = boss3.Item2 });
-        BombDuel(g, m, root.Transform, b3, boss3.Item1.Transform, player, p.Camera, out var aimBar, out var barGroup);
+        BombDuel(g, m, root.Transform, b3, boss3.Item1.Transform, player, camera.Camera.Transform, out var aimBar, out var barGroup);
         b3.bossDedector = Detector(g, player, "Boss3Detector");
         boss3.Item1.SetActive(false);
-        foreach (var level in p.Levels)
+        foreach (var level in levels.Levels)
             foreach (var car in level.cars)
                 if (car.GetComponent<Car>()?.carBombArm is { } arm) Launcher(g, m, arm);
 
@@ -76,15 +72,15 @@ public static class BossBuilder
         cm.games.Add(new ChallengeGame { name = "zigzag", template = convoy, spot = spot.Transform });
         cm.gasPedal = pedalGroup;
         cm.bombAimBar = barGroup;
-        cm.camFollowerObject = p.CamFollower;
+        cm.camFollowerObject = camera.Follow.target;
         cm.countdownText = countdown;
         cm.challengeWinText = banner;
         cm.challengeRewardAmountText = amount;
-        cm.raceCounterDedector = p.OvertakeDetector;
-        HudGroups(p, cm.hudGroups);
+        cm.raceCounterDedector = traffic.Rig.GetComponentInChildren<RaceCounterDedector>(true);
+        HudGroups(hud, cm.hudGroups);
 
         // Cars moved aside for a duel drive far off the road: the despawn trigger reaches them there too.
-        if (p.Spawner.GetComponent<BoxCollider>() is { } despawn) despawn.Size = despawn.Size with { X = 240f };
+        if (traffic.Spawner.GetComponent<BoxCollider>() is { } despawn) despawn.Size = despawn.Size with { X = 240f };
 
         return new BossRefs(b1, b2, b3, convoy, spot.Transform, pedal, seq, aimBar, hints.left, hints.right, countdown, banner);
     }
@@ -106,23 +102,22 @@ public static class BossBuilder
 
     // ---- the HUD hidden during a duel ----
 
-    static void HudGroups(BossSceneParts p, List<CanvasGroup> into)
+    static void HudGroups(HudRefs hud, List<CanvasGroup> into)
     {
         into.Clear();
-        var ui = p.Ui;
-        var r = p.Refs;
+        var ui = hud.Ui;
         void Add(GameObject? go) { if (go != null) into.Add(go.AddComponent(new CanvasGroup())); }
         Add(ui.offerButtonsParent?.GameObject);
         Add(ui.NitroButton);
         Add(ui.NitroSkipButton);
         Add(ui.pitButton);
         foreach (var b in new[] { ui.addButton, ui.speedButton, ui.mergeButton, ui.incomeButton, ui.carUpgradeButton }) Add(b?.GameObject);
-        Add(r.nextCarButton);
+        Add(hud.NextCarButton);
         Add(ui.nextCarBar?.Transform.Parent?.GameObject);
-        Add(r.levelCompleteSlider?.GameObject);
-        Add(r.speedMeterLine?.Parent?.GameObject);
+        Add(hud.Progress.GameObject);
+        Add(hud.SpeedNeedle.Parent?.GameObject);
         Add(ui.totalEarningAmount?.Transform.Parent?.Parent?.GameObject);
-        Add(r.raceCountText?.Transform.Parent?.GameObject);
+        Add(hud.RankText.Transform.Parent?.GameObject);
     }
 
     // ---- boss cars ----

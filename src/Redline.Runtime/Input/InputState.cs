@@ -44,12 +44,19 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => up[(int)k];
 
     /// <summary>Host: the pointer's raw state for the coming frame.</summary>
-    public void SetPointer(Vector2 screenPosition, bool isPressed)
+    public void SetPointer(Vector2 screenPosition, bool isPressed) => SetPointer(screenPosition, isPressed, false, false);
+
+    /// <summary>
+    /// Host: the pointer's state for the coming frame with the edges the window saw since the last frame.
+    /// A press and a release both within the frame arrive as <paramref name="wentDown"/> and
+    /// <paramref name="wentUp"/> with <paramref name="isPressed"/> false: a click, not nothing.
+    /// </summary>
+    public void SetPointer(Vector2 screenPosition, bool isPressed, bool wentDown, bool wentUp)
     {
         previousPosition = position;
         position = screenPosition;
-        pointerDown = isPressed && !pointerHeld;
-        pointerUp = !isPressed && pointerHeld;
+        pointerDown = (isPressed && !pointerHeld) || wentDown;
+        pointerUp = (!isPressed && pointerHeld) || wentUp || (wentDown && !isPressed);
         pointerHeld = isPressed;
 
         // One touch mirrors the pointer: press = began, release = ended.
@@ -64,11 +71,14 @@ public sealed class InputState
     }
 
     /// <summary>Host: which keys are held for the coming frame.</summary>
-    public void SetKey(Key k, bool isHeld)
+    public void SetKey(Key k, bool isHeld) => SetKey(k, isHeld, false, false);
+
+    /// <summary>Host: a key's state with the edges seen since the last frame; a press and release within it is a key press.</summary>
+    public void SetKey(Key k, bool isHeld, bool wentDown, bool wentUp)
     {
         int i = (int)k;
-        down[i] = isHeld && !held[i];
-        up[i] = !isHeld && held[i];
+        down[i] = (isHeld && !held[i]) || wentDown;
+        up[i] = (!isHeld && held[i]) || wentUp || (wentDown && !isHeld);
         held[i] = isHeld;
     }
 
