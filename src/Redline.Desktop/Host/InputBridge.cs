@@ -65,6 +65,7 @@ public sealed class InputBridge
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
         return list.ToArray();
     }
 
@@ -84,7 +85,7 @@ public sealed class InputBridge
 /// </summary>
 public sealed class EdgeCollector
 {
-    const int KeyCount = (int)Redline.Runtime.Key.F12 + 1;
+    const int KeyCount = InputState.KeyCount;
     readonly bool[] keyDown = new bool[KeyCount], keyUp = new bool[KeyCount], keyHeld = new bool[KeyCount];
     bool pointerDown, pointerUp;
 

@@ -29,6 +29,7 @@ public static class ManagersBuilder
         node.AddComponent(new ChallengeManager());
         node.AddComponent(new GearManager());
         node.AddComponent(new GearTutorialControl());
+        node.AddComponent(new SaveBackupTimer());
 
         var sound = Kit.Node(g, "Sound", node.Transform);
         var source = sound.AddComponent(new AudioSource());
