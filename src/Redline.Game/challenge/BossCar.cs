@@ -33,7 +33,7 @@ public abstract class BossCar : Behaviour
         if (group == null) return;
         group.Interactable = show;
         group.BlocksRaycasts = show;
-        Tw.Fade(group, show ? 1f : 0f, 1f);
+        group.TweenFade(show ? 1f : 0f, 1f);
     }
 
     protected static PistonsControl? Engine => PistonsControl.instance;

@@ -37,7 +37,7 @@ public sealed class BossCar1 : BossCar
         PlaceAtBackSpawnPoint();
         miniHand?.SetActive(true);
         if (ChallengeManager.instance is { } cm) cm.currentBoss = Transform;
-        Tw.LocalMoveZ(Transform, Lead, 3f, Ease.Linear).OnComplete(EntryDone);
+        Transform.TweenLocalMoveZ(Lead, 3f).SetEase(Ease.Linear).OnComplete(EntryDone);
     }
 
     void EntryDone()

@@ -43,14 +43,14 @@ public sealed class BossCar2 : BossCar
         multiplier = 1f;
         PlaceAtBackSpawnPoint();
         if (ChallengeManager.instance is { } cm) cm.currentBoss = Transform;
-        Tw.LocalMoveZ(Transform, 10f, 2f, Ease.OutQuad).OnComplete(EntryDone);
+        Transform.TweenLocalMoveZ(10f, 2f).SetEase(Ease.OutQuad).OnComplete(EntryDone);
     }
 
     void EntryDone()
     {
-        Tw.LocalRotate(Transform, new Vector3(0f, 20f, 0f), 0.45f, Ease.OutQuad)
-            .OnComplete(() => Tw.LocalRotate(Transform, Vector3.Zero, 0.375f, Ease.OutQuad));
-        Tw.LocalMoveX(Transform, 0f, 0.75f, Ease.OutQuad).OnComplete(() => ShowButton(0, 0f));
+        Transform.TweenLocalRotate(new Vector3(0f, 20f, 0f), 0.45f).SetEase(Ease.OutQuad)
+            .OnComplete(() => Transform.TweenLocalRotate(Vector3.Zero, 0.375f).SetEase(Ease.OutQuad));
+        Transform.TweenLocalMoveX(0f, 0.75f).SetEase(Ease.OutQuad).OnComplete(() => ShowButton(0, 0f));
     }
 
     void ShowButton(int i, float fillDelay)
@@ -111,11 +111,11 @@ public sealed class BossCar2 : BossCar
     {
         HideButton(0);
         Engine?.ClickOpr();
-        Tw.LocalRotate(Transform, new Vector3(0f, -20f, 0f), 0.45f, Ease.OutQuad)
-            .OnComplete(() => Tw.LocalRotate(Transform, Vector3.Zero, 0.375f, Ease.OutQuad));
-        Tw.LocalMoveX(Transform, -5.5f, 0.75f, Ease.OutQuad).OnComplete(() =>
+        Transform.TweenLocalRotate(new Vector3(0f, -20f, 0f), 0.45f).SetEase(Ease.OutQuad)
+            .OnComplete(() => Transform.TweenLocalRotate(Vector3.Zero, 0.375f).SetEase(Ease.OutQuad));
+        Transform.TweenLocalMoveX(-5.5f, 0.75f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
-            Tw.LocalMoveZ(Transform, 6f, 1f, Ease.OutQuad);
+            Transform.TweenLocalMoveZ(6f, 1f).SetEase(Ease.OutQuad);
             ShowButton(1, 0.75f);
         });
     }
@@ -124,14 +124,14 @@ public sealed class BossCar2 : BossCar
     {
         HideButton(1);
         Engine?.ClickOpr();
-        Tw.LocalMoveZ(Transform, -3f, 0.75f, Ease.OutQuad).OnComplete(() => ShowButton(2, 0.75f));
+        Transform.TweenLocalMoveZ(-3f, 0.75f).SetEase(Ease.OutQuad).OnComplete(() => ShowButton(2, 0.75f));
     }
 
     public void TapOpr3()
     {
         HideButton(2);
         Engine?.ClickOpr();
-        Tw.LocalMoveZ(Transform, -10f, 0.75f, Ease.OutQuad).OnComplete(() => ShowButton(3, 0.75f));
+        Transform.TweenLocalMoveZ(-10f, 0.75f).SetEase(Ease.OutQuad).OnComplete(() => ShowButton(3, 0.75f));
     }
 
     public void TapOpr4()
@@ -157,14 +157,14 @@ public sealed class BossCar2 : BossCar
     {
         ResetButtons();
         Transform.KillTweens();
-        Tw.LocalMoveZ(Transform, -60f, 3f, Ease.OutQuad).OnUpdate(TapEngine).OnComplete(BackHome);
+        Transform.TweenLocalMoveZ(-60f, 3f).SetEase(Ease.OutQuad).OnUpdate(TapEngine).OnComplete(BackHome);
     }
 
     public override void BossWin()
     {
         ResetButtons();
         Transform.KillTweens();
-        Tw.LocalMoveZ(Transform, 40f, 3f, Ease.OutQuad).OnComplete(BackHome);
+        Transform.TweenLocalMoveZ(40f, 3f).SetEase(Ease.OutQuad).OnComplete(BackHome);
     }
 
     static void TapEngine() => PistonsControl.instance?.ClickOpr();

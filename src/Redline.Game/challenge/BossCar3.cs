@@ -67,7 +67,7 @@ public sealed class BossCar3 : BossCar
         PlaceAtBackSpawnPoint();
         if (ChallengeManager.instance is { } cm) cm.currentBoss = Transform;
         bomb?.GameObject.SetActive(false);
-        Tw.LocalMoveZ(Transform, 2f, 3f, Ease.Linear).OnComplete(EntryDone);
+        Transform.TweenLocalMoveZ(2f, 3f).SetEase(Ease.Linear).OnComplete(EntryDone);
 
         currentCar = car?.ActiveCar;
         var arm = currentCar?.carBombArm;
@@ -152,7 +152,7 @@ public sealed class BossCar3 : BossCar
         {
             inFlight.Add(copy);
             var thrown = copy;
-            Tw.LocalMove(thrown.Transform, ThrowTarget, 0.33f, Ease.Linear).OnComplete(() => Landed(thrown, c));
+            thrown.Transform.TweenLocalMove(ThrowTarget, 0.33f).SetEase(Ease.Linear).OnComplete(() => Landed(thrown, c));
         }
         else Invoke(() => Landed(null, c), 0.33f);
     }
@@ -197,8 +197,8 @@ public sealed class BossCar3 : BossCar
         if (bodyBrakeEffectActive || body == null) return;
         bodyBrakeEffectActive = true;
         var b = body;
-        Tw.LocalMove(b, b.LocalPosition with { Y = -0.33f }, 0.2f, Ease.OutQuad).OnComplete(() =>
-            Tw.LocalMove(b, b.LocalPosition with { Y = 0f }, 0.33f, Ease.OutQuad).OnComplete(() => bodyBrakeEffectActive = false));
+        b.TweenLocalMove(b.LocalPosition with { Y = -0.33f }, 0.2f).SetEase(Ease.OutQuad).OnComplete(() =>
+            b.TweenLocalMove(b.LocalPosition with { Y = 0f }, 0.33f).SetEase(Ease.OutQuad).OnComplete(() => bodyBrakeEffectActive = false));
     }
 
     /// <summary>The boss's shelling, every 3 s while the challenge runs, the first at once.</summary>
@@ -222,7 +222,7 @@ public sealed class BossCar3 : BossCar
                 ? shootingBomb.Instantiate(Game, shootingBombTransform.Position, shootingBombTransform.Rotation, car.Transform)
                 : shootingBomb.Instantiate(Game, car.Transform);
             inFlight.Add(shell);
-            Tw.LocalMove(shell.Transform, new Vector3(0f, 1f, 0f), 1f, Ease.OutQuad);
+            shell.Transform.TweenLocalMove(new Vector3(0f, 1f, 0f), 1f).SetEase(Ease.OutQuad);
         }
         expEffectForShootingBomb?.Play();
         var landed = shell;

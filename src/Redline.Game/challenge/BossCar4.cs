@@ -37,7 +37,7 @@ public sealed class BossCar4 : BossCar
         stepCounter = 0;
         step1Working = step2Working = false;
         Transform.LocalPosition = firstPos;
-        Tw.LocalMoveZ(Transform, Stand, 3f, Ease.OutQuad).OnComplete(EntryDone);
+        Transform.TweenLocalMoveZ(Stand, 3f).SetEase(Ease.OutQuad).OnComplete(EntryDone);
     }
 
     void EntryDone()
@@ -60,12 +60,12 @@ public sealed class BossCar4 : BossCar
         Haptics.Play(HapticTypes.MediumImpact);
         swipeRight?.SetActive(false);
         step1Working = true;
-        if (CamFollower is { } cam) Tw.LocalMoveZ(cam, 8f, 0.5f, Ease.OutQuad);
+        if (CamFollower is { } cam) cam.TweenLocalMoveZ(8f, 0.5f).SetEase(Ease.OutQuad);
         Engine?.ClickOpr();
-        Tw.LocalMoveX(model, OuterLaneX, 0.5f, Ease.Linear);
+        model.TweenLocalMoveX(OuterLaneX, 0.5f).SetEase(Ease.Linear);
         Turn(model, -20f);
         stepCounter++;
-        Tw.LocalMoveZ(Transform, Transform.LocalPosition.Z - PullBack, 1f, Ease.OutQuad).OnComplete(Step1Done);
+        Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - PullBack, 1f).SetEase(Ease.OutQuad).OnComplete(Step1Done);
     }
 
     void Step1Done()
@@ -83,11 +83,11 @@ public sealed class BossCar4 : BossCar
         Haptics.Play(HapticTypes.MediumImpact);
         swipeLeft?.SetActive(false);
         step2Working = true;
-        if (CamFollower is { } cam) Tw.LocalMoveZ(cam, 5f, 0.5f, Ease.OutQuad);
+        if (CamFollower is { } cam) cam.TweenLocalMoveZ(5f, 0.5f).SetEase(Ease.OutQuad);
         Engine?.ClickOpr();
-        Tw.LocalMoveX(model, 0f, 0.5f, Ease.Linear);
+        model.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear);
         Turn(model, 20f);
-        Tw.LocalMoveZ(Transform, Transform.LocalPosition.Z - PullBack, 1f, Ease.OutQuad).OnComplete(Step2Done);
+        Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - PullBack, 1f).SetEase(Ease.OutQuad).OnComplete(Step2Done);
     }
 
     void Step2Done()
@@ -99,8 +99,8 @@ public sealed class BossCar4 : BossCar
     }
 
     static void Turn(Transform model, float yaw) =>
-        Tw.LocalRotate(model, new Vector3(0f, yaw, 0f), 0.2f, Ease.OutQuad)
-            .OnComplete(() => Tw.LocalRotate(model, Vector3.Zero, 0.25f, Ease.OutQuad));
+        model.TweenLocalRotate(new Vector3(0f, yaw, 0f), 0.2f).SetEase(Ease.OutQuad)
+            .OnComplete(() => model.TweenLocalRotate(Vector3.Zero, 0.25f).SetEase(Ease.OutQuad));
 
     /// <summary>The outcome by this game's own rule: the player's car level with or past the convoy's last car.</summary>
     public override void Decide(bool playerAhead) => LocalWhoWon();
@@ -119,7 +119,7 @@ public sealed class BossCar4 : BossCar
         StopSwiping();
         Game.Log.Info("Player won");
         Transform.KillTweens();
-        Tw.LocalMoveZ(Transform, -270f, 3f, Ease.OutQuad).OnUpdate(TapEngine);
+        Transform.TweenLocalMoveZ(-270f, 3f).SetEase(Ease.OutQuad).OnUpdate(TapEngine);
         Recentre();
     }
 
@@ -140,7 +140,7 @@ public sealed class BossCar4 : BossCar
         }
         Recentre();
         Transform.KillTweens();
-        Tw.LocalMoveZ(Transform, 50f, 2f, Ease.OutQuad);
+        Transform.TweenLocalMoveZ(50f, 2f).SetEase(Ease.OutQuad);
         Ombrel.Event("challenge_failed", LevelManager.LevelNumber, Params.New().Set("which_challenge", GameName));
     }
 
@@ -158,9 +158,9 @@ public sealed class BossCar4 : BossCar
         var model = Model;
         if (model == null || model.LocalPosition.X == 0f) return;
         model.KillTweens();
-        Tw.LocalMoveX(model, 0f, 0.5f, Ease.OutQuad);
-        Tw.LocalRotate(model, new Vector3(0f, 20f, 0f), 0.25f, Ease.OutQuad)
-            .OnComplete(() => Tw.LocalRotate(model, Vector3.Zero, 0.25f, Ease.OutQuad));
+        model.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.OutQuad);
+        model.TweenLocalRotate(new Vector3(0f, 20f, 0f), 0.25f).SetEase(Ease.OutQuad)
+            .OnComplete(() => model.TweenLocalRotate(Vector3.Zero, 0.25f).SetEase(Ease.OutQuad));
     }
 
     protected override void OnDisable()

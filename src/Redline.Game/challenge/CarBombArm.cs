@@ -14,7 +14,7 @@ public sealed class CarBombArm : Behaviour
     public void StartFollow()
     {
         growth?.Kill();
-        growth = Tw.Scale(Transform, 1f, 1.5f, Ease.OutQuad).OnUpdate(AimAtBoss);
+        growth = Transform.TweenScale(1f, 1.5f).SetEase(Ease.OutQuad).OnUpdate(AimAtBoss);
     }
 
     void AimAtBoss()
@@ -28,7 +28,7 @@ public sealed class CarBombArm : Behaviour
     public void StopFollow()
     {
         growth?.Kill();
-        growth = Tw.Scale(Transform, 0f, 0.75f, Ease.OutQuad).OnComplete(Folded);
+        growth = Transform.TweenScale(0f, 0.75f).SetEase(Ease.OutQuad).OnComplete(Folded);
     }
 
     void Folded()

@@ -166,7 +166,7 @@ public sealed partial class ChallengeManager : Behaviour
         int rank = CarManager.instance?.raceCount ?? 0;
         Ombrel.Event("challenge_started", LevelManager.LevelNumber, Params.New()
             .Set("which_challenge", GetChallengeGameName()).Set("rank", rank.ToString(CultureInfo.InvariantCulture)));
-        if (camFollowerObject != null) Tw.LocalMoveZ(camFollowerObject, 5f, 3f, Ease.OutQuad);
+        if (camFollowerObject != null) camFollowerObject.TweenLocalMoveZ(5f, 3f).SetEase(Ease.OutQuad);
         countdown = StartCoroutine(Countdown());
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], false);
         timeLimit = StartCoroutine(TimeLimit());
@@ -211,11 +211,11 @@ public sealed partial class ChallengeManager : Behaviour
         {
             group.Interactable = false;
             group.BlocksRaycasts = false;
-            Tw.Fade(group, 0f, 1f);
+            group.TweenFade(0f, 1f);
         }
         else
         {
-            Tw.Fade(group, 1f, 1f).OnComplete(() =>
+            group.TweenFade(1f, 1f).OnComplete(() =>
             {
                 group.Interactable = true;
                 group.BlocksRaycasts = true;
@@ -290,10 +290,10 @@ public sealed partial class ChallengeManager : Behaviour
         if (challengeWinText != null)
         {
             var banner = challengeWinText;
-            Tw.Fade(banner, 1f, 0.5f).OnComplete(() =>
+            banner.TweenFade(1f, 0.5f).OnComplete(() =>
             {
                 Pay(amount, g);
-                Tw.Fade(banner, 0f, 0.5f).SetDelay(2f);
+                banner.TweenFade(0f, 0.5f).SetDelay(2f);
             });
         }
         else Pay(amount, g);
@@ -339,7 +339,7 @@ public sealed partial class ChallengeManager : Behaviour
     void ChallengeEnd()
     {
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], true);
-        if (camFollowerObject != null) Tw.LocalMoveZ(camFollowerObject, 0f, 1.5f, Ease.OutQuad);
+        if (camFollowerObject != null) camFollowerObject.TweenLocalMoveZ(0f, 1.5f).SetEase(Ease.OutQuad);
         if (OpponentCarsMove.instance is { } move) move.moveActive = true;
         HideControl(gasPedal);
         HideControl(bombAimBar);
