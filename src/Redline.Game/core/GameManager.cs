@@ -123,6 +123,9 @@ public sealed class GameManager : Behaviour
         UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
 
+    /// <summary>Diamonds stop at the largest float rather than turning infinite.</summary>
+    public static float AddClamped(float balance, float amount) => Math.Clamp(balance + amount, -float.MaxValue, float.MaxValue);
+
     public static long AddClamped(long balance, long amount)
     {
         long sum = unchecked(balance + amount);
@@ -141,7 +144,7 @@ public sealed class GameManager : Behaviour
             Ombrel.Transaction("diamond", level, (long)amount, (long)(totalGem + amount), sourceForEvent);
             ProgressionAnalytics.AddResourceEvent(amount > 0 ? ResourceFlow.Source : ResourceFlow.Sink, "diamond", MathF.Abs(amount), "GearGame", sourceForEvent);
         }
-        totalGem += amount;
+        totalGem = AddClamped(totalGem, amount);
         SaveKeys.TotalGem.Set(Prefs, totalGem);
         UIManager.Instance?.WriteTotalGemText();
         if (GameChangeController.instance is { isGearGameActive: 1 }) gearUIManager?.CheckPurchasableProduct();

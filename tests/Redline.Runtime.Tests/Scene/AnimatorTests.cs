@@ -150,4 +150,21 @@ public class AnimatorTests
         Assert.Equal("Anim", a.CurrentStateName);
         Assert.True(g.Log.Contains("Nope"));
     }
+
+    [Theory]
+    [InlineData(3e38f, 1f / 60f)]
+    [InlineData(-3e38f, 1f / 60f)]
+    [InlineData(1e17f, 0.02f)]            // past 2^53 cycles within a second
+    public void An_absurd_speed_fires_a_bounded_number_of_strokes_per_frame_and_never_hangs(float speed, float frame)
+    {
+        var (g, a, strokes) = Piston(speed);
+        for (int i = 0; i < 30; i++) g.Frame(frame);
+
+        Assert.InRange(strokes.Count, 1, 30 * (Animator.MaxCyclesPerUpdate + 1));
+        Assert.True(double.IsFinite(a.NormalizedTime));
+        a.Speed = 1f;
+        int before = strokes.Count;
+        for (int i = 0; i < 60; i++) g.Frame(1f / 60f);
+        Assert.Equal(1, strokes.Count - before);   // back to one stroke a second
+    }
 }
