@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Redline.Runtime.Tests.Scene.SceneFixture;
+using static Redline.Runtime.Tests.Support.SceneFixture;
 
-namespace Redline.Runtime.Tests.Scene;
+namespace Redline.Runtime.Tests.Animation;
 
 public class ParticleSystemTests
 {

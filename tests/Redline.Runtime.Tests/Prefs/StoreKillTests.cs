@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Redline.Runtime.Tests.Storage;
+namespace Redline.Runtime.Tests.Prefs;
 
 /// <summary>
 /// A child process writes frames to a preferences file and is killed (SIGKILL) at random moments; after

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Runtime.Tests.Scene;
+namespace Redline.Runtime.Tests.Rendering;
 
 public class MeshTangentCombineTests
 {

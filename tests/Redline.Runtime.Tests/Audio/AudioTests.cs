@@ -1,6 +1,6 @@
-using static Redline.Runtime.Tests.Scene.SceneFixture;
+using static Redline.Runtime.Tests.Support.SceneFixture;
 
-namespace Redline.Runtime.Tests.Scene;
+namespace Redline.Runtime.Tests.Audio;
 
 public class AudioTests
 {

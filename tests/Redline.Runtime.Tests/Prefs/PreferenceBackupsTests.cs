@@ -1,4 +1,4 @@
-namespace Redline.Runtime.Tests.Storage;
+namespace Redline.Runtime.Tests.Prefs;
 
 public sealed class PreferenceBackupsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redline.Runtime.Tests.Scene;
+namespace Redline.Runtime.Tests.Support;
 
 /// <summary>Small helpers shared by the scene tests: a seeded headless game and contact recording.</summary>
 static class SceneFixture

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Redline.Runtime.Tests.Storage;
+namespace Redline.Runtime.Tests.Prefs;
 
 public sealed class SqliteStoreTests : IDisposable
 {

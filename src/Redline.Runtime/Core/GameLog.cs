@@ -1,59 +1,4 @@
-using System.Diagnostics;
-
 namespace Redline.Runtime;
-
-/// <summary>Source of wall-clock time; injectable so that tests control it.</summary>
-public interface IClock
-{
-    /// <summary>Current local wall-clock time.</summary>
-    DateTime Now { get; }
-    /// <summary>Real seconds since the game was created.</summary>
-    double RealtimeSinceStartup { get; }
-}
-
-/// <summary>The machine's clock.</summary>
-public sealed class SystemClock : IClock
-{
-    readonly Stopwatch sw = Stopwatch.StartNew();
-    public DateTime Now => DateTime.Now;
-    public double RealtimeSinceStartup => sw.Elapsed.TotalSeconds;
-}
-
-/// <summary>A clock that moves only when told; real time follows the frames the game runs.</summary>
-public sealed class ManualClock : IClock
-{
-    /// <summary>A clock on a fixed date, so that test runs repeat.</summary>
-    public ManualClock() { }
-    /// <summary>A clock that starts at <paramref name="start"/> (a headless run starts at the real time of launch).</summary>
-    public ManualClock(DateTime start) { Now = start; }
-    public DateTime Now { get; set; } = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
-    public double RealtimeSinceStartup { get; set; }
-    public void Advance(double seconds) { Now = Now.AddSeconds(seconds); RealtimeSinceStartup += seconds; }
-}
-
-/// <summary>Seedable random numbers with the ranges game code expects.</summary>
-public sealed class GameRandom
-{
-    Random rng;
-    public GameRandom(int seed) { rng = new Random(seed); }
-    public GameRandom() { rng = new Random(); }
-    public void Reseed(int seed) => rng = new Random(seed);
-
-    /// <summary>An int in [min, max); min when max ≤ min.</summary>
-    public int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
-
-    /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max)
-    {
-        if (max < min) (min, max) = (max, min);
-        // Map 0..2^24 onto the closed interval so that both ends can occur.
-        float u = rng.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        return min + (max - min) * u;
-    }
-
-    /// <summary>A float in [0, 1].</summary>
-    public float Value => Range(0f, 1f);
-}
 
 /// <summary>How much a log line matters; the terminal shows only the lines at or above its threshold.</summary>
 public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
@@ -173,23 +118,4 @@ public sealed class GameLog
         try { f.Dispose(); }
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException) { }
     }
-}
-
-/// <summary>Application-level settings the game sets and the host honours.</summary>
-public sealed class ApplicationState
-{
-    public int TargetFrameRate { get; set; } = -1;
-    /// <summary>Development mode: rewarded offers grant at once and debug entries are available.</summary>
-    public bool IsDevelopment { get; set; }
-    public int QualityLevel { get; set; } = 2;
-    public string DataPath { get; set; } = "";
-    public bool QuitRequested { get; internal set; }
-}
-
-/// <summary>The game's view: its size in pixels (origin bottom-left) and density.</summary>
-public sealed class ScreenState
-{
-    public int Width { get; set; } = 1080;
-    public int Height { get; set; } = 1920;
-    public float Dpi { get; set; } = 160f;
 }

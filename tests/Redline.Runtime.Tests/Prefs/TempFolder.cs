@@ -1,4 +1,4 @@
-namespace Redline.Runtime.Tests.Storage;
+namespace Redline.Runtime.Tests.Prefs;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it.</summary>
 sealed class TempFolder : IDisposable
