@@ -18,8 +18,11 @@ public static class GearBoardBuilder
 
     static readonly Mesh GearDisc = Mesh.Cylinder(20);
 
-    public static GearBoardRefs Build(Game g, GearManager board)
+    public static GearBoardRefs Build(Game g, GearManager board, CameraRefs race, HudRefs raceHud)
     {
+        board.raceCamera = race.Camera;
+        board.raceCanvases.Add(raceHud.TapCanvas);
+        board.raceCanvases.Add(raceHud.HudCanvas);
         var root = Kit.Node(g, "GearBoard", null, Origin);
         var wall = new Material("WorkshopWall", Color.Hex("#3b4452"));
         var plate = new Material("PointPlate", Color.Hex("#59636f")) { Metallic = 0.4f };

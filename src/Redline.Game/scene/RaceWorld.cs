@@ -6,6 +6,7 @@ namespace Redline;
 public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car)
 {
     public AdHudRefs? AdHud { get; init; }
+    public BossRefs? Bosses { get; init; }
     public GearBoardRefs? GearBoard { get; init; }
     public GearHudRefs? GearHud { get; init; }
 }
@@ -29,7 +30,8 @@ public static class RaceWorld
         var hud = HudBuilder.Build(g, managers);
         var car = PlayerBuilder.Drive(g, player, hud);
         var adHud = AdHudBuilder.Build(g, hud, managers);
-        var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>());
+        var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
+        var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
 
         // The wiring the scene editor would do between areas.
@@ -37,11 +39,8 @@ public static class RaceWorld
         managers.Rewards.nextCarButton = hud.NextCarButton;
         managers.Levels.levelsParent = levels.Parent;
         managers.Levels.uimanager = hud.Ui;
-        gearBoard.Board.raceCamera = camera.Camera;
-        gearBoard.Board.raceCanvases.Add(hud.TapCanvas);
-        gearBoard.Board.raceCanvases.Add(hud.HudCanvas);
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
-        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, GearBoard = gearBoard, GearHud = gearHud };
+        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud };
     }
 }
