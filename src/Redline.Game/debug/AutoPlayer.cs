@@ -35,6 +35,7 @@ public sealed partial class AutoPlayer : Behaviour
 
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
+        if (ChallengesStep()) return;
 
         if (gm.gameState == GameState.Win)
         {
@@ -43,6 +44,7 @@ public sealed partial class AutoPlayer : Behaviour
             {
                 winTimer = 0f;
                 levelsWon++;
+                thinkTimer = 0f; // a fresh level is looked at before anything is bought
                 ui.RestartTheSceneForWin(false);
             }
             return;

@@ -36,7 +36,7 @@ public static class HudBuilder
         var tut = new TutorialControl();
 
         // --- upgrade buttons: direct children of the HUD object so the tutorial can lift them ---
-        float bw = 196f, bh = 250f, by = 150f;
+        float bw = 196f, bh = 250f, by = 210f; // clear of the banner strip under them
         ui.addButton = UpgradeButton(g, menu.Transform, "AddButton", "ADD", Icons.Piston, Palette.ButtonGreen, new Vector2(-424f, by), new Vector2(bw, bh), () => PistonsControl.instance?.AddPistonCall());
         ui.speedButton = UpgradeButton(g, menu.Transform, "SpeedButton", "SPEED", Icons.Speed, Palette.ButtonBlue, new Vector2(-212f, by), new Vector2(bw, bh), () => PistonsControl.instance?.SpeedUpCall());
         ui.mergeButton = UpgradeButton(g, menu.Transform, "MergeButton", "MERGE", Icons.Merge, Palette.ButtonOrange, new Vector2(0f, by), new Vector2(bw, bh), () => PistonsControl.instance?.MergePistonCall());
