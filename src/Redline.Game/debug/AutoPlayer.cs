@@ -50,6 +50,7 @@ public sealed partial class AutoPlayer : Behaviour
             return;
         }
         if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+        if (BoardStep()) return;
 
         tapTimer += Time.DeltaTime;
         if (tapTimer >= tapInterval)
