@@ -27,6 +27,7 @@ public static class RaceWorld
         var hud = HudBuilder.Build(g, managers);
         var car = PlayerBuilder.Drive(g, player, hud);
         var adHud = AdHudBuilder.Build(g, hud, managers);
+        AdCardBuilder.Build(g);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
