@@ -39,6 +39,7 @@ public sealed partial class AutoPlayer : Behaviour
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
         if (AdsStep()) return;
+        if (ChallengesStep()) return;
 
         if (gm.gameState == GameState.Win)
         {
@@ -47,11 +48,13 @@ public sealed partial class AutoPlayer : Behaviour
             {
                 winTimer = 0f;
                 levelsWon++;
+                thinkTimer = 0f; // a fresh level is looked at before anything is bought
                 ui.RestartTheSceneForWin(false);
             }
             return;
         }
         if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+        if (BoardStep()) return;
 
         tapTimer += Time.DeltaTime;
         if (tapTimer >= tapInterval)
