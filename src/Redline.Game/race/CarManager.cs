@@ -222,7 +222,8 @@ public sealed class CarManager : Behaviour
     {
         bool offer = ui?.carUpgradeButton is { isOffer: true };
         if (offer) RewardManager.instance?.NewCarModelForIncButton();
-        else CarModelUpdate(false);
+        else if (GameManager.Instance is { } gm && gm.CanPay(engine?.carUpgradrePrice ?? 0)) CarModelUpdate(false);
+        else return;
         Ombrel.Event("upgrade", LevelManager.LevelNumber, Params.New()
             .Set("buttonType", "car_upgrade").Set("source", offer ? "rewarded" : "money")
             .Set("level", ActiveCarModelIndex.ToString(CultureInfo.InvariantCulture)));
@@ -230,6 +231,7 @@ public sealed class CarManager : Behaviour
 
     public void CarModelUpdate(bool isReward)
     {
+        if (!isReward && GameManager.Instance is { } payer && !payer.CanPay(engine?.carUpgradrePrice ?? 0)) return;
         if (ActiveCarModelIndex >= cars.Count - 1)
         {
             RewardManager.instance?.nextCarButton?.SetActive(false);
