@@ -11,9 +11,9 @@ public sealed record ModeSwitchRefs(WorkshopRefs Workshop, PitSceneRefs Pit, But
 /// </summary>
 public static class ModeSwitchBuilder
 {
-    public static ModeSwitchRefs Build(Game g, SceneMaterials m, ManagerRefs managers, CameraRefs camera, HudRefs hud)
+    public static ModeSwitchRefs Build(Game g, SceneMaterials m, ManagerRefs managers, CameraRefs camera, HudRefs hud, GearBoardRefs board)
     {
-        var workshop = WorkshopBuilder.Build(g);
+        var workshop = WorkshopBuilder.Dress(g, board);
         var pit = PitSceneBuilder.Build(g, m);
         var ui = hud.Ui;
 
@@ -49,17 +49,13 @@ public static class ModeSwitchBuilder
         gc.race_directionalLight = camera.Sun;
         gc.race_canvasGroup = hud.Menu.GetComponent<CanvasGroup>();
         gc.race_ambientColor = g.Render.AmbientColor;
-        gc.gearGame = workshop.Root;
+        gc.gearGame = board.Root;
         gc.gear_ambientColor = workshop.Ambient;
         gc.gear_skybox = workshop.Sky;
         gc.gear_directionalLight = workshop.Light;
         gc.vignetteImage = vignette;
         gc.pitLoadScene = pit.Root;
         gc.PitButtonShiny = shine;
-
-        // Until the board fills it, the workshop's screen needs its back button's owner.
-        var gearUi = workshop.Hud.GameObject.AddComponent(new GearUIManager());
-        managers.Game.gearUIManager ??= gearUi;
         return new ModeSwitchRefs(workshop, pit, button, vignette);
     }
 }

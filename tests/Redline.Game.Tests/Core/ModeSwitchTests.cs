@@ -88,11 +88,10 @@ public class ModeSwitchTests
         Assert.Same(gc.gear_directionalLight, f.Game.Render.Sun);
         Assert.Equal(0f, gc.vignetteImage!.Color.a);
 
-        // The workshop's gears turn.
-        var gear = gc.gearGame.GetComponentInChildren<GFGear>()!;
-        var rot = gear.Transform.LocalRotation;
-        f.Run(0.5f);
-        Assert.NotEqual(rot, gear.Transform.LocalRotation);
+        // The workshop's gears are generated toothed meshes.
+        var model = gc.gearGame.GetComponentInChildren<PistonObject>(includeInactive: true)!.gearController!.Find("GearModel")!;
+        Assert.Equal(16 * WorkshopBuilder.PointGear.numberOfTeeth + 4 * 4 * WorkshopBuilder.PointGear.numberOfTeeth,
+            model.GetComponent<MeshFilter>()!.Mesh!.TriangleCount);
 
         // The countdown does not run in the workshop and starts over on the way back.
         int countdown = gc.pitButtonWarningTime;
