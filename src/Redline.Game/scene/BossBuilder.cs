@@ -63,7 +63,7 @@ public static class BossBuilder
 
         var hints = SwipeHints(g, root.Transform);
         var spot = Kit.Node(g, "ZigzagSpot", rig.Transform, new Vector3(0f, 0f, 80f));
-        var convoy = Convoy(m, hints.left, hints.right);
+        var convoy = Convoy(m, hints.left, hints.right); // step one goes left on screen, step two right
 
         cm.games.Clear();
         cm.games.Add(new ChallengeGame { name = b1.GameName, boss = boss1.Item1 });
@@ -73,6 +73,8 @@ public static class BossBuilder
         cm.gasPedal = pedalGroup;
         cm.bombAimBar = barGroup;
         cm.camFollowerObject = camera.Follow.target;
+        // The race camera sits close behind its target: a short push keeps the player's car in view.
+        cm.duelCameraZ = 2f;
         cm.countdownText = countdown;
         cm.challengeWinText = banner;
         cm.challengeRewardAmountText = amount;
@@ -88,7 +90,7 @@ public static class BossBuilder
     /// <summary>The win banner with the reward in diamonds; faded in by the manager.</summary>
     static (CanvasGroup, Text) WinBanner(Game g, Transform parent)
     {
-        var go = Kit.UI(g, "ChallengeWin", parent, C, new Vector2(0f, 420f), new Vector2(900f, 330f));
+        var go = Kit.UI(g, "ChallengeWin", parent, C, new Vector2(0f, 80f), new Vector2(900f, 330f));
         var cg = Kit.Group(go, 0f);
         cg.Interactable = false;
         cg.BlocksRaycasts = false;
@@ -400,7 +402,7 @@ public static class BossBuilder
     static readonly string[] EscortPaints = { "#3a3f47", "#2b3340", "#3d3346" };
 
     /// <summary>The zigzag convoy: three escorts alternating lanes and the boss at the back (its last car).</summary>
-    static Prefab Convoy(SceneMaterials m, GameObject left, GameObject right) => new("ZigzagBoss", game =>
+    static Prefab Convoy(SceneMaterials m, GameObject firstStepHint, GameObject secondStepHint) => new("ZigzagBoss", game =>
     {
         var root = new GameObject(game, "BossCar4");
         float home = RoadBuilder.PlayerLaneX;
@@ -415,9 +417,10 @@ public static class BossBuilder
             BossLook(game, m, model.Transform, isBoss ? "#0e3b45" : EscortPaints[i], isBoss ? "#36e0ff" : "#ff3b3b", crown: isBoss, flames: isBoss);
             last = car.Transform;
         }
-        var boss = root.AddComponent(new BossCar4 { lastCar = last, swipeLeft = left, swipeRight = right });
-        // Moving the car right on screen goes toward negative x here, so a rightward swipe runs the first step.
-        var swipe = root.AddComponent(new Swipe { bossCar4 = boss, reverseSwipe = false });
+        // The first step moves the car toward negative x, which is left on screen here: its hint asks for
+        // a left swipe and the swipe reading is reversed, so the finger and the car go the same way.
+        var boss = root.AddComponent(new BossCar4 { lastCar = last, swipeRight = firstStepHint, swipeLeft = secondStepHint, outerCameraZ = 3.5f, homeCameraZ = 2f });
+        var swipe = root.AddComponent(new Swipe { bossCar4 = boss, reverseSwipe = true });
         boss.swipe = swipe;
         return root;
     });
