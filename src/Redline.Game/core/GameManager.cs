@@ -123,6 +123,12 @@ public sealed class GameManager : Behaviour
         UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
 
+    /// <summary>
+    /// Whether the balance covers a price. Every paid buy asks this itself: a button's look is only a hint,
+    /// and a buy that goes through anyway must never take the balance below zero.
+    /// </summary>
+    public bool CanPay(long price) => price <= 0 || totalDiamond >= price;
+
     /// <summary>Diamonds stop at the largest float rather than turning infinite.</summary>
     public static float AddClamped(float balance, float amount) => Math.Clamp(balance + amount, -float.MaxValue, float.MaxValue);
 
@@ -161,6 +167,7 @@ public sealed class GameManager : Behaviour
 
     public void IncomeUpgrade(bool isReward)
     {
+        if (!isReward && !CanPay(incomePrice)) return;
         var ui = UIManager.Instance;
         ui?.incomeButton?.AnimPlay();
         ui?.IncrementalButtonFeedback(ui.incomeIncFeedback);

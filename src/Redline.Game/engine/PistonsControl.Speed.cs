@@ -105,7 +105,9 @@ public sealed partial class PistonsControl
             SpeedChange(t < 0.7f);
 
             var hint = ui?.tapToSpeed;
+            // The start screen has its own hint: one hint at a time, so this one waits for the race.
             if (lastTapTime >= 5f && hint != null && !hint.GameObject.ActiveSelf
+                && GameManager.Instance is { gameState: GameState.Started }
                 && TutorialControl.IsComplete
                 && GearTutorialControl.instance is not { gearTutorialStarted: true }
                 && ChallengeManager.instance is not { challengeStarted: true })
@@ -199,6 +201,7 @@ public sealed partial class PistonsControl
 
     public void SpeedUp(bool isReward)
     {
+        if (!isReward && !gm.CanPay(spedButtonPrice)) return;
         ui?.speedButton?.AnimPlay();
         ui?.IncrementalButtonFeedback(ui.speedUpIncFeedback);
         if (!isReward)

@@ -7,6 +7,8 @@ public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRe
 {
     public AdHudRefs? AdHud { get; init; }
     public BossRefs? Bosses { get; init; }
+    public GearBoardRefs? GearBoard { get; init; }
+    public GearHudRefs? GearHud { get; init; }
 }
 
 /// <summary>
@@ -29,6 +31,10 @@ public static class RaceWorld
         var car = PlayerBuilder.Drive(g, player, hud);
         var adHud = AdHudBuilder.Build(g, hud, managers);
         var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
+        var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
+        var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
+        AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
+        AdCardBuilder.Build(g);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
@@ -37,6 +43,6 @@ public static class RaceWorld
         managers.Levels.uimanager = hud.Ui;
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
-        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses };
+        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud };
     }
 }
