@@ -31,6 +31,7 @@ public static class ManagersBuilder
         node.AddComponent(new GearManager());
         node.AddComponent(new GearTutorialControl());
         node.AddComponent(new SaveBackupTimer());
+        node.AddComponent(new DebugOptions());
 
         var sound = Kit.Node(g, "Sound", node.Transform);
         var source = sound.AddComponent(new AudioSource());
