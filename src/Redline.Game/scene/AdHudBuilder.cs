@@ -42,6 +42,14 @@ public static class AdHudBuilder
         return new AdHudRefs(auto, speed, income, spot.Transform, backdrop);
     }
 
+    /// <summary>The workshop HUD shows its own notice, in the same look.</summary>
+    public static void AddWorkshopNotice(Game g, GearHudRefs gearHud, ManagerRefs managers)
+    {
+        var spot = Kit.UI(g, "AdNotReadySpot", gearHud.Root.Transform, C, new Vector2(0f, 120f), Vector2.Zero);
+        managers.Ads.adNotReadyTextForGearGame = NoticeTemplate;
+        managers.Ads.adNotReadyParentForGearGame = spot.Transform;
+    }
+
     static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, float y, string offerType, Action offer)
     {
         var size = new Vector2(150f, 150f);

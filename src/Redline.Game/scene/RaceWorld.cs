@@ -33,6 +33,8 @@ public static class RaceWorld
         var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
+        AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
+        AdCardBuilder.Build(g);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
