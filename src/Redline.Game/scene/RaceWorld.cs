@@ -34,6 +34,7 @@ public static class RaceWorld
         var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
+        GearExtrasBuilder.Build(g, managers, gearBoard, gearHud, hud);
         AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
         AdCardBuilder.Build(g);
         var modes = ModeSwitchBuilder.Build(g, m, managers, camera, hud, gearBoard);
