@@ -22,6 +22,16 @@ public static class AdCardBuilder
         root.AddComponent(new Canvas { SortOrder = 100 });
         var cards = new LocalAdCards();
 
+        // --- banner strip: first, so the full-window cards cover it ---
+        var banner = Kit.UI(g, "BannerStrip", root.Transform, Kit.Bottom, Vector2.Zero, new Vector2(1080f, 62f), new Vector2(0.5f, 0f));
+        Kit.Panel(banner, Night);
+        var gear = Kit.Icon(g, "Gear", banner.Transform, Icons.Gear, Kit.Left, new Vector2(60f, 0f), 48f, Palette.Gold);
+        Anims.Spin(gear.GameObject, 3f);
+        Kit.Label(g, "Text", banner.Transform, "Try the gear workshop: gears pay while you race!", 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
+        banner.SetActive(false);
+        cards.bannerStrip = banner;
+        cards.bannerRect = Kit.Rect(banner);
+
         // --- rewarded video ---
         var rw = Kit.Fill(g, "RewardedCard", root.Transform);
         Kit.Panel(rw, Night, raycast: true);
@@ -54,16 +64,6 @@ public static class AdCardBuilder
         Kit.Label(g, "Sponsor", inter.Transform, "AD  -  Redline house advert", 30f, Kit.Bottom, new Vector2(0f, 60f), new Vector2(900f, 50f), new Color(1f, 1f, 1f, 0.6f));
         inter.SetActive(false);
         cards.interstitialCard = inter;
-
-        // --- banner strip ---
-        var banner = Kit.UI(g, "BannerStrip", root.Transform, Kit.Bottom, Vector2.Zero, new Vector2(1080f, 62f), new Vector2(0.5f, 0f));
-        Kit.Panel(banner, Night);
-        var gear = Kit.Icon(g, "Gear", banner.Transform, Icons.Gear, Kit.Left, new Vector2(60f, 0f), 48f, Palette.Gold);
-        Anims.Spin(gear.GameObject, 3f);
-        Kit.Label(g, "Text", banner.Transform, "Try the gear workshop: gears pay while you race!", 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
-        banner.SetActive(false);
-        cards.bannerStrip = banner;
-        cards.bannerRect = Kit.Rect(banner);
 
         root.AddComponent(cards);
         return cards;
