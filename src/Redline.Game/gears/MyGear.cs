@@ -145,7 +145,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
         GearHolder? holder = null;
         MergeArea? cell = null;
         if (isMoving && raycastPosition != null
-            && Game.Physics.Raycast(raycastPosition.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, greenDetectorMask))
+            && Game.Physics.Raycast(raycastPosition.Position, ProbeDirection(raycastPosition.Position), out var hit, float.PositiveInfinity, greenDetectorMask))
         {
             var go = hit.Collider.GameObject;
             if (go.CompareTag(PistonSpotTag) && go.GetComponent<GearHolder>() is { parentPiston: { } p } h)
@@ -164,6 +164,19 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
         }
         var result = GearDrop.Decide(spot, spotLevel, gearLevel);
         Target(result, holder, cell);
+    }
+
+    /// <summary>
+    /// Into the board along the player's line of sight through the gear: straight ahead for a flat view,
+    /// away from the eye in perspective, so the spot found is the one drawn under the gear.
+    /// </summary>
+    Vector3 ProbeDirection(Vector3 from)
+    {
+        var cam = Game.Render.MainCamera;
+        if (cam == null) return Vector3.UnitZ;
+        if (cam.Orthographic) return cam.Transform.Forward;
+        var d = from - cam.Transform.Position;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : cam.Transform.Forward;
     }
 
     void Target(GearDropResult result, GearHolder? holder, MergeArea? cell)

@@ -102,3 +102,20 @@ public class GearHudTests
         Assert.Equal(UIManager.AbbrevationUtility.AbbreviateNumber((long)MathF.Floor(190730f * MathF.Pow(1.01f, 10)), "0.0") + "/s", w.Ui.totalMoneyIncomeText!.Value);
     }
 }
+
+public class GearBotTests
+{
+    [Fact]
+    public void TheBotBuysMergesPlacesUpgradesAndGoesBack()
+    {
+        using var w = new WorkshopFixture(p => p.SetFloat("totalGem", 60f));
+        using (w.Game.Enter()) AutoPlayer.Attach(w.Game);
+        w.F.Run(30f);
+        Assert.NotEmpty(w.Events("gear_add"));
+        Assert.NotEmpty(w.Events("gear_merge"));
+        Assert.NotEmpty(w.Events("gear_upgrade"));
+        Assert.Contains(w.Events("button_tapped"), e => e.Text("source") == "back_to_race");
+        Assert.True(w.Board.getTotalEarning(true) > 0f);
+        Assert.True(w.Gm.totalGem < 60f);
+    }
+}
