@@ -35,6 +35,7 @@ public sealed partial class AutoPlayer : Behaviour
 
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
+        if (PopUpsStep(gm, ui)) return;
 
         if (gm.gameState == GameState.Win)
         {

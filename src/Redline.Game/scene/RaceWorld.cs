@@ -124,6 +124,7 @@ public static class RaceWorld
         };
         player.AddComponent(carManager);
         refs.car = carManager;
+        WirePopUps(g, refs, managers.GetComponent<PopUpManager>()!, rig.Transform);
         var rm = managers.GetComponent<RewardManager>()!;
         rm.addOfferButton = refs.addOfferButton;
         rm.nextCarButton = refs.nextCarButton;
@@ -135,6 +136,26 @@ public static class RaceWorld
     }
 
     const float TrafficLaneOffset = RoadBuilder.TrafficLaneX;
+
+    /// <summary>The offer panels over the HUD, the claim bar on the win panel and where signboards go up.</summary>
+    static void WirePopUps(Game g, SceneRefs refs, PopUpManager pm, Transform rig)
+    {
+        var ui = refs.ui!;
+        PopUpPanelsBuilder.Build(g, refs.hudCanvas!.Transform, pm);
+        // Signboards stand at the right of the road well ahead of the car, facing it.
+        pm.signBoardSpawnTransform = Kit.Node(g, "SignBoardSpawn", rig, new Vector3(RoadBuilder.RoadWidth * 0.5f + 2.2f, 0f, 70f)).Transform;
+        if (ui.winPanel != null)
+        {
+            var bar = PopUpPanelsBuilder.ClaimBar(g, ui.winPanel.Transform, new Vector2(0f, -430f));
+            ui.claimBar = bar.GameObject;
+            if (refs.continueButton is { } cont)
+            {
+                // The plain choice moves under the bar and freezes it.
+                ((RectTransform)cont.Transform).AnchoredPosition = new Vector2(0f, -800f);
+                cont.OnClick.AddListener(() => bar.GetMultiplier(false));
+            }
+        }
+    }
 
     static ParticleSystem[] SpeedParticles(Game g, Transform player)
     {
