@@ -111,10 +111,23 @@ public sealed class GameManager : Behaviour
 
     // ---- currencies ----
 
-    public void MoneyTransaction(int amount)
+    /// <summary>
+    /// The only way money changes: the new balance is saved in the same frame, then the label shows it.
+    /// A change that would overflow the balance stops at the largest (or smallest) value.
+    /// </summary>
+    public void MoneyTransaction(long amount)
     {
-        totalDiamond += amount;
+        totalDiamond = AddClamped(totalDiamond, amount);
+        SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
         UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
+    }
+
+    public static long AddClamped(long balance, long amount)
+    {
+        long sum = unchecked(balance + amount);
+        // Overflow happened when both signs agree and the sum's sign differs.
+        if (((balance ^ sum) & (amount ^ sum)) < 0) return amount > 0 ? long.MaxValue : long.MinValue;
+        return sum;
     }
 
     /// <summary>The only way diamonds change; with a source it is reported.</summary>
@@ -150,8 +163,7 @@ public sealed class GameManager : Behaviour
         if (!isReward)
         {
             PistonsControl.instance?.ClickOprCall();
-            totalDiamond -= incomePrice;
-            ui?.UpdateCollectedDiamondText(totalDiamond, -incomePrice);
+            MoneyTransaction(-incomePrice);
         }
         Haptics.Play(HapticTypes.MediumImpact);
         SoundManager.instance?.PlaySound(1);
@@ -168,24 +180,7 @@ public sealed class GameManager : Behaviour
 
     public void IncomeButtonCheck()
     {
-        var b = UIManager.Instance?.incomeButton;
-        if (b == null) return;
-        if (incomeLevel > 14)
-        {
-            b.isOffer = false;
-            b.SetPrice(0, "MAX");
-            b.HalfClose();
-        }
-        else if (totalDiamond >= incomePrice)
-        {
-            b.Open();
-            b.isOffer = false;
-        }
-        else
-        {
-            b.isOffer = true;
-            b.HalfClose();
-        }
+        if (UIManager.Instance is { } ui) UIManager.ApplyButton(ui.incomeButton, RaceButtons.Income(totalDiamond, incomeLevel, incomePrice));
     }
 
     public void IncreaseOfflineIncomeLevel()
@@ -228,12 +223,9 @@ public sealed class GameManager : Behaviour
         int owed = OfflineIncomeLedger.Take(Prefs);
         if (owed <= 0) return false;
         long amount = MoneyMath.Multiply(multiplier, owed);
-        long total = MoneyMath.Add(totalDiamond, amount);
-        Ombrel.Transaction("money", LevelManager.LevelNumber, amount, total, source);
-        totalDiamond = total;
-        var ui = UIManager.Instance;
-        if (ui != null) ui.TotalEarningTextDoScale();
-        else SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
+        Ombrel.Transaction("money", LevelManager.LevelNumber, amount, AddClamped(totalDiamond, amount), source);
+        MoneyTransaction(amount);
+        UIManager.Instance?.TotalEarningTextDoScale();
         return true;
     }
 

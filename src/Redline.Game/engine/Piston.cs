@@ -95,9 +95,8 @@ public sealed class Piston : Behaviour
         var gm = GameManager.Instance;
         var engine = pistonsControl ?? PistonsControl.instance;
         if (gm == null || engine == null) return;
-        gm.totalDiamond += (long)engine.earningMoney;
         UIManager.Instance?.PlayMoneyCounterPulse();
-        UIManager.Instance?.UpdateCollectedDiamondText(gm.totalDiamond, 0);
+        gm.MoneyTransaction((long)engine.earningMoney);
     }
 
     public void PlayLevelUpEffect() => levelUpUpgrade?.Play();

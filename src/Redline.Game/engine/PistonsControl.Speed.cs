@@ -195,8 +195,7 @@ public sealed partial class PistonsControl
         {
             ClickOprCall();
             ButtonSound();
-            gm.totalDiamond -= spedButtonPrice;
-            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -spedButtonPrice);
+            gm.MoneyTransaction(-spedButtonPrice);
         }
         speedLevel++;
         SaveKeys.SpeedLevel.Set(Prefs, speedLevel);

@@ -232,8 +232,7 @@ public sealed partial class PistonsControl : Behaviour
         {
             ui?.addButton?.AnimPlay();
             ClickOprCall();
-            gm.totalDiamond -= addButtonPrice;
-            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -addButtonPrice);
+            gm.MoneyTransaction(-addButtonPrice);
             ui?.addButton?.SetPrice(addButtonPrice, "");
             IncButtonGeneralControl();
         }
@@ -288,8 +287,7 @@ public sealed partial class PistonsControl : Behaviour
             ClickOprCall();
             ButtonSound();
             Haptics.Play(HapticTypes.MediumImpact);
-            gm.totalDiamond -= mergeButtonPrice;
-            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -mergeButtonPrice);
+            gm.MoneyTransaction(-mergeButtonPrice);
         }
         int count = SaveKeys.MergeButtonCount.Increment(Prefs);
         mergeButtonPrice = EconomyManager.instance!.getPistonMergePrice(count);
@@ -480,86 +478,21 @@ public sealed partial class PistonsControl : Behaviour
     {
         CheckMergeButton();
         var g = GameManager.Instance;
-        g?.IncomeButtonCheck();
         var u = ui;
-        if (u == null || g == null) return;
-        long money = g.totalDiamond;
-        var rm = RewardManager.instance;
-        bool adReady = AdManager.RewardedReady;
-
-        if (carNeedUpgraded)
-        {
-            rm?.mergeOfferButton?.HalfClose();
-            if (u.mergeButton != null) { u.mergeButton.isOffer = false; u.mergeButton.Close(); }
-            if (u.carUpgradeButton is { } car)
-            {
-                if (money < carUpgradrePrice) { car.isOffer = true; car.HalfClose(); }
-                else { car.isOffer = false; if (IsLastCarModel) car.Close(); else car.Open(); }
-            }
-        }
-        else
-        {
-            if (u.carUpgradeButton is { } car)
-            {
-                car.SetOfferImage(false);
-                car.isOffer = false;
-                if (car.Alpha > 0f) car.Close();
-            }
-            if (u.mergeButton is { } merge)
-            {
-                if (mergeProgressOpr) { merge.isOffer = false; merge.HalfClose(); }
-                else if (mergeableObject)
-                {
-                    if (money >= mergeButtonPrice) { merge.isOffer = false; merge.Open(); }
-                    else { merge.isOffer = true; merge.HalfClose(); }
-                }
-                else { merge.isOffer = false; merge.Close(); }
-            }
-        }
-
-        if (u.addButton is { } add)
-        {
-            if (HasFreeSlot)
-            {
-                if (rm?.addOfferButton is { } offer && offer.state != IncButton.State.Opened) offer.Open();
-                if (money >= addButtonPrice) { add.isOffer = false; add.Open(); }
-                else { add.isOffer = true; add.HalfClose(); }
-                add.SetPrice(addButtonPrice, "");
-            }
-            else
-            {
-                add.isOffer = false;
-                add.HalfClose();
-                rm?.addOfferButton?.Close();
-                add.SetPrice(0, "合并活塞 ");
-            }
-        }
-
-        if (u.speedButton is { } speed)
-        {
-            if (speedLevel < maxSpeedLevel)
-            {
-                if (money >= spedButtonPrice) { speed.isOffer = false; speed.Open(); }
-                else { speed.isOffer = true; speed.HalfClose(); }
-            }
-            else { speed.isOffer = false; speed.HalfClose(); speed.SetPrice(0, "MAX"); }
-        }
-
-        if (u.NextCarButtonRightTop != null)
-        {
-            if (IsLastCarModel) u.NextCarButtonRightTop.SetActive(false);
-            else if (AdManager.Instance is { isSdkInitialized: true } && TutorialControl.IsComplete)
-                u.NextCarButtonRightTop.SetActive(adReady);
-        }
-
-        if (u.offerButtonsParent != null)
-        {
-            if (AdManager.Instance is { isSdkInitialized: true } && adReady) u.FadeOfferButtons(1f, true);
-            else u.FadeOfferButtons(0.5f, false);
-        }
-
+        if (u == null || g == null) { g?.IncomeButtonCheck(); return; }
+        u.ApplyRaceButtons(RaceButtons.Decide(ButtonInputs(g)));
         ControlAllPiston();
     }
+
+    /// <summary>What the race buttons are decided from, read from the engine and the managers.</summary>
+    public RaceButtonInputs ButtonInputs(GameManager g) => new(
+        g.totalDiamond,
+        carNeedUpgraded, IsLastCarModel, carUpgradrePrice,
+        mergeProgressOpr, mergeableObject, mergeButtonPrice,
+        HasFreeSlot, addButtonPrice,
+        speedLevel, maxSpeedLevel, spedButtonPrice,
+        g.incomeLevel, g.incomePrice,
+        AdManager.Instance is { isSdkInitialized: true }, AdManager.RewardedReady, TutorialControl.IsComplete);
 
     /// <summary>Five full slots with no two alike (two diamonds, one each of 0, 1, 2) would block the engine.</summary>
     void ControlAllPiston()

@@ -72,10 +72,8 @@ public sealed partial class RewardManager
         if (gm == null || ui == null || gm.gameState != GameState.Win || ui.claimBar?.GetComponent<ClaimBar>() is not { } bar) return;
         int reward = LevelManager.Instance?.levelSettings?.levelWinReward ?? 0;
         long amount = ClaimAmount(bar.claimValue, reward);
-        long total = MoneyMath.Add(gm.totalDiamond, amount);
-        Ombrel.Transaction("money", LevelManager.LevelNumber, amount, total, "levelEnd_dynamic_bar");
-        gm.totalDiamond = total;
-        ui.UpdateCollectedDiamondText(gm.totalDiamond, amount);
+        Ombrel.Transaction("money", LevelManager.LevelNumber, amount, GameManager.AddClamped(gm.totalDiamond, amount), "levelEnd_dynamic_bar");
+        gm.MoneyTransaction(amount);
         ui.RestartTheSceneForWin(true);
     });
 

@@ -242,8 +242,7 @@ public sealed class CarManager : Behaviour
         if (!isReward)
         {
             var gm = GameManager.Instance!;
-            gm.totalDiamond -= e?.carUpgradrePrice ?? 0;
-            ui?.UpdateCollectedDiamondText(gm.totalDiamond, -(e?.carUpgradrePrice ?? 0));
+            gm.MoneyTransaction(-(e?.carUpgradrePrice ?? 0));
             e?.PistonReset();
             e?.AddAndStepCounterReset();
         }

@@ -30,13 +30,11 @@ public sealed class RaceCounterDedector : Behaviour
             if (g)
             {
                 gm.GemTransaction(amount, "race_rank_change");
-                ui?.WriteTotalGemText();
                 gm.gearUIManager?.checkButtonsActive();
             }
             else
             {
-                gm.totalDiamond += (long)amount;
-                ui?.UpdateCollectedDiamondText(gm.totalDiamond, (long)amount);
+                gm.MoneyTransaction((long)amount);
             }
         }
         Haptics.Play(HapticTypes.MediumImpact);

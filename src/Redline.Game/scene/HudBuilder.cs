@@ -3,13 +3,21 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>The race HUD: balances and level at the top, rank and progress, speedometer, five upgrade buttons, panels.</summary>
+/// <summary>What the HUD hands to the rest of the scene.</summary>
+public sealed record HudRefs(
+    UIManager Ui, TutorialControl Tutorial, Canvas TapCanvas, Canvas HudCanvas, Button ClickButton, GameObject Menu,
+    Text RankText, Text RankTextSmall, Text SpeedText, Transform SpeedNeedle, Slider Progress, Image ProgressMirror,
+    GameObject NextCarButton, IncButton AddOfferButton,
+    Transform NewRecordBanner, Transform NewCarBanner, Transform NewPistonBanner,
+    PanelRefs Panels, Pool LabelPool);
+
+/// <summary>The race HUD: balances and level at the top, rank and progress, speedometer, five upgrade buttons; then the panels over it.</summary>
 public static class HudBuilder
 {
     static readonly Vector2 C = Kit.Center;
 
-    /// <summary>Builds the HUD canvases and returns the object carrying the <see cref="UIManager"/>.</summary>
-    public static UIManager Build(Game g, SceneRefs refs)
+    /// <summary>Builds the HUD canvases, the menu carrying the <see cref="UIManager"/>, and the panels.</summary>
+    public static HudRefs Build(Game g, ManagerRefs managers)
     {
         // The full-screen tap area sits in its own canvas under the HUD so that every widget takes touches first.
         var tapRoot = new GameObject(g, "TapCanvas", ui: true);
@@ -17,13 +25,10 @@ public static class HudBuilder
         var tapArea = Kit.Fill(g, "TapArea", tapRoot.Transform);
         var tapImg = Kit.Panel(tapArea, Color.Clear, raycast: true);
         var clickButton = tapArea.AddComponent(new Button { TargetGraphic = tapImg, Transition = SelectionTransition.None });
-        refs.clickButton = clickButton;
         tapArea.AddComponent(new KeyboardTap { tapButton = clickButton });
-        refs.tapCanvas = tapCanvas;
 
         var root = new GameObject(g, "HUD", ui: true);
         var canvas = root.AddComponent(new Canvas { SortOrder = 0 });
-        refs.hudCanvas = canvas;
 
         var menu = Kit.Fill(g, "GameMenu", root.Transform);
         var menuGroup = Kit.Group(menu);
@@ -66,7 +71,7 @@ public static class HudBuilder
 
         // --- rank and progress ---
         var rankPanel = Kit.UI(g, "Rank", menu.Transform, Kit.Top, new Vector2(0f, -300f), new Vector2(560f, 140f));
-        refs.raceCountText = Kit.Label(g, "RankText", rankPanel.Transform, "1000<size=50%>th</size>", 110f, C, new Vector2(0f, 10f), new Vector2(560f, 130f), Color.White);
+        var rankText = Kit.Label(g, "RankText", rankPanel.Transform, "1000<size=50%>th</size>", 110f, C, new Vector2(0f, 10f), new Vector2(560f, 130f), Color.White);
         var slider = Kit.UI(g, "RaceSlider", menu.Transform, Kit.Top, new Vector2(0f, -400f), new Vector2(760f, 34f));
         Kit.Panel(slider, new Color(0f, 0f, 0f, 0.45f), 17f);
         var fillArea = Kit.Fill(g, "FillArea", slider.Transform, 4f);
@@ -75,14 +80,12 @@ public static class HudBuilder
         var bg2 = Kit.Fill(g, "ProgressMirror", fillArea.Transform);
         var bg2Img = Kit.Panel(bg2, new Color(1f, 1f, 1f, 0.25f), 13f);
         bg2Img.Type = ImageType.Filled; bg2Img.FillMethod = FillMethod.Horizontal; bg2Img.FillAmount = 0f;
-        refs.bg2 = bg2Img;
         var handle = Kit.UI(g, "Handle", slider.Transform, Kit.Left, Vector2.Zero, new Vector2(64f, 64f));
         Kit.Panel(handle, Color.White, 32f);
         var p1 = Kit.Icon(g, "Pointer", handle.Transform, Icons.Car, C, Vector2.Zero, 44f, Palette.TextDark);
         ui.pointer1 = p1; ui.pointer1Image1 = Icons.Get(Icons.Car); ui.pointer1Image2 = Icons.Get(Icons.Nitro);
         ui.sliderHandle = handle.Transform;
         var sl = slider.AddComponent(new Slider { MinValue = 0f, MaxValue = 999f, FillRect = Kit.Rect(fill), HandleRect = Kit.Rect(handle), Interactable = false });
-        refs.levelCompleteSlider = sl;
         Kit.Icon(g, "Flag", slider.Transform, Icons.Flag, Kit.Right, new Vector2(36f, 20f), 60f);
 
         // Next-car bar.
@@ -98,7 +101,6 @@ public static class HudBuilder
         Kit.Icon(g, "Ad", nextCar.Transform, Icons.AdBadge, Kit.TopRight, new Vector2(-20f, -20f), 46f);
         nextCar.GameObject.SetActive(false);
         ui.NextCarButtonRightTop = nextCar.GameObject;
-        refs.nextCarButton = nextCar.GameObject;
 
         // --- speedometer ---
         var gauge = Kit.UI(g, "Speedometer", menu.Transform, Kit.BottomRight, new Vector2(-150f, 470f), new Vector2(250f, 250f));
@@ -110,12 +112,11 @@ public static class HudBuilder
         var needle = Kit.UI(g, "Needle", gauge.Transform, C, Vector2.Zero, new Vector2(96f, 10f), new Vector2(1f, 0.5f));
         Kit.Panel(needle, Palette.ButtonRed, 5f);
         needle.Transform.LocalEulerAngles = new Vector3(0f, 0f, -10f);
-        refs.speedMeterLine = needle.Transform;
         var hub = Kit.UI(g, "Hub", gauge.Transform, C, Vector2.Zero, new Vector2(30f, 30f));
         Kit.Panel(hub, Color.White, 15f);
-        refs.speedText = Kit.Label(g, "SpeedText", gauge.Transform, "0", 54f, C, new Vector2(0f, -58f), new Vector2(200f, 60f), Color.White);
+        var speedText = Kit.Label(g, "SpeedText", gauge.Transform, "0", 54f, C, new Vector2(0f, -58f), new Vector2(200f, 60f), Color.White);
         Kit.Label(g, "Unit", gauge.Transform, "km/h", 26f, C, new Vector2(0f, -96f), new Vector2(200f, 32f), new Color(1f, 1f, 1f, 0.7f));
-        refs.raceCountText2 = Kit.Label(g, "RankSmall", gauge.Transform, "1000<size=50%>th</size>", 34f, C, new Vector2(0f, 70f), new Vector2(200f, 40f), Palette.Gold);
+        var rankSmall = Kit.Label(g, "RankSmall", gauge.Transform, "1000<size=50%>th</size>", 34f, C, new Vector2(0f, 70f), new Vector2(200f, 40f), Palette.Gold);
 
         // --- nitro ---
         var nitro = Kit.Button(g, "NitroButton", menu.Transform, Kit.BottomLeft, new Vector2(130f, 470f), new Vector2(180f, 180f), Palette.ButtonOrange, "", 0f, () => CarManager.instance?.NitroCall(), 90f);
@@ -144,12 +145,11 @@ public static class HudBuilder
         var addOffer = UpgradeButton(g, offers.Transform, "AddPistonOffer", "FREE", Icons.Piston, Palette.ButtonGreen, new Vector2(0f, 180f), new Vector2(150f, 150f), () => RewardManager.instance?.AddPiston(false));
         addOffer.isOffer = true;
         addOffer.GameObject.SetActive(false);
-        refs.addOfferButton = addOffer;
 
         // --- banners that slide in from the left ---
-        refs.newRecordAlertImage = Banner(g, menu.Transform, "NewRecordBanner", "NEW RECORD!", Palette.Gold, -600f);
-        refs.newCarUnlockedImage = Banner(g, menu.Transform, "NewCarBanner", "NEW CAR!", Palette.ButtonRed, -720f);
-        refs.newPistonUnlocked = Banner(g, menu.Transform, "NewPistonBanner", "NEW PISTON LEVEL!", Palette.DiamondBlue, -840f);
+        var recordBanner = Banner(g, menu.Transform, "NewRecordBanner", "NEW RECORD!", Palette.Gold, -600f);
+        var carBanner = Banner(g, menu.Transform, "NewCarBanner", "NEW CAR!", Palette.ButtonRed, -720f);
+        var pistonBanner = Banner(g, menu.Transform, "NewPistonBanner", "NEW PISTON LEVEL!", Palette.DiamondBlue, -840f);
 
         // --- idle tap hint ---
         var hint = Kit.UI(g, "TapToSpeed", menu.Transform, C, new Vector2(0f, -220f), new Vector2(600f, 200f));
@@ -183,17 +183,16 @@ public static class HudBuilder
         _ = menuGroup;
 
         // --- screens over the HUD ---
-        ui.mainMenu = StartScreen(g, root.Transform);
-        ui.settingsArea = SettingsPanel(g, root.Transform, ui);
-        ui.winPanel = WinPanel(g, root.Transform, ui, refs);
-        ui.losePanel = LosePanel(g, root.Transform, ui);
-        PrivacyPanel(g, root.Transform, ui);
+        var panels = PanelsBuilder.Build(new PanelContext(g, root.Transform, ui, managers));
 
         // Floating amounts: pooled labels that rise from the money counter.
         var poolGo = Kit.UI(g, "FloatingLabelPool", root.Transform, C, Vector2.Zero, Vector2.Zero);
         var pool = poolGo.AddComponent(new Pool { objectTemplate = FloatingLabel(g) });
-        refs.labelPool = pool;
-        return ui;
+        return new HudRefs(ui, tut, tapCanvas, canvas, clickButton, menu,
+            rankText, rankSmall, speedText, needle.Transform, sl, bg2Img,
+            nextCar.GameObject, addOffer,
+            recordBanner, carBanner, pistonBanner,
+            panels, pool);
     }
 
     static IncButton UpgradeButton(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 pos, Vector2 size, Action onClick)
@@ -244,88 +243,6 @@ public static class HudBuilder
         Anims.Bob(hand.GameObject, 24f, 0.5f);
         hand.GameObject.SetActive(false);
         return hand.GameObject;
-    }
-
-    static GameObject StartScreen(Game g, Transform parent)
-    {
-        var go = Kit.Fill(g, "MainMenu", parent);
-        Kit.Panel(go, new Color(0.02f, 0.05f, 0.12f, 0.35f), raycast: true);
-        Kit.Label(g, "Title", go.Transform, "REDLINE", 150f, Kit.Center, new Vector2(0f, 330f), new Vector2(1000f, 180f), Color.White);
-        Kit.Label(g, "Subtitle", go.Transform, "MERGE • REV • OVERTAKE", 44f, Kit.Center, new Vector2(0f, 220f), new Vector2(1000f, 60f), Palette.Gold);
-        var t = Kit.Label(g, "TapToStart", go.Transform, "TAP TO START", 76f, Kit.Center, new Vector2(0f, -300f), new Vector2(900f, 100f), Color.White);
-        Anims.Pulse(t.GameObject, 0.08f, 1.2f, loop: true);
-        Anims.Bob(Kit.Icon(g, "Hand", go.Transform, Icons.Hand, Kit.Center, new Vector2(0f, -440f), 140f).GameObject, 24f, 0.6f);
-        return go;
-    }
-
-    static GameObject SettingsPanel(Game g, Transform parent, UIManager ui)
-    {
-        var shade = Kit.Fill(g, "Settings", parent);
-        Kit.Panel(shade, new Color(0f, 0f, 0f, 0.55f), raycast: true);
-        var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 60f), new Vector2(780f, 900f));
-        Kit.Panel(box, Palette.PanelLight, 48f);
-        Kit.Label(g, "Title", box.Transform, "SETTINGS", 72f, Kit.Top, new Vector2(0f, -90f), new Vector2(700f, 90f), Palette.TextDark);
-        var vib = Kit.Button(g, "Vibration", box.Transform, Kit.Top, new Vector2(-150f, -290f), new Vector2(220f, 220f), Palette.ButtonBlue, "", 0f, () => ui.HapticButton(), 40f);
-        ui.hapticIcon = Kit.Icon(g, "Icon", vib.Transform, Icons.VibrationOn, C, new Vector2(0f, 16f), 120f);
-        Kit.Label(g, "Label", vib.Transform, "VIBRATION", 30f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(220f, 40f));
-        var snd = Kit.Button(g, "Sound", box.Transform, Kit.Top, new Vector2(150f, -290f), new Vector2(220f, 220f), Palette.ButtonBlue, "", 0f, () => ui.SoundButton(), 40f);
-        ui.soundIcon = Kit.Icon(g, "Icon", snd.Transform, Icons.SoundOn, C, new Vector2(0f, 16f), 120f);
-        Kit.Label(g, "Label", snd.Transform, "SOUND", 30f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(220f, 40f));
-        Kit.Button(g, "Privacy", box.Transform, Kit.Top, new Vector2(0f, -500f), new Vector2(520f, 110f), Palette.ButtonGrey, "PRIVACY", 44f, () => ui.PrivacyButton());
-        Kit.Button(g, "GiveUp", box.Transform, Kit.Top, new Vector2(0f, -640f), new Vector2(520f, 110f), Palette.ButtonRed, "GIVE UP RACE", 44f, () => ui.GiveUpButton());
-        var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-20f, -20f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.SettingsButton(), 50f);
-        Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
-        Kit.Label(g, "Version", box.Transform, "Redline", 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
-        shade.SetActive(false);
-        return shade;
-    }
-
-    static void PrivacyPanel(Game g, Transform parent, UIManager ui)
-    {
-        var shade = Kit.Fill(g, "Privacy", parent);
-        Kit.Panel(shade, new Color(0f, 0f, 0f, 0.6f), raycast: true);
-        var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 40f), new Vector2(900f, 1000f));
-        Kit.Panel(box, Palette.PanelLight, 48f);
-        Kit.Icon(g, "Shield", box.Transform, Icons.Lock, Kit.Top, new Vector2(0f, -100f), 110f, Palette.ButtonBlue);
-        Kit.Label(g, "Title", box.Transform, "YOUR DATA", 66f, Kit.Top, new Vector2(0f, -210f), new Vector2(800f, 80f), Palette.TextDark);
-        var text = Kit.Label(g, "Body", box.Transform, "", 36f, Kit.Center, new Vector2(0f, -40f), new Vector2(780f, 560f), Palette.TextDark, TextAnchor.MiddleLeft, bold: false);
-        text.Wrap = true;
-        ui.privacyText = text;
-        Kit.Button(g, "Close", box.Transform, Kit.Bottom, new Vector2(0f, 110f), new Vector2(420f, 120f), Palette.ButtonBlue, "CLOSE", 50f, () => ui.ClosePrivacyPanel());
-        shade.SetActive(false);
-        ui.privacyPanel = shade;
-    }
-
-    static GameObject WinPanel(Game g, Transform parent, UIManager ui, SceneRefs refs)
-    {
-        var go = Kit.Fill(g, "WinPanel", parent);
-        Kit.Panel(go, new Color(0.03f, 0.06f, 0.16f, 0.82f), raycast: true);
-        Kit.Group(go, 0f);
-        Kit.Label(g, "Title", go.Transform, "YOU WON!", 120f, Kit.Center, new Vector2(0f, 560f), new Vector2(1000f, 150f), Palette.Gold);
-        Kit.Label(g, "Subtitle", go.Transform, "FIRST PLACE", 52f, Kit.Center, new Vector2(0f, 450f), new Vector2(1000f, 70f), Color.White);
-        ui.winEmoji = Kit.Icon(g, "Emoji", go.Transform, Icons.FaceHappy, Kit.Center, new Vector2(0f, 180f), 340f);
-        Anims.Pulse(ui.winEmoji.GameObject, 0.06f, 1.4f, loop: true);
-        var reward = Kit.UI(g, "Reward", go.Transform, Kit.Center, new Vector2(0f, -100f), new Vector2(520f, 120f));
-        Kit.Panel(reward, Palette.PanelDark, 60f);
-        Kit.Icon(g, "Coin", reward.Transform, Icons.Money, Kit.Left, new Vector2(70f, 0f), 86f);
-        ui.totalDiamondTextOnWinPanel = Kit.Label(g, "RewardText", reward.Transform, "0", 70f, Kit.Center, new Vector2(40f, 0f), new Vector2(360f, 100f), Palette.Gold);
-        var cont = Kit.Button(g, "Continue", go.Transform, Kit.Center, new Vector2(0f, -360f), new Vector2(560f, 150f), Palette.ButtonGreen, "CONTINUE", 64f, () => ui.RestartTheSceneForWin(false), 75f);
-        Anims.Pulse(cont.GameObject, 0.05f, 1f, loop: true);
-        refs.continueButton = cont;
-        go.SetActive(false);
-        return go;
-    }
-
-    static GameObject LosePanel(Game g, Transform parent, UIManager ui)
-    {
-        var go = Kit.Fill(g, "LosePanel", parent);
-        Kit.Panel(go, new Color(0.12f, 0.03f, 0.05f, 0.82f), raycast: true);
-        Kit.Group(go, 0f);
-        Kit.Label(g, "Title", go.Transform, "RACE OVER", 120f, Kit.Center, new Vector2(0f, 520f), new Vector2(1000f, 150f), Palette.ButtonRed);
-        ui.loseEmoji = Kit.Icon(g, "Emoji", go.Transform, Icons.FaceSad, Kit.Center, new Vector2(0f, 170f), 340f);
-        Kit.Button(g, "TryAgain", go.Transform, Kit.Center, new Vector2(0f, -300f), new Vector2(560f, 150f), Palette.ButtonBlue, "TRY AGAIN", 64f, () => ui.RestartTheScene(), 75f);
-        go.SetActive(false);
-        return go;
     }
 
     /// <summary>The pooled floating amount: a root, an inner object that pops in, its text and icon.</summary>

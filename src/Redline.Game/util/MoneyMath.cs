@@ -1,16 +1,8 @@
 namespace Redline;
 
-/// <summary>Reward arithmetic that keeps balances sound: no wrap into negative money.</summary>
+/// <summary>Reward arithmetic that keeps amounts sound: no wrap into negative money.</summary>
 public static class MoneyMath
 {
-    /// <summary>a + b, held at the ends of the 64-bit range.</summary>
-    public static long Add(long a, long b)
-    {
-        long r = unchecked(a + b);
-        if (((a ^ r) & (b ^ r)) < 0) return a < 0 ? long.MinValue : long.MaxValue;
-        return r;
-    }
-
     /// <summary>
     /// multiplier × amount in 32-bit floating point, truncated toward zero. A reward never pays less than
     /// the plain amount: a multiplier under 1 (or not a number) counts as 1; a product past the 64-bit

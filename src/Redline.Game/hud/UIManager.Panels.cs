@@ -1,0 +1,100 @@
+using System.Globalization;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>The start screen, the win and lose panels, and the restarts they lead to.</summary>
+public sealed partial class UIManager
+{
+    // End panels.
+    public Image? winEmoji, loseEmoji;
+    public Sprite[] winSprites = { Icons.Get(Icons.FaceHappy), Icons.Get(Icons.FaceStar), Icons.Get(Icons.FaceWink) };
+    public Sprite[] loseSprites = { Icons.Get(Icons.FaceSad), Icons.Get(Icons.FaceTired) };
+    public GameObject? levelProgressArea;
+    public Image? levelProgressBar;
+    bool restarting;
+
+    // ---- start screen ----
+
+    public void PlayArea()
+    {
+        mainMenu?.SetActive(false);
+        GameManager.Instance?.ChangeGameState(GameState.Started);
+        Haptics.Play(HapticTypes.Selection);
+        if (OmbrelCore.Instance != null)
+        {
+            int level = LevelManager.LevelNumber;
+            Ombrel.LevelStarted(level);
+            ProgressionAnalytics.AddProgressionEvent(ProgressionStatus.Start, level.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    // ---- end panels ----
+
+    public void OpenWinPanel()
+    {
+        if (PopUpManager.instance is { popUpActive: true } pm) pm.PopUpClose(false);
+        if (GameChangeController.instance is { currentGame: 1 } gc) gc.OpenTheRaceGame();
+        levelProgressArea?.SetActive(false);
+        if (winEmoji != null && winSprites.Length > 0) winEmoji.Sprite = winSprites[Random.Range(0, winSprites.Length)];
+        int reward = LevelManager.Instance?.levelSettings?.levelWinReward ?? 0;
+        if (totalDiamondTextOnWinPanel != null) totalDiamondTextOnWinPanel.Value = AbbrevationUtility.AbbreviateNumber(reward, "0");
+        if (winPanel != null)
+        {
+            winPanel.SetActive(true);
+            if (winGroup != null)
+            {
+                winGroup.Alpha = 0f;
+                Tw.Fade(winGroup, 1f, 1f).SetDelay(0.5f).SetUpdate(true);
+            }
+        }
+        if (gameMenuGroup != null) Tw.Fade(gameMenuGroup, 0f, 1f).SetUpdate(true);
+    }
+
+    public void OpenLosePanel()
+    {
+        levelProgressArea?.SetActive(false);
+        if (loseEmoji != null && loseSprites.Length > 0) loseEmoji.Sprite = loseSprites[Random.Range(0, loseSprites.Length)];
+        if (losePanel != null)
+        {
+            losePanel.SetActive(true);
+            if (loseGroup != null)
+            {
+                loseGroup.Alpha = 0f;
+                Tw.Fade(loseGroup, 1f, 1f).SetUpdate(true);
+            }
+        }
+    }
+
+    // ---- restarts ----
+
+    public void RestartTheScene()
+    {
+        Haptics.Play(HapticTypes.Selection);
+        Tweens.KillAll();
+        Game.Scenes.ReloadActive();
+    }
+
+    /// <summary>Reload used where no HUD is at hand yet (the level manager's corrupt-progress reset).</summary>
+    public static void RestartTheSceneStatic(Game game) => game.Scenes.ReloadActive();
+
+    /// <summary>Continue after a won level: the reward, the per-level keys reset, then the next level.</summary>
+    public void RestartTheSceneForWin(bool dymamicMultiplier)
+    {
+        // The claim bar's reward and the continue button can both ask; only the first counts.
+        if (restarting) return;
+        restarting = true;
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            // The remote reset writes 0, and the balance with the reward is saved over it in the same step.
+            if (resetMoneyForWin) SaveKeys.TotalDiamond.Set(Prefs, 0);
+            gm.MoneyTransaction(dymamicMultiplier ? 0 : LevelManager.Instance?.levelSettings?.levelWinReward ?? 0);
+        }
+        SaveKeys.ResetForNextLevel(Prefs);
+        PistonsControl.instance?.ClearFirstTimeUnlockedPistonLevels();
+        Haptics.Play(HapticTypes.Selection);
+        Tweens.KillAll();
+        Game.Scenes.ReloadActive();
+    }
+}

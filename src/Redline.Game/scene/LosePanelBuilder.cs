@@ -1,0 +1,22 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>The lost-level panel: a face and the try-again button.</summary>
+public static class LosePanelBuilder
+{
+    public static GameObject Build(PanelContext c)
+    {
+        var (g, ui) = (c.Game, c.Ui);
+        var go = Kit.Fill(g, "LosePanel", c.Parent);
+        Kit.Panel(go, new Color(0.12f, 0.03f, 0.05f, 0.82f), raycast: true);
+        Kit.Group(go, 0f);
+        Kit.Label(g, "Title", go.Transform, "RACE OVER", 120f, Kit.Center, new Vector2(0f, 520f), new Vector2(1000f, 150f), Palette.ButtonRed);
+        ui.loseEmoji = Kit.Icon(g, "Emoji", go.Transform, Icons.FaceSad, Kit.Center, new Vector2(0f, 170f), 340f);
+        Kit.Button(g, "TryAgain", go.Transform, Kit.Center, new Vector2(0f, -300f), new Vector2(560f, 150f), Palette.ButtonBlue, "TRY AGAIN", 64f, () => ui.RestartTheScene(), 75f);
+        go.SetActive(false);
+        ui.losePanel = go;
+        return go;
+    }
+}

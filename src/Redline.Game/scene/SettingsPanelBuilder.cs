@@ -1,0 +1,34 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>The settings panel: vibration and sound switches, privacy, giving up the race.</summary>
+public static class SettingsPanelBuilder
+{
+    static readonly Vector2 C = Kit.Center;
+
+    public static GameObject Build(PanelContext c)
+    {
+        var (g, ui) = (c.Game, c.Ui);
+        var shade = Kit.Fill(g, "Settings", c.Parent);
+        Kit.Panel(shade, new Color(0f, 0f, 0f, 0.55f), raycast: true);
+        var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 60f), new Vector2(780f, 900f));
+        Kit.Panel(box, Palette.PanelLight, 48f);
+        Kit.Label(g, "Title", box.Transform, "SETTINGS", 72f, Kit.Top, new Vector2(0f, -90f), new Vector2(700f, 90f), Palette.TextDark);
+        var vib = Kit.Button(g, "Vibration", box.Transform, Kit.Top, new Vector2(-150f, -290f), new Vector2(220f, 220f), Palette.ButtonBlue, "", 0f, () => ui.HapticButton(), 40f);
+        ui.hapticIcon = Kit.Icon(g, "Icon", vib.Transform, Icons.VibrationOn, C, new Vector2(0f, 16f), 120f);
+        Kit.Label(g, "Label", vib.Transform, "VIBRATION", 30f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(220f, 40f));
+        var snd = Kit.Button(g, "Sound", box.Transform, Kit.Top, new Vector2(150f, -290f), new Vector2(220f, 220f), Palette.ButtonBlue, "", 0f, () => ui.SoundButton(), 40f);
+        ui.soundIcon = Kit.Icon(g, "Icon", snd.Transform, Icons.SoundOn, C, new Vector2(0f, 16f), 120f);
+        Kit.Label(g, "Label", snd.Transform, "SOUND", 30f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(220f, 40f));
+        Kit.Button(g, "Privacy", box.Transform, Kit.Top, new Vector2(0f, -500f), new Vector2(520f, 110f), Palette.ButtonGrey, "PRIVACY", 44f, () => ui.PrivacyButton());
+        Kit.Button(g, "GiveUp", box.Transform, Kit.Top, new Vector2(0f, -640f), new Vector2(520f, 110f), Palette.ButtonRed, "GIVE UP RACE", 44f, () => ui.GiveUpButton());
+        var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-20f, -20f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.SettingsButton(), 50f);
+        Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
+        Kit.Label(g, "Version", box.Transform, "Redline", 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
+        shade.SetActive(false);
+        ui.settingsArea = shade;
+        return shade;
+    }
+}
