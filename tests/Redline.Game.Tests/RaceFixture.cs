@@ -11,10 +11,12 @@ public sealed class RaceFixture : IDisposable
     public GameServices Services { get; }
     public PreferencesStore Prefs => Game.Prefs;
 
-    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true)
+    /// <param name="backend">A store kept by the test, so a second fixture on it is the same device relaunched.</param>
+    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true,
+        IPreferencesBackend? backend = null, ManualClock? clock = null)
     {
-        Clock = new ManualClock();
-        var prefs = PreferencesStore.InMemory();
+        Clock = clock ?? new ManualClock();
+        var prefs = backend != null ? new PreferencesStore(backend) : PreferencesStore.InMemory();
         seedPrefs?.Invoke(prefs);
         Game = new Game(new GameOptions { Clock = Clock, Seed = seed, Prefs = prefs });
         Services = RedlineContent.InstallForTests(Game);
