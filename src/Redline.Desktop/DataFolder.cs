@@ -6,12 +6,19 @@ public static class DataFolder
     public const string LogFileName = "redline.log";
     public const string PreviousLogFileName = "redline.previous.log";
     public const string PreferencesFileName = "prefs.db";
-    public const string RemoteSettingsFileName = "remote-settings.json";
+    public const string RemoteSettingsFileName = RemoteConfigLoader.DefaultFileName;
+    /// <summary>Held open, unshared, while a game runs on the folder: one game per save.</summary>
+    public const string LockFileName = "redline.lock";
 
-    /// <summary>The folder for this run: <paramref name="overrideDir"/> when given, else the user's local application data + "redline".</summary>
-    public static string Resolve(string? overrideDir)
+    /// <summary>
+    /// The folder for this run: <paramref name="overrideDir"/> when given; else, for a headless run, a fresh
+    /// temporary folder (a simulation never touches the player's own save); else the user's local
+    /// application data + "redline".
+    /// </summary>
+    public static string Resolve(string? overrideDir, bool headless = false)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
+        if (headless) return Path.Combine(Path.GetTempPath(), "redline-headless-" + Guid.NewGuid().ToString("N"));
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
         return Path.Combine(root, "redline");

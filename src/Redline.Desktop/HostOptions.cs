@@ -73,6 +73,9 @@ public sealed class HostOptions
             }
             else if (inline != null) { error = $"{name} takes no value"; return null; }
 
+            if (name is "--data-dir" or "--remote-config" or "--screenshot" && PathProblem(value) is { } problem)
+            { error = $"{name} {problem}"; return null; }
+
             switch (name)
             {
                 case "--data-dir": o.DataDir = value; break;
@@ -109,6 +112,22 @@ public sealed class HostOptions
         if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window")))
         { error = "--frames, --screenshot and --window need a window, not --headless"; return null; }
         return o;
+    }
+
+    /// <summary>Longest path and path segment the flags accept: what common file systems take.</summary>
+    public const int MaxPathLength = 4000, MaxSegmentLength = 255;
+
+    /// <summary>Why <paramref name="value"/> cannot name a file or folder, or null when it can.</summary>
+    static string? PathProblem(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs a value";
+        string full;
+        try { full = Path.GetFullPath(value); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "is not a usable path"; }
+        if (full.Length > MaxPathLength) return $"is longer than {MaxPathLength} characters";
+        foreach (var segment in full.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
+            if (segment.Length > MaxSegmentLength) return $"has a name longer than {MaxSegmentLength} characters";
+        return null;
     }
 
     static bool TryParseSize(string text, out int w, out int h)

@@ -11,12 +11,13 @@ public sealed class RaceFixture : IDisposable
     public GameServices Services { get; }
     public PreferencesStore Prefs => Game.Prefs;
 
+    /// <param name="store">The store to play on (a test keeps it to look at it afterwards).</param>
     /// <param name="backend">A store kept by the test, so a second fixture on it is the same device relaunched.</param>
-    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true,
+    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true, PreferencesStore? store = null,
         IPreferencesBackend? backend = null, ManualClock? clock = null)
     {
         Clock = clock ?? new ManualClock();
-        var prefs = backend != null ? new PreferencesStore(backend) : PreferencesStore.InMemory();
+        var prefs = store ?? (backend != null ? new PreferencesStore(backend) : PreferencesStore.InMemory());
         seedPrefs?.Invoke(prefs);
         Game = new Game(new GameOptions { Clock = Clock, Seed = seed, Prefs = prefs });
         Services = RedlineContent.InstallForTests(Game);
@@ -38,6 +39,12 @@ public sealed class RaceFixture : IDisposable
         Frames(1);
         Game.Input.Release();
         Frames(1);
+    }
+
+    /// <summary>Loads the race scene again, as a restart or the next level does.</summary>
+    public void Reload()
+    {
+        using (Game.Enter()) Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
     }
 
     public void Dispose() => Game.Dispose();

@@ -2,38 +2,66 @@ using Redline.Runtime;
 
 namespace Redline.Desktop;
 
+/// <summary>A data folder that another running game holds.</summary>
+public sealed class DataFolderInUseException(string dataDir)
+    : Exception($"another Redline is already running on the data folder {dataDir}; one game per save: close it first")
+{
+    public string DataDirectory { get; } = dataDir;
+}
+
 /// <summary>One game set up for a host: data folder, log, preferences store and the installed content.</summary>
 public sealed class GameSession : IDisposable
 {
+    /// <summary>Exit code when the data folder is held by another running game.</summary>
+    public const int InUseExitCode = 3;
+
     public Game Game { get; }
     public GameLog Log { get; }
     public LaunchOptions Launch { get; }
     public string DataDirectory => Launch.DataDirectory;
     public string LogPath { get; }
+    readonly InstanceLock folderLock;
     bool disposed;
 
-    GameSession(Game game, GameLog log, LaunchOptions launch, string logPath)
+    GameSession(Game game, GameLog log, LaunchOptions launch, string logPath, InstanceLock folderLock)
     {
-        Game = game; Log = log; Launch = launch; LogPath = logPath;
+        Game = game; Log = log; Launch = launch; LogPath = logPath; this.folderLock = folderLock;
     }
 
     /// <summary>Prepares the data folder and log, creates the game and installs the content into it.</summary>
-    public static GameSession Start(HostOptions options, IGameContent content, IClock? clock = null, int screenWidth = HostOptions.DefaultWidth, int screenHeight = HostOptions.DefaultHeight)
+    /// <exception cref="DataFolderInUseException">Another game runs on the same data folder.</exception>
+    public static GameSession Start(HostOptions options, IGameContent content, IClock? clock = null, int screenWidth = HostOptions.DefaultWidth, int screenHeight = HostOptions.DefaultHeight,
+        GameLog? log = null)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        string logPath = DataFolder.PrepareLog(dataDir);
-        var log = new GameLog { ToConsole = true, Record = false };
-        log.OpenFile(logPath);
-        var launch = options.ToLaunchOptions(dataDir);
-        var prefs = Preferences.Open(dataDir, log);
-        var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });
-        game.Application.DataPath = dataDir;
-        game.Application.IsDevelopment = options.Dev;
-        game.Screen.Width = Math.Max(1, screenWidth);
-        game.Screen.Height = Math.Max(1, screenHeight);
-        log.Info($"Redline: content '{content.Name}', data in {dataDir}");
-        using (game.Enter()) content.Install(game, launch);
-        return new GameSession(game, log, launch, logPath);
+        string dataDir = DataFolder.Resolve(options.DataDir, options.Headless);
+        // The lock comes first: a second game must not even rotate the first one's log.
+        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir);
+        try
+        {
+            // The terminal shows what needs attention; the file keeps every line (--dev shows them all).
+            log ??= new GameLog { ToConsole = true, Record = false };
+            log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
+            string logPath = Path.Combine(dataDir, DataFolder.LogFileName);
+            try { logPath = DataFolder.PrepareLog(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            log.OpenFile(logPath);
+            if (lockProblem != null) log.Warning("No lock on the data folder (" + lockProblem + "); another game could use the same save.");
+            var launch = options.ToLaunchOptions(dataDir);
+            var prefs = Preferences.Open(dataDir, log);
+            var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });
+            game.Application.DataPath = dataDir;
+            game.Application.IsDevelopment = options.Dev;
+            game.Screen.Width = Math.Max(1, screenWidth);
+            game.Screen.Height = Math.Max(1, screenHeight);
+            log.Info($"Redline: content '{content.Name}', data in {dataDir}");
+            using (game.Enter()) content.Install(game, launch);
+            return new GameSession(game, log, launch, logPath, folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The application quits: quit notices run and the store is flushed.</summary>
@@ -43,13 +71,21 @@ public sealed class GameSession : IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>Quits and closes everything; nothing here throws (a full disk at quit leaves the save as it was).</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Quit();
-        Game.Dispose();
-        Game.Prefs.Dispose();
+        Try(Game.Dispose);
+        Try(Game.Prefs.Dispose);
         Log.Close();
+        folderLock.Dispose();
+    }
+
+    void Try(Action close)
+    {
+        try { close(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 }

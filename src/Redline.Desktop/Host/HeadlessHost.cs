@@ -15,12 +15,16 @@ public static class HeadlessHost
     public static int Run(HostOptions options, IGameContent content)
     {
         GameSession session;
-        try { session = GameSession.Start(options, content, new ManualClock()); }
+        // The clock starts at the real time of launch and moves with game time: quit times written here
+        // read sensibly in the next real session, and a real session's quit time is in this run's past.
+        try { session = GameSession.Start(options, content, new ManualClock(DateTime.Now)); }
+        catch (DataFolderInUseException e) { Console.Error.WriteLine("error: " + e.Message); return GameSession.InUseExitCode; }
         catch (Exception e) { Console.Error.WriteLine("ERROR could not start: " + e); return 1; }
 
         using (session)
         {
             var game = session.Game;
+            if (options.DataDir == null) session.Log.Report("headless: data in " + session.DataDirectory);
             // Nobody sees particles without a window; emitters still count their bursts.
             game.Animation.SimulateParticles = false;
             // Thousands of frames pass per real second: write the store every 10 ms of real time, not every frame.
@@ -46,10 +50,10 @@ public static class HeadlessHost
             double wall = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
             double simulated = game.Time.UnscaledTimeAsDouble;
             var inv = CultureInfo.InvariantCulture;
-            session.Log.Info(string.Format(inv,
+            session.Log.Report(string.Format(inv,
                 "simulate: {0:F1} game seconds in {1:F3} wall seconds = {2:F0} game seconds per wall second ({3} frames, {4:F1} B/frame, gen0 {5})",
                 simulated, wall, simulated / wall, game.Time.FrameCount, allocated / (double)Math.Max(1, game.Time.FrameCount), GC.CollectionCount(0) - gen0));
-            if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Info(line);
+            if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Report(line);
         }
         return 0;
     }

@@ -19,7 +19,7 @@ public static class Screenshot
             Raylib.ImageCrop(ref image, new Rectangle(view.X, view.Y, Math.Min(view.Width, image.Width - view.X), Math.Min(view.Height, image.Height - view.Y)));
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (ok) log.Info($"Screenshot: {full}");
+            if (ok) log.Report($"Screenshot: {full}");
             else log.Error($"Screenshot: could not write {full}");
             return ok;
         }

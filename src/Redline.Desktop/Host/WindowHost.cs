@@ -15,26 +15,34 @@ public static class WindowHost
 
     public static int Run(HostOptions options, IGameContent content)
     {
+        // The game is set up before the window opens: a data folder in use is refused without a window flashing up.
+        GameSession session;
+        try { session = GameSession.Start(options, content, null, options.WindowWidth, options.WindowHeight); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return GameSession.InUseExitCode;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("ERROR could not start: " + e);
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("ERROR could not open a window (is there a display? try xvfb-run -a)");
+            session.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-
-        GameSession session;
         var startView = CurrentLetterbox();
-        try { session = GameSession.Start(options, content, null, startView.Width, startView.Height); }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("ERROR could not start: " + e);
-            Raylib.CloseWindow();
-            return 1;
-        }
+        session.Game.Screen.Width = Math.Max(1, startView.Width);
+        session.Game.Screen.Height = Math.Max(1, startView.Height);
 
         int exitCode = 0;
         var log = session.Log;
@@ -53,10 +61,15 @@ public static class WindowHost
         }
         finally
         {
+            // Nothing at quit may end the program with an error: the save is already flushed or as it was.
             session.Dispose();
-            renderer?.Dispose();
-            audio?.Dispose();
-            Raylib.CloseWindow();
+            try
+            {
+                renderer?.Dispose();
+                audio?.Dispose();
+                Raylib.CloseWindow();
+            }
+            catch (Exception e) { Console.Error.WriteLine("ERROR at quit: " + e.Message); }
         }
         return exitCode;
     }
@@ -66,6 +79,7 @@ public static class WindowHost
         var game = session.Game;
         var log = session.Log;
         var input = new InputBridge();
+        Action? pollBetweenFrames = options.Autoplay ? null : input.PollBetweenFrames;
         var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
         var stats = options.Bench ? new FrameStats(capacity) : null;
@@ -87,12 +101,12 @@ public static class WindowHost
             game.Screen.Height = view.Height;
             game.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // Under --autoplay the bot owns the pointer: the window's mouse would release its presses.
+            if (!options.Autoplay) input.Feed(game.Input, view);
+            if (options.Autoplay ? Raylib.IsKeyPressed(KeyboardKey.F11) : game.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
             bool nowMinimized = Raylib.IsWindowMinimized();
             if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
 
-            // Under --autoplay the bot owns the pointer: the window's mouse would release its presses.
-            if (!options.Autoplay) input.Feed(game.Input, view);
             game.Frame(dt);
             sounds.Play(game);
             long updated = Stopwatch.GetTimestamp();
@@ -102,13 +116,14 @@ public static class WindowHost
             renderer.Draw(view);
             if (last && options.Screenshot != null) { Screenshot.Save(options.Screenshot, view, log); screenshotTaken = true; }
             Raylib.EndDrawing();
+            if (!options.Autoplay) input.Collect();
             long drawn = Stopwatch.GetTimestamp();
 
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
             stats?.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
             frame++;
             if (last || game.Application.QuitRequested) break;
-            pacer.Wait(start, game.Application.TargetFrameRate);
+            pacer.Wait(start, game.Application.TargetFrameRate, pollBetweenFrames);
         }
 
         if (options.Screenshot != null && !screenshotTaken)
@@ -124,8 +139,8 @@ public static class WindowHost
         session.Quit();
         if (stats != null)
         {
-            foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Info(line);
-            foreach (var line in MeasureFloor(renderer).Report("bench floor (empty window)", includeProcessFigures: false)) log.Info(line);
+            foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Report(line);
+            foreach (var line in MeasureFloor(renderer).Report("bench floor (empty window)", includeProcessFigures: false)) log.Report(line);
         }
         return 0;
     }
@@ -158,7 +173,11 @@ public sealed class FramePacer
     /// <summary>Rate used when the game sets none.</summary>
     public const int DefaultRate = 60;
 
-    public void Wait(long frameStartTimestamp, int targetFrameRate)
+    /// <summary>
+    /// Waits until the frame's time is up. With <paramref name="poll"/> the wait is cut into slices of about a
+    /// millisecond with a poll after each, so input that comes and goes during the wait is still seen.
+    /// </summary>
+    public void Wait(long frameStartTimestamp, int targetFrameRate, Action? poll = null)
     {
         int rate = targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultRate;
         long end = frameStartTimestamp + Stopwatch.Frequency / rate;
@@ -167,7 +186,13 @@ public sealed class FramePacer
             long left = end - Stopwatch.GetTimestamp();
             if (left <= 0) return;
             double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            if (poll != null)
+            {
+                poll();
+                if (ms > 1.5) Thread.Sleep(1);
+                else Thread.Yield();
+            }
+            else if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
             else Thread.Yield();
         }
     }

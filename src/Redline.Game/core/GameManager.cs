@@ -96,7 +96,8 @@ public sealed class GameManager : Behaviour
     {
         incomePrice = EconomyManager.instance!.getIncomeUpgradePrice(SaveKeys.IncomeButtonCount.Get(Prefs));
         UIManager.Instance?.incomeButton?.SetPrice(incomePrice, "");
-        Invoke(ComputeOfflineIncome, 0.5f);
+        // Time away is counted once per launch: a level reload is not a return from being away.
+        if (!LaunchFacts.Of(Game).offlineIncomeChecked) Invoke(ComputeOfflineIncome, 0.5f);
         IncomeButtonCheck();
         Invoke(PlayTransactionEvent, 4f);
     }
@@ -193,6 +194,7 @@ public sealed class GameManager : Behaviour
 
     void ComputeOfflineIncome()
     {
+        LaunchFacts.Of(Game).offlineIncomeChecked = true;
         float earning = PistonsControl.instance?.resultEarningMoney ?? 0f;
         offlineIncomeBaseValue = (int)MathF.Max(earning * offlineIncomeBaseValueMultiplier, 1f);
         DateTime now = Game.Clock.Now;

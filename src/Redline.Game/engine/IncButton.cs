@@ -106,7 +106,7 @@ public class IncButton : Behaviour
         if (fadeTarget == alpha && (fade is { IsActive: true } || canvasGroup.Alpha == alpha)) return;
         fade?.Kill();
         fadeTarget = alpha;
-        fade = Tw.Fade(canvasGroup, alpha, 0.5f);
+        fade = canvasGroup.TweenFade(alpha, 0.5f);
     }
 
     /// <summary>"$ " and the abbreviated price for a positive price; otherwise the given text.</summary>

@@ -65,7 +65,7 @@ public sealed class Piston : Behaviour
             posIndex = i;
             engine.allPistons[i].isFull = true;
             pistonOpened = true;
-            Tw.LocalMove(Transform, engine.allPistons[i].Transform.LocalPosition, 0.5f, Ease.Linear);
+            Transform.TweenLocalMove(engine.allPistons[i].Transform.LocalPosition, 0.5f).SetEase(Ease.Linear);
             return;
         }
     }

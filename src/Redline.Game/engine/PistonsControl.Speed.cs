@@ -103,7 +103,7 @@ public sealed partial class PistonsControl
             {
                 Tweens.KillById(IdHintOut);
                 hint.GameObject.SetActive(true);
-                Tw.Fade(hint, 1f, 0.5f).SetId(IdHintIn);
+                hint.TweenFade(1f, 0.5f).SetId(IdHintIn);
             }
             yield return TapTick;
         }
@@ -129,11 +129,11 @@ public sealed partial class PistonsControl
             earningMoneyMultiplier = 2f;
             foreach (var ps in speedParticle) ps?.Play();
             animatorSpeedMultiplierUp = true;
-            Tw.Float(this, () => targetAnimatorSpeed, v => targetAnimatorSpeed = v, minSpeed * maxRate * reward, 1f).SetId(IdTargetUp);
-            if (cam != null) Tw.FieldOfView(cam, 60f, 1f).SetId(IdCameraUp);
+            TweenTargetSpeed(minSpeed * maxRate * reward).SetId(IdTargetUp);
+            if (cam != null) cam.TweenFieldOfView(60f, 1f).SetId(IdCameraUp);
             car?.ActiveCarComponent?.Acceleration();
             if (ui?.tapToSpeed is { } hint && hint.GameObject.ActiveSelf)
-                Tw.Fade(hint, 0f, 0.15f).SetId(IdHintOut).OnComplete(() => hint.GameObject.SetActive(false));
+                hint.TweenFade(0f, 0.15f).SetId(IdHintOut).OnComplete(() => hint.GameObject.SetActive(false));
         }
         else if (!value && animatorSpeedMultiplierUp)
         {
@@ -142,8 +142,8 @@ public sealed partial class PistonsControl
             earningMoneyMultiplier = 1f;
             foreach (var ps in speedParticle) ps?.Stop();
             animatorSpeedMultiplierUp = false;
-            Tw.Float(this, () => targetAnimatorSpeed, v => targetAnimatorSpeed = v, minSpeed, 1f).SetId(IdTargetDown);
-            if (cam != null) Tw.FieldOfView(cam, 65f, 0.5f).SetId(IdCameraDown);
+            TweenTargetSpeed(minSpeed).SetId(IdTargetDown);
+            if (cam != null) cam.TweenFieldOfView(65f, 0.5f).SetId(IdCameraDown);
             car?.ActiveCarComponent?.AccelerationCancel();
         }
     }
@@ -240,4 +240,8 @@ public sealed partial class PistonsControl
             p.moneyCounter = 0;
         }
     }
+
+    /// <summary>Eases the speed the engine aims for over a second.</summary>
+    Tween TweenTargetSpeed(float end) =>
+        Tweens.To(this, static e => e.targetAnimatorSpeed, static (e, v) => e.targetAnimatorSpeed = v, end, 1f);
 }

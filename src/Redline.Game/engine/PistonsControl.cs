@@ -149,7 +149,7 @@ public sealed partial class PistonsControl : Behaviour
         allPistons[i].isFull = true;
         p.pistonOpened = true;
         p.pistonsControl = this;
-        if (move) Tw.LocalMove(p.Transform, allPistons[i].Transform.LocalPosition, 0.5f, Ease.Linear);
+        if (move) p.Transform.TweenLocalMove(allPistons[i].Transform.LocalPosition, 0.5f).SetEase(Ease.Linear);
     }
 
     void FreeSlot(Piston p)
@@ -303,10 +303,10 @@ public sealed partial class PistonsControl : Behaviour
             p1 = activePistons[k];
             p2 = activePistons[k - 1];
             var a = p1; var b = p2;
-            Tw.LocalMove(a.Transform, mergePoint1.LocalPosition, 0.75f, Ease.Linear)
-                .OnComplete(() => Tw.LocalMove(a.Transform, mergeCenter.LocalPosition, 0.2f, Ease.Linear));
-            Tw.LocalMove(b.Transform, mergePoint2.LocalPosition, 0.75f, Ease.Linear)
-                .OnComplete(() => Tw.LocalMove(b.Transform, mergeCenter.LocalPosition, 0.2f, Ease.Linear)
+            a.Transform.TweenLocalMove(mergePoint1.LocalPosition, 0.75f).SetEase(Ease.Linear)
+                .OnComplete(() => a.Transform.TweenLocalMove(mergeCenter.LocalPosition, 0.2f).SetEase(Ease.Linear));
+            b.Transform.TweenLocalMove(mergePoint2.LocalPosition, 0.75f).SetEase(Ease.Linear)
+                .OnComplete(() => b.Transform.TweenLocalMove(mergeCenter.LocalPosition, 0.2f).SetEase(Ease.Linear)
                     .OnComplete(() => MergePistonCompleted(a, b)));
         }
         else
@@ -427,8 +427,8 @@ public sealed partial class PistonsControl : Behaviour
     {
         if (newPistonUnlocked == null) return;
         var banner = newPistonUnlocked;
-        Tw.MoveX(banner, 0f, 0.33f, Ease.OutSine).OnComplete(() =>
-            Tw.LocalMoveX(banner, -360f, 0.33f, Ease.Linear).SetDelay(3f));
+        banner.TweenMoveX(0f, 0.33f).SetEase(Ease.OutSine).OnComplete(() =>
+            banner.TweenLocalMoveX(-360f, 0.33f).SetEase(Ease.Linear).SetDelay(3f));
     }
 
     public void ClearFirstTimeUnlockedPistonLevels()
@@ -536,7 +536,7 @@ public sealed partial class PistonsControl : Behaviour
     {
         var car = CarManager.instance?.ActiveCar;
         if (car?.enginePos == null) return;
-        Tw.LocalMove(Transform, car.enginePos.LocalPosition, 0.5f, Ease.OutQuad);
-        Tw.LocalRotate(Transform, car.enginePos.LocalEulerAngles, 0.5f, Ease.OutQuad);
+        Transform.TweenLocalMove(car.enginePos.LocalPosition, 0.5f).SetEase(Ease.OutQuad);
+        Transform.TweenLocalRotate(car.enginePos.LocalEulerAngles, 0.5f).SetEase(Ease.OutQuad);
     }
 }

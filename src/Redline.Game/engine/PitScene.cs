@@ -110,7 +110,7 @@ public sealed class PitSceneActions : Behaviour
 
         pitCamera.LookAt(carsParent);
         float duration = GameChangeController.instance?.carPitSpeed ?? 1.3f;
-        Tw.LocalMove(pitCamera, pitCamera.LocalPosition - new Vector3(0f, 5f, 0f), duration, Ease.OutQuad);
+        pitCamera.TweenLocalMove(pitCamera.LocalPosition - new Vector3(0f, 5f, 0f), duration).SetEase(Ease.OutQuad);
         var tween = carsParent.TweenPath(paths, duration, 15, 0.01f).SetEase(Ease.OutQuad);
         // The car halts before the last tenth of the path.
         tween.OnUpdate(() => { if (tween.Elapsed > duration * 0.9f) tween.Kill(); });

@@ -9,7 +9,7 @@ public sealed class Pool : Behaviour
     public static Pool? instance { get => Singleton<Pool>.Instance; private set => Singleton<Pool>.Instance = value; }
 
     public Prefab objectTemplate = null!;
-    public readonly Queue<GameObject> objects = new();
+    public readonly ObjectPool<GameObject> objects = new();
     public int counter;
     readonly List<TweenAnimation> restart = new();
 
@@ -18,21 +18,18 @@ public sealed class Pool : Behaviour
     /// <summary>A free member (its tween animations restarted), or a new copy when none is free.</summary>
     public GameObject GetObject()
     {
-        while (objects.Count > 0)
+        if (objects.Take() is { } go)
         {
-            var go = objects.Dequeue();
-            if (go.Destroyed) continue;
             restart.Clear();
             go.GetComponentsInChildren(restart, true);
             foreach (var t in restart) t.Restart();
             return go;
         }
         counter++;
-        var created = objectTemplate.Instantiate(Game, Vector3.Zero, Quaternion.Identity);
-        return created;
+        return objectTemplate.Instantiate(Game, Vector3.Zero, Quaternion.Identity);
     }
 
-    public void SetObject(GameObject go) => objects.Enqueue(go);
+    public void SetObject(GameObject go) => objects.Return(go);
 }
 
 /// <summary>Marks a pool member; its end-of-life event hands the object back.</summary>

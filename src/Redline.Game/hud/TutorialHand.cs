@@ -14,13 +14,13 @@ public sealed class TutorialHand : Behaviour
         if (canvas != null && Transform is RectTransform rt) rt.AnchoredPosition = canvas.ScreenToCanvas(Input.PointerPosition) - new Vector2(540f, 960f);
         if (Input.PointerDown)
         {
-            Tw.Scale(Transform, 0.8f, 0.1f, Ease.OutQuad);
-            Tw.LocalRotate(Transform, new Vector3(0f, 0f, 30f), 0.1f, Ease.OutQuad);
+            Transform.TweenScale(0.8f, 0.1f).SetEase(Ease.OutQuad);
+            Transform.TweenLocalRotate(new Vector3(0f, 0f, 30f), 0.1f).SetEase(Ease.OutQuad);
         }
         else if (Input.PointerUp)
         {
-            Tw.Scale(Transform, 1f, 0.1f, Ease.OutQuad);
-            Tw.LocalRotate(Transform, Vector3.Zero, 0.1f, Ease.OutQuad);
+            Transform.TweenScale(1f, 0.1f).SetEase(Ease.OutQuad);
+            Transform.TweenLocalRotate(Vector3.Zero, 0.1f).SetEase(Ease.OutQuad);
         }
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class UIManager
             var inner = go.Transform.GetChild(0);
             var normal = Vector3.One;
             inner.LocalScale = new Vector3(0.2f);
-            Tw.Scale(inner, normal, 0.4f, Ease.OutBack);
+            inner.TweenScale(normal, 0.4f).SetEase(Ease.OutBack);
             go.Transform.SetParent(infoMoneyParentSample, true);
             if (inner.ChildCount > 0 && inner.GetChild(0).GameObject.GetComponent<Text>() is { } label)
                 label.Value = FloatingAmountText(value, isGearGameActive);
@@ -76,7 +76,7 @@ public sealed partial class UIManager
         if (pointer1 != null && pointer1Image2 != null) pointer1.Sprite = pointer1Image2;
         if (pointer2 != null && pointer2Image2 != null) pointer2.Sprite = pointer2Image2;
         var handle = sliderHandle;
-        Tw.Scale(handle, 1.2f, 0.25f, Ease.OutQuad).OnComplete(() => Tw.Scale(handle, 1f, 0.25f, Ease.OutQuad).OnComplete(() =>
+        handle.TweenScale(1.2f, 0.25f).SetEase(Ease.OutQuad).OnComplete(() => handle.TweenScale(1f, 0.25f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
             if (pointer1 != null && pointer1Image1 != null) pointer1.Sprite = pointer1Image1;
             if (pointer2 != null && pointer2Image1 != null) pointer2.Sprite = pointer2Image1;
@@ -89,7 +89,7 @@ public sealed partial class UIManager
         if (nextCarBar == null) return;
         nextCarFill?.Kill();
         float target = (PistonsControl.instance?.addAndMergeCounter ?? 0) / 54f;
-        nextCarFill = Tw.Fill(nextCarBar, target, 0.25f, Ease.OutQuad);
+        nextCarFill = nextCarBar.TweenFill(target, 0.25f).SetEase(Ease.OutQuad);
     }
 
     public void TotalEarningTextDoScale()
@@ -98,10 +98,10 @@ public sealed partial class UIManager
         if (totalEarningAmount == null) return;
         var label = totalEarningAmount;
         label.Color = Palette.RankGreen;
-        Tw.Scale(label.Transform, 1.25f, 0.165f, Ease.OutQuad).OnComplete(() =>
+        label.Transform.TweenScale(1.25f, 0.165f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
             label.Color = Color.White;
-            Tw.Scale(label.Transform, 1f, 0.165f, Ease.OutQuad);
+            label.Transform.TweenScale(1f, 0.165f).SetEase(Ease.OutQuad);
         });
     }
 
@@ -126,7 +126,7 @@ public sealed partial class UIManager
         if (totalEarningAmount != null)
         {
             var t = totalEarningAmount.Transform;
-            Tw.Scale(t, 1.25f, 0.25f, Ease.OutQuad).OnComplete(() => Tw.Scale(t, 1f, 0.25f, Ease.OutQuad));
+            t.TweenScale(1.25f, 0.25f).SetEase(Ease.OutQuad).OnComplete(() => t.TweenScale(1f, 0.25f).SetEase(Ease.OutQuad));
         }
         gm.MoneyTransaction(bonus);
     }
@@ -139,7 +139,7 @@ public sealed partial class UIManager
         notice.GameObject.SetActive(true);
         notice.Color = notice.Color.WithAlpha(1f);
         var n = notice;
-        Tw.Fade(n, 0f, 0.6f).SetDelay(1.2f).OnComplete(() => n.GameObject.SetActive(false));
+        n.TweenFade(0f, 0.6f).SetDelay(1.2f).OnComplete(() => n.GameObject.SetActive(false));
     }
 
     /// <summary>The offer buttons group: full and touchable while a rewarded video is available.</summary>
@@ -147,7 +147,8 @@ public sealed partial class UIManager
     {
         var g = offerButtonsParent;
         if (g == null) return;
-        if (g.Alpha != alpha && !Tweens.IsTweening(g)) Tw.Fade(g, alpha, 0.5f).SetTarget(g);
+        // One fade at a time: the buttons are refreshed twice a second.
+        if (g.Alpha != alpha && !Tweens.HasTweensOf(g)) g.TweenFade(alpha, 0.5f);
         g.BlocksRaycasts = touchable;
         g.Interactable = touchable;
     }

@@ -45,10 +45,10 @@ public sealed partial class UIManager
             if (winGroup != null)
             {
                 winGroup.Alpha = 0f;
-                Tw.Fade(winGroup, 1f, 1f).SetDelay(0.5f).SetUpdate(true);
+                winGroup.TweenFade(1f, 1f).SetDelay(0.5f).SetUpdate(true);
             }
         }
-        if (gameMenuGroup != null) Tw.Fade(gameMenuGroup, 0f, 1f).SetUpdate(true);
+        if (gameMenuGroup != null) gameMenuGroup.TweenFade(0f, 1f).SetUpdate(true);
     }
 
     public void OpenLosePanel()
@@ -61,7 +61,7 @@ public sealed partial class UIManager
             if (loseGroup != null)
             {
                 loseGroup.Alpha = 0f;
-                Tw.Fade(loseGroup, 1f, 1f).SetUpdate(true);
+                loseGroup.TweenFade(1f, 1f).SetUpdate(true);
             }
         }
     }

@@ -26,7 +26,7 @@ public sealed class ClaimBar : Behaviour
 
     protected override void Start()
     {
-        if (canvasGroup != null) Tw.Fade(canvasGroup, 1f, 0.5f);
+        if (canvasGroup != null) canvasGroup.TweenFade(1f, 0.5f);
         if (claimCircle != null)
         {
             claimCircle.LocalEulerAngles = new Vector3(0f, 0f, -swingAngle);

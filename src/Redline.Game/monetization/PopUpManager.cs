@@ -132,14 +132,14 @@ public sealed partial class PopUpManager : Behaviour
         }
         cg.Alpha = 0f;
         cg.GameObject.SetActive(true);
-        Tw.Fade(cg, 1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
+        cg.TweenFade(1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
         {
             for (int i = 0; i < p.buttons.Count; i++)
             {
                 var b = p.buttons[i];
                 var bg = PopUp.GroupOf(b);
                 if (bg == null) { b.Interactable = true; continue; }
-                Tw.Fade(bg, 1f, ButtonFade).OnComplete(() => { if (activePopUp == p) b.Interactable = true; });
+                bg.TweenFade(1f, ButtonFade).OnComplete(() => { if (activePopUp == p) b.Interactable = true; });
             }
         });
     }
@@ -197,7 +197,7 @@ public sealed partial class PopUpManager : Behaviour
     {
         var cg = p.cg;
         Tweens.KillTweensOf(cg);
-        Tw.Fade(cg, 0f, CloseFade).OnComplete(() =>
+        cg.TweenFade(0f, CloseFade).OnComplete(() =>
         {
             after?.Invoke();
             if (activePopUp != p) cg.GameObject.SetActive(false);

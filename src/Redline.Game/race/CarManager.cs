@@ -27,14 +27,14 @@ public sealed class Car : Behaviour
     {
         raising?.Kill();
         accelerationEffect?.Play();
-        lowering = Tw.LocalRotate(body, rot2, 0.33f, Ease.OutQuad);
+        lowering = body.TweenLocalRotate(rot2, 0.33f).SetEase(Ease.OutQuad);
     }
 
     public void AccelerationCancel()
     {
         lowering?.Kill();
         accelerationEffect?.Stop();
-        raising = Tw.LocalRotate(body, rot, 0.33f, Ease.OutQuad);
+        raising = body.TweenLocalRotate(rot, 0.33f).SetEase(Ease.OutQuad);
     }
 }
 
@@ -195,8 +195,8 @@ public sealed class CarManager : Behaviour
         {
             var label = raceCountText;
             label.Color = Palette.RankGreen;
-            Tw.Scale(label.Transform, 1.1f, 0.165f, Ease.OutQuad).OnComplete(() =>
-                Tw.Scale(label.Transform, 1f, 0.165f, Ease.OutQuad).OnComplete(() => label.Color = Color.White));
+            label.Transform.TweenScale(1.1f, 0.165f).SetEase(Ease.OutQuad).OnComplete(() =>
+                label.Transform.TweenScale(1f, 0.165f).SetEase(Ease.OutQuad).OnComplete(() => label.Color = Color.White));
         }
         if (levelCompleteSlider != null) levelCompleteSlider.Value = 1000 - raceCount;
         ui?.SliderHandleEffect();
@@ -212,8 +212,8 @@ public sealed class CarManager : Behaviour
     static void SlideBanner(Transform? banner, float hold)
     {
         if (banner == null) return;
-        Tw.MoveX(banner, 0f, 0.33f, Ease.OutSine).OnComplete(() =>
-            Tw.LocalMoveX(banner, -360f, 0.33f, Ease.Linear).SetDelay(hold));
+        banner.TweenMoveX(0f, 0.33f).SetEase(Ease.OutSine).OnComplete(() =>
+            banner.TweenLocalMoveX(-360f, 0.33f).SetEase(Ease.Linear).SetDelay(hold));
     }
 
     // ---- car models ----
@@ -273,7 +273,7 @@ public sealed class CarManager : Behaviour
     {
         if (showA) a.SetActive(true);
         confettiForCar?.Play();
-        Tw.Scale(a.Transform, 0.5f, d, Ease.OutQuad).OnComplete(() =>
+        a.Transform.TweenScale(0.5f, d).SetEase(Ease.OutQuad).OnComplete(() =>
         {
             b.Transform.LocalScale = Vector3.Zero;
             b.SetActive(true);
@@ -283,9 +283,9 @@ public sealed class CarManager : Behaviour
             {
                 e.Transform.SetParent(car.body, false);
                 e.SetEnginePos();
-                Tw.Scale(e.Transform, EngineScaleFor(e, car), d, Ease.OutQuad);
+                e.Transform.TweenScale(EngineScaleFor(e, car), d).SetEase(Ease.OutQuad);
             }
-            Tw.Scale(b.Transform, 1f, d, Ease.OutQuad).OnComplete(() =>
+            b.Transform.TweenScale(1f, d).SetEase(Ease.OutQuad).OnComplete(() =>
             {
                 a.SetActive(false);
                 a.Transform.LocalScale = Vector3.One;
@@ -307,7 +307,7 @@ public sealed class CarManager : Behaviour
         if (e == null || car == null) return;
         e.Transform.SetParent(car.body, false);
         e.SetEnginePos();
-        Tw.Scale(e.Transform, EngineScaleFor(e, car), 0.1f, Ease.OutQuad);
+        e.Transform.TweenScale(EngineScaleFor(e, car), 0.1f).SetEase(Ease.OutQuad);
     }
 
     public void CheckCarModelUpgrade()
@@ -379,8 +379,8 @@ public sealed class CarManager : Behaviour
 
         float duration = time != 0 ? time : NitroDuration(nitroTime, nitroTimeCounter++);
         consumeFill = ui?.nitroConsumeFillImage is { } img
-            ? Tw.Fill(img, 0f, duration, Ease.Linear).OnComplete(CancelNitro)
-            : Tw.Delay(Game, duration, CancelNitro);
+            ? img.TweenFill(0f, duration).SetEase(Ease.Linear).OnComplete(CancelNitro)
+            : Game.Tweens.DelayedCall(duration, CancelNitro);
     }
 
     /// <summary>Seconds of the k-th nitro by table (the last entry repeats).</summary>
@@ -407,8 +407,8 @@ public sealed class CarManager : Behaviour
         if (ui?.nitroConsumeFillImage is { } consume) consume.FillAmount = 1f;
         ui?.NitroSkipButton?.SetActive(true);
         cooldownFill = ui?.nitroSkipFillImage is { } skip
-            ? Tw.Fill(skip, 1f, nitroSkipTime, Ease.Linear).OnComplete(NitroBecomesReady)
-            : Tw.Delay(Game, nitroSkipTime, NitroBecomesReady);
+            ? skip.TweenFill(1f, nitroSkipTime).SetEase(Ease.Linear).OnComplete(NitroBecomesReady)
+            : Game.Tweens.DelayedCall(nitroSkipTime, NitroBecomesReady);
     }
 
     void NitroBecomesReady()

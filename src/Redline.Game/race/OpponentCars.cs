@@ -142,20 +142,14 @@ public sealed class OpponentCars : Behaviour
 public sealed class OpponentCarPool : Behaviour
 {
     public static OpponentCarPool? instance { get => Singleton<OpponentCarPool>.Instance; private set => Singleton<OpponentCarPool>.Instance = value; }
-    public List<GameObject> opponentCarList = new();
+    public readonly ObjectPool<GameObject> opponentCarList = new();
     protected override void Awake() => instance ??= this;
 
     /// <summary>A random idle car, removed from the pool; null when none is idle.</summary>
-    public GameObject? GetOpponentCar()
-    {
-        if (opponentCarList.Count == 0) return null;
-        int i = Random.Range(0, opponentCarList.Count);
-        var go = opponentCarList[i];
-        opponentCarList.RemoveAt(i);
-        return go;
-    }
+    public GameObject? GetOpponentCar() =>
+        opponentCarList.Count == 0 ? null : opponentCarList.TakeAt(Random.Range(0, opponentCarList.Count));
 
-    public void SetOpponentCar(GameObject go) => opponentCarList.Add(go);
+    public void SetOpponentCar(GameObject go) => opponentCarList.Return(go);
 }
 
 /// <summary>Moves the traffic at the player's calm speed.</summary>
@@ -215,7 +209,7 @@ public sealed class OpponentCar : Behaviour
     public void LeftBehindTheCar() => SetText(CarManager.GetRankText(raceCount + 1));
 
     /// <summary>Moves aside for a boss challenge.</summary>
-    public void SwitchLeft() => Tw.MoveX(Transform, 99.5f, 0.5f, Ease.OutQuad);
+    public void SwitchLeft() => Transform.TweenMoveX(99.5f, 0.5f).SetEase(Ease.OutQuad);
 
     public void SetEngine()
     {
@@ -234,7 +228,7 @@ public sealed class OpponentCar : Behaviour
     {
         var pool = OpponentEnginePool.instance;
         if (activeEngine == null || pool == null) return;
-        pool.engines.Add(activeEngine);
+        pool.engines.Return(activeEngine);
         activeEngine.Transform.SetParent(pool.Transform, false);
         activeEngine = null;
     }
@@ -245,17 +239,12 @@ public sealed class OpponentEnginePool : Behaviour
 {
     public static OpponentEnginePool? instance { get => Singleton<OpponentEnginePool>.Instance; private set => Singleton<OpponentEnginePool>.Instance = value; }
     public Prefab enginePrefab = null!;
-    public List<OpponentPistonControl> engines = new();
+    public readonly ObjectPool<OpponentPistonControl> engines = new();
     protected override void Awake() => instance ??= this;
 
     public OpponentPistonControl GetEngine()
     {
-        if (engines.Count > 0)
-        {
-            var e = engines[0];
-            engines.RemoveAt(0);
-            return e;
-        }
+        if (engines.Take() is { } e) return e;
         Game.Log.Info("Engine spawned");
         return enginePrefab.Instantiate<OpponentPistonControl>(Game, Transform);
     }

@@ -117,18 +117,12 @@ public sealed class SignboardPool : Behaviour
 {
     public static SignboardPool? instance { get => Singleton<SignboardPool>.Instance; private set => Singleton<SignboardPool>.Instance = value; }
     public Prefab signBoard = null!;
-    public List<GameObject> signboardPool = new();
+    public readonly ObjectPool<GameObject> signboardPool = new();
     protected override void Awake() => instance ??= this;
 
     public GameObject GetObject()
     {
-        GameObject go;
-        if (signboardPool.Count > 0)
-        {
-            go = signboardPool[0];
-            signboardPool.RemoveAt(0);
-        }
-        else go = signBoard.Instantiate(Game, Transform);
+        var go = signboardPool.Take() ?? signBoard.Instantiate(Game, Transform);
         go.GetComponent<SignBoard>()!.inPool = false;
         go.SetActive(true);
         return go;
@@ -137,7 +131,7 @@ public sealed class SignboardPool : Behaviour
     public void SetObject(GameObject go)
     {
         go.Transform.SetParent(Transform, false);
-        signboardPool.Add(go);
+        signboardPool.Return(go);
         go.Transform.LocalPosition = Vector3.Zero;
     }
 }

@@ -38,6 +38,7 @@ public static class RedlineContent
         game.Services.Set(resources);
         game.Scenes.Register("Splash", BuildSplash);
         game.Scenes.Register("Race", g => RaceWorld.Build(g));
+        StartNotices.Of(game).PostStoreTrouble(game.Prefs);
     }
 
     static void BuildSplash(Game g)

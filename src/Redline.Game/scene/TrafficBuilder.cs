@@ -28,7 +28,7 @@ public static class TrafficBuilder
         var carPool = Kit.Node(g, "OpponentCarPool", null, new Vector3(0f, -200f, 0f));
         var pool = new OpponentCarPool();
         for (int i = 0; i < CarBuilder.TrafficStyles.Length; i++)
-            pool.opponentCarList.Add(CarBuilder.Opponent(g, carPool.Transform, m, CarBuilder.TrafficStyles[i], new Vector3(i * 6f, 0f, 0f)).GameObject);
+            pool.opponentCarList.Return(CarBuilder.Opponent(g, carPool.Transform, m, CarBuilder.TrafficStyles[i], new Vector3(i * 6f, 0f, 0f)).GameObject);
         carPool.AddComponent(pool);
         carPool.AddComponent(new OpponentCarsMove());
         var engines = Kit.Node(g, "OpponentEnginePool", null, new Vector3(0f, -220f, 0f))

@@ -54,6 +54,12 @@ public static class RemoteConfigLoader
     {
         if (!string.IsNullOrEmpty(explicitPath))
         {
+            if (Directory.Exists(explicitPath))
+            {
+                Config(game).variables.Clear();
+                game.Log.Error("Remote settings path " + explicitPath + " is a folder, not a file; using defaults.");
+                return 0;
+            }
             if (!File.Exists(explicitPath))
             {
                 Config(game).variables.Clear();
@@ -76,6 +82,11 @@ public static class RemoteConfigLoader
     {
         var config = Config(game);
         config.variables.Clear();
+        if (Directory.Exists(path))
+        {
+            game.Log.Error("Remote settings path " + path + " is a folder, not a file; using defaults.");
+            return 0;
+        }
         if (!File.Exists(path)) return 0;
         Dictionary<string, string?>? parsed;
         string? problem;

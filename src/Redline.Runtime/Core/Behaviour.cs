@@ -12,10 +12,17 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool awoken, started, enabledCalled, startQueued;
-    internal readonly int[] loopSlots = { -1, -1, -1 };
+    internal int[] loopSlots = { -1, -1, -1 };
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour() { hooks = BehaviourHooks.For(GetType()); }
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        awoken = started = enabledCalled = startQueued = false;
+        loopSlots = new[] { -1, -1, -1 };
+    }
 
     /// <summary>Enabled behaviours on active objects receive their callbacks.</summary>
     public bool Enabled

@@ -225,6 +225,15 @@ public sealed class Game : IDisposable
 
     public bool IsConstructing => constructionDepth > 0;
 
+    /// <summary>Copies a live object and everything below it under <paramref name="parent"/> (at the scene's top without one);
+    /// the copy's components wake together, with references inside the tree pointing into the copy.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.Destroyed) throw new InvalidOperationException("A destroyed object cannot be copied.");
+        return ObjectCloner.Copy(this, original, parent);
+    }
+
     void WakePending()
     {
         for (int i = 0; i < pendingWake.Count; i++)

@@ -202,6 +202,22 @@ public abstract class Component : GameEntity
     /// <summary>Called when the object becomes active or inactive in the hierarchy.</summary>
     protected internal virtual void OnActiveChanged(bool active) { }
 
+    /// <summary>A field-for-field copy, detached, as a new component that never joined a game.</summary>
+    internal Component CopyForClone()
+    {
+        var c = (Component)MemberwiseClone();
+        c.ResetForCopy();
+        return c;
+    }
+
+    internal virtual void ResetForCopy()
+    {
+        gameObject = null;
+        wakePending = false;
+        Destroyed = false;
+        if (this is ISlotted s) s.Slot = -1;
+    }
+
     internal void Attach(GameObject go)
     {
         if (gameObject != null) throw new InvalidOperationException("Component already attached.");

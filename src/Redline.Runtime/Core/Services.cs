@@ -22,6 +22,10 @@ public sealed class SystemClock : IClock
 /// <summary>A clock that moves only when told; real time follows the frames the game runs.</summary>
 public sealed class ManualClock : IClock
 {
+    /// <summary>A clock on a fixed date, so that test runs repeat.</summary>
+    public ManualClock() { }
+    /// <summary>A clock that starts at <paramref name="start"/> (a headless run starts at the real time of launch).</summary>
+    public ManualClock(DateTime start) { Now = start; }
     public DateTime Now { get; set; } = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
     public double RealtimeSinceStartup { get; set; }
     public void Advance(double seconds) { Now = Now.AddSeconds(seconds); RealtimeSinceStartup += seconds; }
@@ -51,37 +55,81 @@ public sealed class GameRandom
     public float Value => Range(0f, 1f);
 }
 
-/// <summary>Plain-text log lines to the console, a file and any listeners.</summary>
+/// <summary>How much a log line matters; the terminal shows only the lines at or above its threshold.</summary>
+public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+
+/// <summary>
+/// Plain-text log lines to a file, the terminal and any listeners. Logging never stops the game: a file
+/// that cannot be opened or written sends the lines to standard error instead, and closing never throws.
+/// </summary>
 public sealed class GameLog
 {
     readonly object gate = new();
     TextWriter? file;
+    bool fallback;
     readonly List<string> recent = new();
     public bool ToConsole { get; set; }
+    /// <summary>Least level shown on the terminal (the file gets every line).</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>Where terminal lines go; standard output and standard error unless a test sets others.</summary>
+    public TextWriter? Out { get; set; }
+    public TextWriter? Err { get; set; }
     /// <summary>Keeps every line in memory (tests read them).</summary>
     public bool Record { get; set; } = true;
     public int MaxRecorded { get; set; } = 10000;
     public event Action<string>? LineWritten;
 
+    /// <summary>True when the log file could not be used and every line goes to standard error.</summary>
+    public bool UsesStandardErrorFallback { get { lock (gate) return fallback; } }
+
     public IReadOnlyList<string> Lines { get { lock (gate) return recent.ToArray(); } }
 
-    /// <summary>Appends lines to a file (created as needed).</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Appends lines to a file (created as needed). When it cannot be opened the log falls back to
+    /// standard error, says why there, and false is returned.
+    /// </summary>
+    public bool OpenFile(string path)
     {
+        string? problem = null;
         lock (gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseQuietly();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
+                fallback = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                file = null;
+                fallback = true;
+                problem = e.Message;
+            }
         }
+        if (problem != null) Warning("Log file " + path + " could not be opened (" + problem + "); logging to standard error.");
+        return problem == null;
     }
 
-    public void Info(string line) => Write(line);
-    public void Warning(string line) => Write(line);
-    public void Error(string line) => Write("ERROR " + line);
-    public void Exception(Exception e) => Write("ERROR " + e);
+    /// <summary>Logs to a writer the caller owns instead of a file (tests).</summary>
+    public void OpenWriter(TextWriter writer)
+    {
+        lock (gate) { CloseQuietly(); file = writer; fallback = false; }
+    }
 
-    void Write(string line)
+    public void Info(string line) => Write(LogLevel.Info, line);
+    public void Warning(string line) => Write(LogLevel.Warning, line);
+    public void Error(string line) => Write(LogLevel.Error, "ERROR " + line);
+    public void Exception(Exception e) => Write(LogLevel.Error, "ERROR " + e);
+
+    /// <summary>A line the person at the terminal asked for (figures of a run): always shown, and logged.</summary>
+    public void Report(string line)
+    {
+        lock (gate) { if (ToConsole && !fallback) SafeWrite(Out ?? Console.Out, line); }
+        Write(LogLevel.Info, line, toConsole: false);
+    }
+
+    void Write(LogLevel level, string line, bool toConsole = true)
     {
         lock (gate)
         {
@@ -90,15 +138,41 @@ public sealed class GameLog
                 if (recent.Count >= MaxRecorded) recent.RemoveAt(0);
                 recent.Add(line);
             }
-            if (ToConsole) Console.WriteLine(line);
-            try { file?.WriteLine(line); } catch (IOException) { }
+            if (fallback) SafeWrite(Err ?? Console.Error, line);
+            else
+            {
+                if (toConsole && ToConsole && level >= ConsoleLevel) SafeWrite(level >= LogLevel.Warning ? Err ?? Console.Error : Out ?? Console.Out, line);
+                if (file != null && !SafeWrite(file, line))
+                {
+                    // A file that fails once (disk full) is dropped: the rest goes to standard error.
+                    CloseQuietly();
+                    fallback = true;
+                    SafeWrite(Err ?? Console.Error, line);
+                }
+            }
         }
         LineWritten?.Invoke(line);
     }
 
+    static bool SafeWrite(TextWriter w, string line)
+    {
+        try { w.WriteLine(line); return true; }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException) { return false; }
+    }
+
     public bool Contains(string text) { lock (gate) return recent.Exists(l => l.Contains(text, StringComparison.Ordinal)); }
 
-    public void Close() { lock (gate) { file?.Dispose(); file = null; } }
+    /// <summary>Closes the file; a last write that fails (disk full) is dropped, never thrown.</summary>
+    public void Close() { lock (gate) CloseQuietly(); }
+
+    void CloseQuietly()
+    {
+        var f = file;
+        file = null;
+        if (f == null) return;
+        try { f.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException) { }
+    }
 }
 
 /// <summary>Application-level settings the game sets and the host honours.</summary>

@@ -9,6 +9,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -22,7 +23,8 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.F12 + 1;
+    /// <summary>How many keys there are (the last one plus one).</summary>
+    public const int KeyCount = (int)Key.Keypad9 + 1;
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     bool pointerHeld, pointerDown, pointerUp;
     Vector2 position, previousPosition;
@@ -44,12 +46,19 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => up[(int)k];
 
     /// <summary>Host: the pointer's raw state for the coming frame.</summary>
-    public void SetPointer(Vector2 screenPosition, bool isPressed)
+    public void SetPointer(Vector2 screenPosition, bool isPressed) => SetPointer(screenPosition, isPressed, false, false);
+
+    /// <summary>
+    /// Host: the pointer's state for the coming frame with the edges the window saw since the last frame.
+    /// A press and a release both within the frame arrive as <paramref name="wentDown"/> and
+    /// <paramref name="wentUp"/> with <paramref name="isPressed"/> false: a click, not nothing.
+    /// </summary>
+    public void SetPointer(Vector2 screenPosition, bool isPressed, bool wentDown, bool wentUp)
     {
         previousPosition = position;
         position = screenPosition;
-        pointerDown = isPressed && !pointerHeld;
-        pointerUp = !isPressed && pointerHeld;
+        pointerDown = (isPressed && !pointerHeld) || wentDown;
+        pointerUp = (!isPressed && pointerHeld) || wentUp || (wentDown && !isPressed);
         pointerHeld = isPressed;
 
         // One touch mirrors the pointer: press = began, release = ended.
@@ -64,11 +73,14 @@ public sealed class InputState
     }
 
     /// <summary>Host: which keys are held for the coming frame.</summary>
-    public void SetKey(Key k, bool isHeld)
+    public void SetKey(Key k, bool isHeld) => SetKey(k, isHeld, false, false);
+
+    /// <summary>Host: a key's state with the edges seen since the last frame; a press and release within it is a key press.</summary>
+    public void SetKey(Key k, bool isHeld, bool wentDown, bool wentUp)
     {
         int i = (int)k;
-        down[i] = isHeld && !held[i];
-        up[i] = !isHeld && held[i];
+        down[i] = (isHeld && !held[i]) || wentDown;
+        up[i] = (!isHeld && held[i]) || wentUp || (wentDown && !isHeld);
         held[i] = isHeld;
     }
 

@@ -63,6 +63,16 @@ public abstract class Collider : Component, ISlotted
     int cachedVersion = -1;
     internal void ShapeChanged() => cachedVersion = -1;
 
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        id = 0;
+        stepBody = null;
+        cachedBody = null;
+        bodyStamp = -1;
+        cachedVersion = -1;
+    }
+
     /// <summary>Brings <see cref="cachedBox"/> and <see cref="cachedBounds"/> up to date.</summary>
     internal void RefreshWorldBox()
     {

@@ -14,6 +14,16 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 /// <summary>A change to persist: a value, or a deletion when <see cref="Value"/> is null.</summary>
 public readonly record struct PrefChange(string Key, PrefValue? Value);
 
+/// <summary>What went wrong when the store was opened; the player is told about anything but <see cref="None"/>.</summary>
+public enum StoreTrouble
+{
+    None,
+    /// <summary>The file could not be opened (locked, no access, not a file): this run's progress is kept in memory only.</summary>
+    NotKept,
+    /// <summary>The file could not be read and was moved aside; the game started from an empty store.</summary>
+    MovedAside,
+}
+
 /// <summary>Where the preferences live between runs.</summary>
 public interface IPreferencesBackend : IDisposable
 {
@@ -59,10 +69,24 @@ public sealed class PreferencesStore : IDisposable
     {
         this.backend = backend;
         values = new Dictionary<string, PrefValue>(backend.LoadAll(), StringComparer.Ordinal);
+        if (backend is SqlitePreferencesBackend { MovedAsidePath: { } aside })
+        {
+            Trouble = StoreTrouble.MovedAside;
+            TroubleDetail = aside;
+        }
     }
 
     /// <summary>A store that lives only in memory.</summary>
     public static PreferencesStore InMemory() => new(new MemoryPreferencesBackend());
+
+    /// <summary>The in-memory store a game falls back on when its file cannot be opened; <paramref name="reason"/> says why.</summary>
+    public static PreferencesStore NotKept(string reason) =>
+        new(new MemoryPreferencesBackend()) { Trouble = StoreTrouble.NotKept, TroubleDetail = reason };
+
+    /// <summary>Anything the player should hear about the store (set at opening).</summary>
+    public StoreTrouble Trouble { get; private init; }
+    /// <summary>Where the unreadable file went, or why the file could not be opened.</summary>
+    public string? TroubleDetail { get; private init; }
 
     public int Count => values.Count;
     public bool HasPendingWrites => dirty.Count > 0 || deleteAll;

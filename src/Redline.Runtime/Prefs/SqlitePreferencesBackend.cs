@@ -82,7 +82,7 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             log.Error($"Preferences file {path} could not be opened ({e.Message}); progress of this run is kept in memory only.");
-            return PreferencesStore.InMemory();
+            return PreferencesStore.NotKept(e.Message);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class Mesh
     Vector3[] vertices = [], normals = [];
     Vector2[] uvs = [];
     Color[] colors = [];
+    Vector4[] tangents = [];
     int[] triangles = [];
 
     public Mesh(string name = "Mesh") { Name = name ?? ""; }
@@ -31,6 +32,8 @@ public sealed class Mesh
     public ReadOnlySpan<Vector2> Uvs => uvs;
     /// <summary>One per vertex, or empty (the material colour alone).</summary>
     public ReadOnlySpan<Color> Colors => colors;
+    /// <summary>One per vertex, or empty: the texture's u direction (x, y, z) and the sign of its v direction (w = ±1).</summary>
+    public ReadOnlySpan<Vector4> Tangents => tangents;
     /// <summary>Vertex indices, three per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles;
     public int VertexCount => vertices.Length;
@@ -45,6 +48,7 @@ public sealed class Mesh
         if (normals.Length != vertices.Length) normals = [];
         if (uvs.Length != vertices.Length) uvs = [];
         if (colors.Length != vertices.Length) colors = [];
+        if (tangents.Length != vertices.Length) tangents = [];
         if (!IndicesValid(triangles, vertices.Length)) triangles = [];
         RecalculateBounds();
         Version++;
@@ -53,6 +57,7 @@ public sealed class Mesh
     public void SetNormals(ReadOnlySpan<Vector3> value) { EnsureWritable(); CheckCount(value.Length); normals = value.ToArray(); Version++; }
     public void SetUvs(ReadOnlySpan<Vector2> value) { EnsureWritable(); CheckCount(value.Length); uvs = value.ToArray(); Version++; }
     public void SetColors(ReadOnlySpan<Color> value) { EnsureWritable(); CheckCount(value.Length); colors = value.ToArray(); Version++; }
+    public void SetTangents(ReadOnlySpan<Vector4> value) { EnsureWritable(); CheckCount(value.Length); tangents = value.ToArray(); Version++; }
 
     /// <summary>Replaces the triangles; the count must be a multiple of three and every index a vertex.</summary>
     public void SetTriangles(ReadOnlySpan<int> value)
@@ -100,7 +105,7 @@ public sealed class Mesh
     public void Clear()
     {
         EnsureWritable();
-        vertices = []; normals = []; uvs = []; colors = []; triangles = [];
+        vertices = []; normals = []; uvs = []; colors = []; tangents = []; triangles = [];
         Bounds = default;
         Version++;
     }
@@ -114,9 +119,118 @@ public sealed class Mesh
         var m = new Mesh(name ?? Name)
         {
             vertices = (Vector3[])vertices.Clone(), normals = (Vector3[])normals.Clone(), uvs = (Vector2[])uvs.Clone(),
-            colors = (Color[])colors.Clone(), triangles = (int[])triangles.Clone(), Bounds = Bounds,
+            colors = (Color[])colors.Clone(), tangents = (Vector4[])tangents.Clone(), triangles = (int[])triangles.Clone(), Bounds = Bounds,
         };
         return m;
+    }
+
+    /// <summary>
+    /// Tangents from the texture coordinates: per triangle the directions in which u and v grow, summed per
+    /// vertex, then made perpendicular to the normal; w = −1 where the v direction is mirrored. Nothing
+    /// happens without one normal and one texture coordinate per vertex. Returns false when a degenerate
+    /// sum gave a non-number (such tangents fall back to a direction perpendicular to the normal).
+    /// </summary>
+    public bool RecalculateTangents()
+    {
+        EnsureWritable();
+        int n = vertices.Length;
+        if (n == 0 || uvs.Length != n || normals.Length != n) return true;
+        var tan1 = new Vector3[n];
+        var tan2 = new Vector3[n];
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int i1 = triangles[t], i2 = triangles[t + 1], i3 = triangles[t + 2];
+            Vector3 v1 = vertices[i1], v2 = vertices[i2], v3 = vertices[i3];
+            Vector2 w1 = uvs[i1], w2 = uvs[i2], w3 = uvs[i3];
+            float x1 = v2.X - v1.X, x2 = v3.X - v1.X, y1 = v2.Y - v1.Y, y2 = v3.Y - v1.Y, z1 = v2.Z - v1.Z, z2 = v3.Z - v1.Z;
+            float s1 = w2.X - w1.X, s2 = w3.X - w1.X, t1 = w2.Y - w1.Y, t2 = w3.Y - w1.Y;
+            float det = s1 * t2 - s2 * t1;
+            // A triangle without texture area gives no direction.
+            float r = det == 0f ? 0f : 1f / det;
+            var sdir = new Vector3((t2 * x1 - t1 * x2) * r, (t2 * y1 - t1 * y2) * r, (t2 * z1 - t1 * z2) * r);
+            var tdir = new Vector3((s1 * x2 - s2 * x1) * r, (s1 * y2 - s2 * y1) * r, (s1 * z2 - s2 * z1) * r);
+            tan1[i1] += sdir; tan1[i2] += sdir; tan1[i3] += sdir;
+            tan2[i1] += tdir; tan2[i2] += tdir; tan2[i3] += tdir;
+        }
+        bool clean = true;
+        var result = new Vector4[n];
+        for (int i = 0; i < n; i++)
+        {
+            var nn = normals[i];
+            var tt = tan1[i];
+            if (!float.IsFinite(tt.X) || !float.IsFinite(tt.Y) || !float.IsFinite(tt.Z)) { clean = false; tt = Vector3.Zero; }
+            var ortho = tt - nn * Vector3.Dot(nn, tt);
+            if (ortho.LengthSquared() < 1e-20f)
+                ortho = Vector3.Cross(nn, MathF.Abs(nn.X) < 0.9f ? Vec.Right : Vec.Up);
+            ortho = ortho.LengthSquared() > 1e-20f ? Vector3.Normalize(ortho) : Vec.Right;
+            float w = Vector3.Dot(Vector3.Cross(nn, tt), tan2[i]) < 0f ? -1f : 1f;
+            result[i] = new Vector4(ortho, w);
+        }
+        tangents = result;
+        Version++;
+        return clean;
+    }
+
+    /// <summary>
+    /// One mesh of several, each moved by its matrix (row vectors, as <see cref="Transform.LocalToWorld"/>).
+    /// Normals and tangents turn with the matrix; an attribute is kept only when every part has it.
+    /// </summary>
+    public static Mesh Combine(IReadOnlyList<(Mesh mesh, Matrix4x4 transform)> parts, string name = "Combined")
+    {
+        int vCount = 0, tCount = 0;
+        bool hasN = parts.Count > 0, hasUv = parts.Count > 0, hasC = parts.Count > 0, hasT = parts.Count > 0;
+        foreach (var (m, _) in parts)
+        {
+            vCount += m.VertexCount;
+            tCount += m.triangles.Length;
+            hasN &= m.normals.Length == m.VertexCount;
+            hasUv &= m.uvs.Length == m.VertexCount;
+            hasC &= m.colors.Length == m.VertexCount;
+            hasT &= m.tangents.Length == m.VertexCount;
+        }
+        var v = new Vector3[vCount];
+        var nrm = hasN ? new Vector3[vCount] : [];
+        var uv = hasUv ? new Vector2[vCount] : [];
+        var col = hasC ? new Color[vCount] : [];
+        var tan = hasT ? new Vector4[vCount] : [];
+        var tri = new int[tCount];
+        int vo = 0, to = 0;
+        foreach (var (m, mat) in parts)
+        {
+            // Directions turn by the inverse transpose, so that non-uniform scale keeps normals upright.
+            var dirMat = Matrix4x4.Invert(mat, out var inv) ? Matrix4x4.Transpose(inv) : mat;
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                v[vo + i] = Vector3.Transform(m.vertices[i], mat);
+                if (hasN)
+                {
+                    var nn = Vector3.TransformNormal(m.normals[i], dirMat);
+                    nrm[vo + i] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : nn;
+                }
+                if (hasUv) uv[vo + i] = m.uvs[i];
+                if (hasC) col[vo + i] = m.colors[i];
+                if (hasT)
+                {
+                    var tv = m.tangents[i];
+                    var td = Vector3.TransformNormal(new Vector3(tv.X, tv.Y, tv.Z), mat);
+                    if (td.LengthSquared() > 1e-20f) td = Vector3.Normalize(td);
+                    tan[vo + i] = new Vector4(td, tv.W);
+                }
+            }
+            // A mirroring matrix turns the winding inside out: swap two corners to keep faces outward.
+            bool mirrored = mat.GetDeterminant() < 0f;
+            for (int i = 0; i + 2 < m.triangles.Length; i += 3)
+            {
+                tri[to + i] = m.triangles[i] + vo;
+                tri[to + i + 1] = m.triangles[mirrored ? i + 2 : i + 1] + vo;
+                tri[to + i + 2] = m.triangles[mirrored ? i + 1 : i + 2] + vo;
+            }
+            vo += m.VertexCount;
+            to += m.triangles.Length;
+        }
+        var result = new Mesh(name) { vertices = v, normals = nrm, uvs = uv, colors = col, tangents = tan, triangles = tri };
+        result.RecalculateBounds();
+        return result;
     }
 
     void EnsureWritable()

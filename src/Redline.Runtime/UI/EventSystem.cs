@@ -86,9 +86,15 @@ public sealed class EventSystem
             return;
         }
 
-        if (!pressActive && input.PointerDown) Press(pos);
-        else if (pressActive && input.PointerHeld) Hold(pos);
-        else if (pressActive) Release(pos);
+        // Several edges can fall in one frame: a release (and a new press) after a held press, or a
+        // press and its release together, which is a whole click.
+        if (pressActive && (!input.PointerHeld || input.PointerUp)) Release(pos);
+        if (!pressActive && input.PointerDown)
+        {
+            Press(pos);
+            if (!input.PointerHeld) Release(pos);
+        }
+        else if (pressActive) Hold(pos);
         lastPosition = pos;
     }
 

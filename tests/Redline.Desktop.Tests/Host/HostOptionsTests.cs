@@ -63,6 +63,9 @@ public class HostOptionsTests
     [InlineData("--bench takes no value", "--bench=yes")]
     [InlineData("--data-dir is given twice", "--data-dir", "a", "--data-dir", "b")]
     [InlineData("--screenshot needs a value", "--screenshot", "--bench")]
+    [InlineData("--data-dir needs a value", "--data-dir", "   ")]
+    [InlineData("--data-dir needs a value", "--data-dir=\t")]
+    [InlineData("--remote-config needs a value", "--remote-config", " ")]
     public void A_bad_command_line_is_refused_with_the_reason(string reason, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
@@ -74,5 +77,16 @@ public class HostOptionsTests
     {
         foreach (var flag in new[] { "--data-dir", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--bench", "--headless", "--simulate", "--dev" })
             Assert.Contains(flag, HostOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", 300, 1, "has a name longer than 255 characters")]
+    [InlineData("--data-dir", 200, 30, "is longer than 4000 characters")]
+    [InlineData("--screenshot", 256, 1, "has a name longer than 255 characters")]
+    public void A_path_too_long_for_the_file_system_is_refused(string flag, int segmentLength, int segments, string reason)
+    {
+        string path = "/tmp/" + string.Join("/", Enumerable.Repeat(new string('d', segmentLength), segments));
+        Assert.Null(HostOptions.Parse([flag, path], out var error));
+        Assert.Equal(flag + " " + reason, error);
     }
 }

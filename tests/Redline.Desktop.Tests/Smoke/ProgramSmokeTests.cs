@@ -58,11 +58,14 @@ public class ProgramSmokeTests
     [InlineData("--frames", "0")]
     [InlineData("--headless")]
     [InlineData("--content", "nothing")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--headless", "--simulate", "1", "--data-dir", "/tmp/a-name-far-too-long-for-any-file-system-aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var r = ProgramRunner.Run(args, window: false, timeoutSeconds: 60);
         Assert.Equal(Program.UsageExitCode, r.ExitCode);
         Assert.Contains("usage:", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr); // a reason, not a stack trace
     }
 
     [Fact]

@@ -64,6 +64,20 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void OfflineIncomeIsGrantedOncePerLaunchNotAgainOnLevelReloads()
+    {
+        using var f = new RaceFixture(load: false);
+        Timestamps.Write(f.Prefs, "unbiasedTimer", f.Clock.Now - TimeSpan.FromHours(3));
+        f.Reload();
+        f.Run(1f);
+        f.Reload();
+        f.Run(1f);
+        f.Reload();
+        f.Run(1f);
+        Assert.Single(f.Game.Log.Lines, l => l.StartsWith("YOU GAINED OFFLINE", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void NoStoredQuitTimeMeansNoOfflineIncome()
     {
         using var f = new RaceFixture();

@@ -98,7 +98,7 @@ public class TrafficTests
             counts.Add(used.Count);
             used.Sort((a, b) => a.Transform.LocalPosition.X.CompareTo(b.Transform.LocalPosition.X));
             for (int i = 1; i < used.Count; i++) Assert.True(used[i - 1].pistonLevel >= used[i].pistonLevel);
-            pool.engines.Add(e);
+            pool.engines.Return(e);
         }
         Assert.Equal(4, counts.Count);
     }

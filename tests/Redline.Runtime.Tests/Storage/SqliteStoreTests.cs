@@ -306,4 +306,22 @@ public sealed class SqliteStoreTests : IDisposable
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_or_was_moved_aside_says_so_for_the_player()
+    {
+        var gameLog = new GameLog();
+        Directory.CreateDirectory(folder.File("in-the-way.db"));
+        using (var notKept = SqlitePreferencesBackend.OpenFile(folder.File("in-the-way.db"), gameLog))
+            Assert.Equal(StoreTrouble.NotKept, notKept.Trouble);
+
+        File.WriteAllText(DbPath, "this is not a store at all, but it is long enough to look like one to a careless reader" + new string('x', 100));
+        using (var movedAside = SqlitePreferencesBackend.OpenFile(DbPath, gameLog))
+        {
+            Assert.Equal(StoreTrouble.MovedAside, movedAside.Trouble);
+            Assert.True(File.Exists(movedAside.TroubleDetail));
+        }
+        using var fine = SqlitePreferencesBackend.OpenFile(DbPath, gameLog);
+        Assert.Equal(StoreTrouble.None, fine.Trouble);
+    }
 }

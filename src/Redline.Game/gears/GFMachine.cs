@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>
+/// A gear train: the motor turns the powered gear and every other gear follows the gear it is driven by.
+/// The drive tree, ratios and directions are worked out once per recalculation; each frame only the motor
+/// angle moves and every gear's rotation is set from it.
+/// </summary>
+public sealed class GFMachine : Behaviour
+{
+    public GFGear? PoweredGear;
+    /// <summary>Motor speed, degrees per second.</summary>
+    public float speed = 20f;
+    /// <summary>Motor angle in degrees; grows without bound.</summary>
+    public float step;
+    /// <summary>Angle within each turn at which the firing notice goes out.</summary>
+    public float TriggerStepAngle = 45f;
+    public bool playParticleTrigger;
+    bool started;
+    /// <summary>Sent once per turn of the motor.</summary>
+    public readonly List<Action> OnPistonExplosionTriggered = new();
+    public bool Reverse;
+    public bool AutoReverseOnReversedOrientation = true;
+    public readonly Queue<GFGear> gearUpdateQueue = new();
+    public readonly Queue<GFGear> gQueue = new();
+    public readonly List<GFGear> history = new();
+    public GFGear[] gears = Array.Empty<GFGear>();
+
+    // The workshop's line state.
+    public bool lineIsFull;
+    public int activeGearCount;
+    public float LineMultiplier = 1f;
+    public Text? multiplierText;
+    public MeshRenderer? multiplierRenderer;
+    public bool isMultiplierUnlocked;
+    public bool isDriverShaft;
+    public GFMachine? driverShaft;
+    public GFMachine? parentShaft;
+    public Animator? connectPipe;
+    /// <summary>The board's look for a full and a not-full line, and its merge burst (wired by the scene).</summary>
+    public Material? multiplierActiveMaterial, multiplierPassiveMaterial;
+    public ParticleSystem? mergeParticle;
+    /// <summary>What the pipe's speed follows: the board's tap boost and the bought gear speed level.</summary>
+    public bool pipeTapBoost;
+    public int pipeGearSpeedLevel;
+    public float particleDelay = 0.1f;
+
+    // The motor angle the firing notice last looked at; notices count the turns passed since.
+    float noticeStep;
+    readonly List<GFGear> collect = new();
+    readonly Action gearCalc;
+
+    public GFMachine() => gearCalc = GearCalc;
+
+    public bool isStarted { get => started; set => started = value; }
+
+    protected override void Start()
+    {
+        CalculateGears();
+        started = true;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.C)) GearCalc();
+        CalcPistonExplosion();
+        if (PoweredGear == null || !started || !(speed > 0f)) return;
+        if (isDriverShaft) Step(speed);
+        else if (driverShaft != null && driverShaft.IsActiveAndEnabled) Step(speed);
+    }
+
+    // ---- the drive tree ----
+
+    /// <summary>The machine's gears in child order: on each child itself, or the first on an active object below it.</summary>
+    public GFGear[] GetGears(GFGear? leaveOut = null)
+    {
+        collect.Clear();
+        CollectInto(collect, leaveOut);
+        return collect.ToArray();
+    }
+
+    void CollectInto(List<GFGear> into, GFGear? leaveOut)
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            var g = child.GetComponent<GFGear>() ?? child.GetComponentInChildren<GFGear>();
+            if (g == null || g == leaveOut) continue;
+            into.Add(g);
+        }
+    }
+
+    public void RecalculateGears() => CalculateGears();
+
+    public void CalculateGears()
+    {
+        gears = GetGears();
+        history.Clear();
+        foreach (var g in gears) g.children.Clear();
+        var powered = PoweredGear;
+        if (powered == null) return;
+
+        // Re-root: the chain above the powered gear is turned round so that it hangs from it.
+        var chain = new List<GFGear>();
+        for (var g = powered; g != null && !chain.Contains(g); g = g.DrivenBy) chain.Add(g);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            chain[i].DrivenBy = chain[i - 1];
+            chain[i].AutoSetDrivenBy = false;
+        }
+        powered.DrivenBy = null;
+        powered.AutoSetDrivenBy = false;
+
+        DirectionPass(powered, powered.ReverseRotation, 1f, 1f);
+    }
+
+    void DirectionPass(GFGear p, bool ccw, float r, float machineRatio)
+    {
+        if (history.Contains(p)) return;
+        history.Add(p);
+        p.speedMultiplier = r;
+        p._machineRatio = machineRatio;
+        p.CCW = ccw;
+        var pGen = p.gearGen;
+        for (int i = 0; i < gears.Length; i++)
+        {
+            var g = gears[i];
+            g.children.RemoveAll(static c => !GameEntity.Alive(c));
+            if (g.DrivenBy != p) continue;
+            if (!p.children.Contains(g)) p.children.Add(g);
+            var gGen = g.gearGen;
+            bool d = ccw;
+            if (Opposing(g, p) || (pGen != null && pGen.innerTeeth) || (gGen != null && gGen.innerTeeth)) d = !ccw;
+            float ratio = g.SyncSpeed ? 1f : GetGearRatio(p, g);
+            // A subtree flip turns the whole subtree once; the gear's own flag must not flip it back.
+            bool subtreeFlip = p.ReverseRotationPlusSubtree;
+            if (subtreeFlip) d = !d;
+            DirectionPass(g, !d, ratio, ratio * machineRatio);
+            if (g.ReverseRotation && !g.ReverseRotationPlusSubtree && !subtreeFlip) g.CCW = !g.CCW;
+        }
+    }
+
+    /// <summary>Speed ratio of <paramref name="gear2"/> to its driver <paramref name="gear1"/>: the tooth counts' quotient.</summary>
+    public float GetGearRatio(GFGear gear1, GFGear gear2) =>
+        gear2.numberOfTeeth == 0 ? 0f : gear1.numberOfTeeth / (float)gear2.numberOfTeeth;
+
+    /// <summary>True when the two gears' axes point opposite ways (so they turn with the same sign).</summary>
+    public bool Opposing(GFGear g1, GFGear g2)
+    {
+        if (!AutoReverseOnReversedOrientation) return false;
+        Vector3 p1 = g1.Transform.Position, p2 = g2.Transform.Position;
+        Vector3 z1 = g1.Transform.Forward, z2 = g2.Transform.Forward;
+        var a = PlaneNormal(p1, p1 + z1, p2);
+        var b = PlaneNormal(p2, p2 + z2, p1);
+        return Vector3.DistanceSquared(a, b) < 1e-10f;
+    }
+
+    static Vector3 PlaneNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        return len > 1e-20f ? n / len : Vector3.Zero;
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Advances the motor by one frame at speed <paramref name="s"/> and turns every gear of the tree.</summary>
+    public void Step(float s)
+    {
+        step += Time.DeltaTime * s * (Reverse ? -1f : 1f);
+        var powered = PoweredGear;
+        if (powered == null) return;
+        powered.SetRotation(step);
+        powered._currentSpeed = s;
+        var q = gearUpdateQueue;
+        q.Clear();
+        q.Enqueue(powered);
+        int guard = gears.Length + 1;
+        while (q.Count > 0 && guard-- > 0)
+        {
+            var g = q.Dequeue();
+            var ch = g.children;
+            for (int i = 0; i < ch.Count; i++)
+            {
+                var c = ch[i];
+                c._currentSpeed = g._currentSpeed * c.speedMultiplier;
+                c.SetRotation(c.speedMultiplier * g.angle);
+                q.Enqueue(c);
+            }
+        }
+        q.Clear();
+    }
+
+    /// <summary>Sends the firing notice once for every turn the motor passed its trigger angle since the last look.</summary>
+    public void CalcPistonExplosion()
+    {
+        float now = step;
+        float last = noticeStep;
+        noticeStep = now;
+        // Turns are counted from the trigger angle: a notice for each (360k + trigger) in (last, now].
+        long before = (long)MathF.Floor((last - TriggerStepAngle) / 360f);
+        long after = (long)MathF.Floor((now - TriggerStepAngle) / 360f);
+        long turns = now > last ? after - before : 0;
+        float r = now % 360f;
+        if (turns > 0)
+        {
+            playParticleTrigger = true;
+            // A runaway frame never floods the listeners.
+            int n = (int)Math.Min(turns, 64);
+            for (int k = 0; k < n; k++) SendNotice();
+        }
+        else if (r < TriggerStepAngle && playParticleTrigger) playParticleTrigger = false;
+    }
+
+    void SendNotice()
+    {
+        var list = OnPistonExplosionTriggered;
+        for (int i = 0; i < list.Count; i++) list[i]();
+    }
+
+    // ---- control ----
+
+    /// <summary>Recalculates for play; a line first takes its shaft's angle so that it stays in phase.</summary>
+    public void GearCalc()
+    {
+        if (!isDriverShaft && driverShaft != null) SetStepQuietly(driverShaft.step);
+        started = false;
+        CalculateGears();
+        started = true;
+    }
+
+    public void StartMachine() => started = true;
+    public void StopMachine() => started = false;
+
+    /// <summary>Stops the machine and turns every gear back to its start rotation.</summary>
+    public void ResetMachine()
+    {
+        StopMachine();
+        SetStepQuietly(0f);
+        Step(0f);
+    }
+
+    // A jump of the motor angle is not a turn: the notice counts from the new angle.
+    void SetStepQuietly(float value)
+    {
+        step = value;
+        noticeStep = value;
+    }
+
+    public void SetSpeedByGear(GFGear gear, float gearSpeed)
+    {
+        float r = gear.machineRatio;
+        speed = r == 0f ? 0f : gearSpeed / r;
+    }
+
+    // ---- the workshop line ----
+
+    /// <summary>Counts the connected piston points; five make a full line with its sign lit and a sweep of bursts.</summary>
+    public void checkLineIsFull()
+    {
+        activeGearCount = 0;
+        var powered = PoweredGear;
+        if (powered != null)
+        {
+            var q = gQueue;
+            q.Clear();
+            q.Enqueue(powered);
+            int guard = gears.Length + 1;
+            while (q.Count > 0 && guard-- > 0)
+            {
+                var g = q.Dequeue();
+                if (PointOf(g) != null) activeGearCount++;
+                for (int i = 0; i < g.children.Count; i++) q.Enqueue(g.children[i]);
+            }
+            q.Clear();
+        }
+        lineIsFull = activeGearCount == 5;
+        if (multiplierRenderer != null)
+        {
+            var mat = lineIsFull ? multiplierActiveMaterial : multiplierPassiveMaterial;
+            if (mat != null) multiplierRenderer.Material = mat;
+        }
+        if (lineIsFull && IsAttached && GameObject.ActiveInHierarchy) StartCoroutine(FullLineSweep());
+    }
+
+    IEnumerator FullLineSweep()
+    {
+        var list = gears;
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (mergeParticle != null && GameEntity.Alive(list[i]))
+            {
+                var p = list[i].Transform.Position;
+                mergeParticle.Transform.Position = new Vector3(p.X, p.Y, p.Z - 10f);
+                mergeParticle.Play();
+            }
+            yield return new WaitForSeconds(particleDelay);
+        }
+    }
+
+    /// <summary>Every piston point reached from the powered gear starts pumping; then the full-line check.</summary>
+    public void setRunningPistons()
+    {
+        var powered = PoweredGear;
+        if (powered != null)
+        {
+            var q = gQueue;
+            q.Clear();
+            q.Enqueue(powered);
+            int guard = gears.Length + 1;
+            while (q.Count > 0 && guard-- > 0)
+            {
+                var g = q.Dequeue();
+                PointOf(g)?.SetRunning();
+                for (int i = 0; i < g.children.Count; i++) q.Enqueue(g.children[i]);
+            }
+            q.Clear();
+        }
+        checkLineIsFull();
+    }
+
+    static IPistonPoint? PointOf(GFGear g) => g.Transform.Parent?.GameObject.GetComponent<IPistonPoint>();
+
+    /// <summary>A line turns only while the line before it holds a connected gear and turns itself.</summary>
+    public void checkShaftActive()
+    {
+        if (parentShaft == null) return;
+        var beforeParent = parentShaft.Transform.Parent;
+        GFMachine? lineBefore = beforeParent != null && beforeParent.ChildCount > 0
+            ? beforeParent.GetChild(0).GameObject.GetComponent<GFMachine>() : null;
+        bool on = lineBefore != null && lineBefore.activeGearCount > 0 && parentShaft.IsActiveAndEnabled;
+        if (driverShaft != null) driverShaft.Enabled = on;
+        if (connectPipe != null)
+        {
+            connectPipe.GameObject.SetActive(on);
+            if (on) UpdatePipeAnimatorSpeed();
+        }
+    }
+
+    public void UpdatePipeAnimatorSpeed()
+    {
+        if (connectPipe == null) return;
+        connectPipe.Speed = (pipeTapBoost ? 2f : 1f) * (pipeGearSpeedLevel * 0.04f) + 1f;
+    }
+
+    public void setMultiplerText()
+    {
+        if (multiplierText == null) return;
+        multiplierText.Value = "x" + LineMultiplier.ToString(CultureInfo.InvariantCulture);
+    }
+}

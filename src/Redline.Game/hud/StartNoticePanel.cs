@@ -1,0 +1,31 @@
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>Shows the launch's <see cref="StartNotices"/> while the start screen is up.</summary>
+public sealed class StartNoticePanel : Behaviour
+{
+    public GameObject? panel;
+    public Text? label;
+    int shownVersion = -1;
+    bool wasShown;
+
+    protected override void Start() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    void Refresh()
+    {
+        var notices = StartNotices.Of(Game);
+        bool onStartScreen = GameManager.Instance is not { } gm || gm.gameState == GameState.NotStarted;
+        if (wasShown && !onStartScreen) notices.MarkSeen();
+        bool show = onStartScreen && notices.Count > 0;
+        if (show && notices.Version != shownVersion && label != null)
+        {
+            label.Value = notices.Text;
+            shownVersion = notices.Version;
+        }
+        if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
+        wasShown = show;
+    }
+}

@@ -1,0 +1,101 @@
+using Redline.Desktop.Tests.Support;
+
+namespace Redline.Desktop.Tests.Smoke;
+
+/// <summary>The real program on data folders that are in the way, in use or full: it plays, says why, and quits cleanly.</summary>
+public class FaultyFolderTests
+{
+    static ProgramRunner.Result Headless(string dataDir, double seconds = 3, params string[] more) =>
+        ProgramRunner.Run(["--headless", "--simulate", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, .. more], window: false, timeoutSeconds: 120);
+
+    [Fact]
+    public void A_log_that_cannot_be_opened_is_no_reason_not_to_play()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(DataFolder.LogFileName));
+        var r = Headless(dir.Path);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("logging to standard error", r.Stderr);
+        Assert.True(File.Exists(dir.File(DataFolder.PreferencesFileName)), "the save is still written");
+    }
+
+    [Fact]
+    public void A_full_disk_under_the_log_does_not_end_the_program_with_an_error()
+    {
+        if (!File.Exists("/dev/full")) return; // no device that is always full here
+        using var dir = new TempFolder();
+        File.CreateSymbolicLink(dir.File(DataFolder.LogFileName), "/dev/full");
+        var r = Headless(dir.Path);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.DoesNotContain("Unhandled exception", r.Stderr);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_with_a_clear_message()
+    {
+        using var dir = new TempFolder();
+        using var running = InstanceLock.TryAcquire(dir.Path, out _);
+        var r = Headless(dir.Path);
+
+        Assert.Equal(GameSession.InUseExitCode, r.ExitCode);
+        Assert.Contains("already running", r.Stderr);
+        Assert.Contains("one game per save", r.Stderr);
+        Assert.False(File.Exists(dir.File(DataFolder.PreferencesFileName)), "the refused game never touched the save");
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_said_on_the_terminal()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(DataFolder.PreferencesFileName));
+        var r = Headless(dir.Path);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("kept in memory only", r.Stderr);
+    }
+
+    [Fact]
+    public void A_normal_run_keeps_developer_lines_in_the_log_and_off_the_terminal()
+    {
+        using var dir = new TempFolder();
+        var r = Headless(dir.Path, 60, "--autoplay", "--seed", "7");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        string log = File.ReadAllText(dir.File(DataFolder.LogFileName));
+        foreach (var line in (string[])["Engine spawned", "eklendi"])
+        {
+            Assert.Contains(line, log);
+            Assert.DoesNotContain(line, r.Stdout + r.Stderr);
+        }
+        Assert.Contains("simulate:", r.Stdout);
+    }
+
+    [Fact]
+    public void A_remote_settings_path_naming_a_folder_says_so()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("settings"));
+        var r = Headless(dir.Path, 1, "--remote-config", dir.File("settings"));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("is a folder", r.Stderr);
+    }
+
+    [Fact]
+    public void A_headless_run_without_a_data_folder_plays_in_a_fresh_temporary_one()
+    {
+        var r = ProgramRunner.Run(["--headless", "--simulate", "2"], window: false, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout, "headless: data in (.+)");
+        Assert.True(m.Success, r.Stdout);
+        string used = m.Groups[1].Value.Trim();
+        try
+        {
+            Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), used);
+            Assert.True(File.Exists(Path.Combine(used, DataFolder.PreferencesFileName)));
+        }
+        finally { Directory.Delete(used, recursive: true); }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Redline.GameTests.Hud;
+
+public class StartNoticeTests
+{
+    static StartNoticePanel Panel(RaceFixture f) { using var _ = f.Game.Enter(); return f.Game.FindObjectOfType<StartNoticePanel>()!; }
+    static bool Shown(RaceFixture f) => Panel(f).panel!.ActiveInHierarchy;
+    static string Text(RaceFixture f) => Panel(f).label!.Value;
+
+    [Fact]
+    public void A_save_that_cannot_be_kept_is_told_on_every_start_screen_of_the_launch()
+    {
+        using var f = new RaceFixture(store: PreferencesStore.NotKept("database is locked"));
+        f.Frames(2);
+        Assert.True(Shown(f));
+        Assert.Contains("NOT BEING SAVED", Text(f));
+
+        f.StartLevel();
+        Assert.False(Shown(f), "the notice leaves with the start screen");
+        f.Reload();
+        f.Frames(2);
+        Assert.True(Shown(f), "and comes back on the next start screen: nothing of this launch is kept");
+    }
+
+    [Fact]
+    public void A_save_set_aside_is_told_once()
+    {
+        using var dir = new Services.TempDataDir();
+        string db = Path.Combine(dir.Path, "prefs.db");
+        File.WriteAllText(db, new string('x', 500));
+        using var f = new RaceFixture(store: SqlitePreferencesBackend.OpenFile(db, new GameLog()));
+        f.Frames(2);
+        Assert.True(Shown(f));
+        Assert.Contains("SET ASIDE", Text(f).ToUpperInvariant());
+
+        f.StartLevel();
+        f.Reload();
+        f.Frames(2);
+        Assert.False(Shown(f));
+    }
+
+    [Fact]
+    public void Any_part_of_the_game_can_show_a_text_and_a_healthy_save_shows_nothing()
+    {
+        using var f = new RaceFixture();
+        f.Frames(2);
+        Assert.False(Shown(f));
+
+        StartNotices.Of(f.Game).Post("Your save was restored from its backup.");
+        StartNotices.Of(f.Game).Post("Your save was restored from its backup.");
+        f.Frames(1);
+        Assert.True(Shown(f));
+        Assert.Equal("Your save was restored from its backup.", Text(f));
+    }
+}
