@@ -5,8 +5,6 @@ namespace Redline;
 /// <summary>The rewards the pop-up panels ask for: the level-start bonus, a first-unlock piston, multiplied offline income and the level-end claim.</summary>
 public sealed partial class RewardManager
 {
-    public int bonusPistonCountForLevelStarted = 2;
-
     /// <summary>The level-start bonus: <see cref="bonusPistonCountForLevelStarted"/> pistons for an ad.</summary>
     public void BonusPistonForLevelStarted()
     {
@@ -89,8 +87,8 @@ public sealed partial class RewardManager
             PopUpManager.Booster.Speed => (speed2xtime, speed2xTimeCounter),
             _ => (income2XTime, income2XTimeCounter),
         };
-        if (table == null || table.Count == 0) return 0;
-        return table[Math.Clamp(used, 0, table.Count - 1)];
+        if (table == null || table.Length == 0) return 0;
+        return table[Math.Clamp(used, 0, table.Length - 1)];
     }
 
     /// <summary>A pop-up's rewarded offer: started report, the ad, then completed reports and the gift, once the scene still stands.</summary>

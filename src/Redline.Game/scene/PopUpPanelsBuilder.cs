@@ -31,7 +31,7 @@ public static class PopUpPanelsBuilder
         var root = r.root.Transform;
 
         r.bonusPiston = OfferPanel(g, root, "BonusPistonPopUp", "level_start_bonus", "LEVEL BONUS", Palette.ButtonGreen, Icons.Piston, Palette.Bronze,
-            "+2 PISTONS", "START WITH TWO FREE PISTONS", () => RewardManager.instance?.BonusPistonForLevelStarted(), pm);
+            "+2 PISTONS", "FREE PISTONS TO START THE LEVEL WITH", () => RewardManager.instance?.BonusPistonForLevelStarted(), pm);
         r.autoTap = OfferPanel(g, root, "AutoTapPopUp", "auto_click", "AUTO TAP", Palette.ButtonBlue, Icons.Hand, Color.White,
             "", "THE ENGINE REVS BY ITSELF", () => RewardManager.instance?.AutoClicker(true), pm);
         r.speedUp = OfferPanel(g, root, "SpeedUpPopUp", "speed_up", "DOUBLE SPEED", Palette.ButtonOrange, Icons.Speed, Color.White,
@@ -44,7 +44,7 @@ public static class PopUpPanelsBuilder
         {
             int level = i + 1;
             r.morePistons.Add(OfferPanel(g, root, "MorePistonPopUp" + level, "new_piston_level_" + level, "NEW PISTON LEVEL!", Palette.ButtonBlue,
-                Icons.Piston, levelColors[i], "FREE " + levelNames[i] + " PISTON", "PUT ONE ON YOUR ENGINE NOW", () => RewardManager.instance?.AddPistonForPopUp(level), pm));
+                Icons.Piston, Color.White, "FREE " + levelNames[i] + " PISTON", "PUT ONE ON YOUR ENGINE NOW", () => RewardManager.instance?.AddPistonForPopUp(level), pm, glowColor: levelColors[i]));
         }
         (r.nitro, r.nitroOffer) = NitroPanel(g, root, pm);
         (r.offlineIncome, r.offlineOffer) = OfflinePanel(g, root, pm);
@@ -84,11 +84,12 @@ public static class PopUpPanelsBuilder
     }
 
     static PopUp OfferPanel(Game g, Transform parent, string name, string popUpName, string title, Color ribbon, string icon, Color iconTint,
-        string amount, string subtitle, Action claim, PopUpManager pm)
+        string amount, string subtitle, Action claim, PopUpManager pm, Color? glowColor = null)
     {
         var (group, card) = Card(g, parent, name, title, ribbon, 1040f);
         var glow = Kit.UI(g, "Glow", card.Transform, Kit.Top, new Vector2(0f, -330f), new Vector2(300f, 300f));
-        Kit.Panel(glow, ribbon.WithAlpha(0.18f), 150f, Icons.Get("circle"));
+        // The glow behind the icon: the ribbon's colour, faint, or the offered piston level's colour.
+        Kit.Panel(glow, glowColor ?? ribbon.WithAlpha(0.18f), 150f, Icons.Get("circle"));
         var iconImg = Kit.Icon(g, "Icon", card.Transform, icon, Kit.Top, new Vector2(0f, -330f), 230f, iconTint);
         Anims.Pulse(iconImg.GameObject, 0.06f, 1.2f, loop: true);
         var offer = Kit.Label(g, "Amount", card.Transform, amount, 84f, Kit.Top, new Vector2(0f, -560f), new Vector2(840f, 110f), Palette.TextDark);
@@ -159,7 +160,7 @@ public static class PopUpPanelsBuilder
         return (new PopUp { cg = group, buttons = { collect, watch }, popUpName = "offline_income", claimButton = watch, declineButton = collect }, offer);
     }
 
-    /// <summary>Where signboards go up: right of the road, well ahead of the car, facing it; it travels with the race rig.</summary>
+    /// <summary>Where signboards go up: across the road, far enough ahead to come out of the haze, facing the car; it travels with the race rig.</summary>
     public static Transform SignBoardSpawn(Game g, Transform rig) =>
-        Kit.Node(g, "SignBoardSpawn", rig, new Vector3(RoadBuilder.RoadWidth * 0.5f + 2.2f, 0f, 70f)).Transform;
+        Kit.Node(g, "SignBoardSpawn", rig, new Vector3(0f, 0f, 110f)).Transform;
 }

@@ -207,7 +207,7 @@ public class PopUpManagerTests
     {
         using var f = Racing();
         var rm = f.Get<RewardManager>();
-        rm.autoClickerTime = rm.speed2xtime = rm.income2XTime = new List<int> { 30, 60 };
+        rm.autoClickerTime = rm.speed2xtime = rm.income2XTime = new[] { 30, 60 };
         rm.autoClickerTimeCounter = rm.speed2xTimeCounter = rm.income2XTimeCounter = used;
         Assert.Equal(label, PopUpManager.BoosterLabel(b, rm.NextBoosterSeconds(b)));
     }
