@@ -11,7 +11,7 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--help]";
+        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--help]";
 
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -31,6 +31,10 @@ public sealed class HostOptions
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    /// <summary>Write the save to this file and exit.</summary>
+    public string? ExportSave { get; private set; }
+    /// <summary>Replace the save with this file's and exit.</summary>
+    public string? ImportSave { get; private set; }
 
     /// <summary>The settings handed to the content.</summary>
     public LaunchOptions ToLaunchOptions(string dataDirectory) => new()
@@ -62,7 +66,7 @@ public sealed class HostOptions
             if (!seen.Add(name)) { error = $"{name} is given twice"; return null; }
 
             bool takesValue = name is "--data-dir" or "--seed" or "--remote-config" or "--frames" or "--screenshot"
-                or "--simulate" or "--content" or "--window";
+                or "--simulate" or "--content" or "--window" or "--export-save" or "--import-save";
             string value = "";
             if (takesValue)
             {
@@ -82,6 +86,8 @@ public sealed class HostOptions
                 case "--remote-config": o.RemoteConfig = value; break;
                 case "--screenshot": o.Screenshot = value; break;
                 case "--content": o.Content = value; break;
+                case "--export-save": o.ExportSave = value; break;
+                case "--import-save": o.ImportSave = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not '{value}'"; return null; }
                     o.Seed = seed;
@@ -107,6 +113,15 @@ public sealed class HostOptions
             }
         }
 
+        if (o.ExportSave != null || o.ImportSave != null)
+        {
+            // Moving a save runs alone: it touches the store and exits, so no game may share the folder.
+            foreach (string other in seen)
+                if (other is not ("--data-dir" or "--export-save" or "--import-save"))
+                { error = "--export-save and --import-save take only --data-dir beside them"; return null; }
+            if (o.ExportSave != null && o.ImportSave != null) { error = "--export-save and --import-save cannot run together"; return null; }
+            return o;
+        }
         if (o.Headless && o.SimulateSeconds == null) { error = "--headless needs --simulate SECONDS"; return null; }
         if (!o.Headless && o.SimulateSeconds != null) { error = "--simulate runs only with --headless"; return null; }
         if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window")))

@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Redline.GameTests;
 
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
+
 /// <summary>A headless game on the real scene builder, with a fixed seed and a clock that moves with the frames.</summary>
 public sealed class RaceFixture : IDisposable
 {
@@ -11,9 +14,9 @@ public sealed class RaceFixture : IDisposable
     public GameServices Services { get; }
     public PreferencesStore Prefs => Game.Prefs;
 
-    /// <param name="store">The store to play on (a test keeps it to look at it afterwards).</param>
+    /// <param name="dataDir">the game's data folder (backups go there); none by default.</param>
     /// <param name="backend">A store kept by the test, so a second fixture on it is the same device relaunched.</param>
-    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true, PreferencesStore? store = null,
+    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true, PreferencesStore? store = null, string? dataDir = null,
         IPreferencesBackend? backend = null, ManualClock? clock = null)
     {
         Clock = clock ?? new ManualClock();
@@ -21,6 +24,7 @@ public sealed class RaceFixture : IDisposable
         seedPrefs?.Invoke(prefs);
         Game = new Game(new GameOptions { Clock = Clock, Seed = seed, Prefs = prefs });
         Services = RedlineContent.InstallForTests(Game);
+        if (dataDir != null) Game.Application.DataPath = dataDir;
         using (Game.Enter()) remote?.Invoke(RemoteConfig.GetInstance());
         if (load) using (Game.Enter()) Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
     }

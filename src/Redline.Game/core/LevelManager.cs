@@ -45,8 +45,10 @@ public sealed class LevelManager : Behaviour
         for (int i = 0; i < levelsParent.ChildCount; i++) levelsParent.GetChild(i).GameObject.SetActive(false);
         if (currentLevel < 0 || levelsParent.ChildCount < currentLevel + 1)
         {
-            // Progress that points past the levels this build has is treated as corrupt: start afresh.
+            // Progress that points past the levels this build has is treated as corrupt: start afresh,
+            // but keep a copy first, so the player's progress can still be brought back.
             currentLevel = 0;
+            SaveBackupService.Of(Game)?.Take("before-reset");
             Prefs.DeleteAll();
             UIManager.RestartTheSceneStatic(Game);
         }
@@ -87,6 +89,7 @@ public sealed class LevelManager : Behaviour
         {
             SaveKeys.CurrentLevel.Set(Prefs, currentLevel);
             SaveKeys.CurrentLevelText.Increment(Prefs);
+            SaveBackupService.Of(Game)?.Take();
         }
         UIManager.Instance?.OpenWinPanel();
     }

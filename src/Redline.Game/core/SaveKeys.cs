@@ -2,15 +2,19 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>An int key with its default.</summary>
-public readonly record struct IntKey(string Name, int Default)
+/// <summary>
+/// An int key with its default and the range the game can produce: a stored value outside it (an edited
+/// or damaged save) reads as the nearest end, so counters never feed negative or wrapping arithmetic.
+/// </summary>
+public readonly record struct IntKey(string Name, int Default, int Min = int.MinValue, int Max = int.MaxValue)
 {
-    public int Get(PreferencesStore p) => p.GetInt(Name, Default);
+    public int Get(PreferencesStore p) => Math.Clamp(p.GetInt(Name, Default), Min, Max);
     public void Set(PreferencesStore p, int value) => p.SetInt(Name, value);
-    /// <summary>Reads the stored value (never a cached copy), writes it back plus one, returns the new value.</summary>
+    /// <summary>Reads the stored value (never a cached copy), writes it back plus one (stopping at the top of the range), returns the new value.</summary>
     public int Increment(PreferencesStore p)
     {
-        int v = unchecked(p.GetInt(Name, Default) + 1);
+        int current = Get(p);
+        int v = current < Max ? current + 1 : Max;
         p.SetInt(Name, v);
         return v;
     }
@@ -58,11 +62,17 @@ public static class SaveKeys
     // Game core and levels.
     public static readonly LongKey TotalDiamond = new("totalDiamond");
     public static readonly FloatKey TotalGem = new("totalGem", 0f);
-    public static readonly IntKey IncomeButtonCount = new("IncomeButtonCount", 0);
-    public static readonly IntKey OfflineIncomeLevel = new("offlineIncomeLevel", 0);
+    /// <summary>Income upgrades end at "MAX" after fifteen.</summary>
+    public static readonly IntKey IncomeButtonCount = new("IncomeButtonCount", 0, 0, MaxIncomeUpgrades);
+    public const int MaxIncomeUpgrades = RaceButtons.MaxIncomeLevel + 1;
+    public static readonly IntKey OfflineIncomeLevel = new("offlineIncomeLevel", 0, 0, MaxCounter);
     public static readonly StringKey UnbiasedTimer = new("unbiasedTimer", "0");
     public static readonly IntKey CurrentLevel = new("currentLevel", 0);
-    public static readonly IntKey CurrentLevelText = new("currentLevelText", 0);
+    /// <summary>Levels completed. A million levels of 999 overtakes each is beyond any player; the cap keeps level × per-level amounts in range.</summary>
+    public static readonly IntKey CurrentLevelText = new("currentLevelText", 0, 0, MaxLevelsCompleted);
+    public const int MaxLevelsCompleted = 1_000_000;
+    /// <summary>Upper end of the counters the game only ever counts up one at a time.</summary>
+    public const int MaxCounter = 1_000_000;
     public static readonly IntKey PitButtonOpened = new("pitButtonOpened", 0);
     public static readonly IntKey GearTutorialCompleted = new("gearTutorialCompleted", 0);
 
@@ -72,15 +82,15 @@ public static class SaveKeys
     public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0);
     /// <summary>Spelled with one f, as saved games already have it.</summary>
     public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0);
-    public static readonly IntKey AddButtonCount = new("AddButtonCount", 0);
-    public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0);
-    public static readonly IntKey SpeedLevel = new("SpeedLevel", 0);
+    public static readonly IntKey AddButtonCount = new("AddButtonCount", 0, 0, MaxCounter);
+    public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0, 0, MaxCounter);
+    public static readonly IntKey SpeedLevel = new("SpeedLevel", 0, 0, MaxCounter);
     public static readonly IntKey AddAndMergeCounter = new("addAndMergeCounter", 0);
 
     // Race, boosters, ads, challenges, HUD.
     public static readonly IntKey RaceCount = new("raceCount", 1000);
-    public static readonly IntKey CarModel = new("CarModel", 0);
-    public static readonly IntKey CarUpdateCountWithOffer = new("carUpdateCountWithOffer", 0);
+    public static readonly IntKey CarModel = new("CarModel", 0, 0, MaxCounter);
+    public static readonly IntKey CarUpdateCountWithOffer = new("carUpdateCountWithOffer", 0, 0, MaxCounter);
     public static readonly IntKey NitroOpened = new("NitroOpened", 0);
     public static readonly IntKey BonusPistonForLevelStarted = new("BonusPistonForLevelStarted", 0);
     public static readonly IntKey AutoClickOfferOpened = new("autoClickOfferOpened", 0);

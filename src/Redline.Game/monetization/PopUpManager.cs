@@ -72,10 +72,11 @@ public sealed partial class PopUpManager : Behaviour
         var rm = RewardManager.instance;
         if (rm != null)
         {
-            if (autoTapOpened) Show(rm.autoClickOfferButton);
-            if (speedBoosteOpened) Show(rm.speed2xOfferButton);
-            if (incomeBoosterOpened) Show(rm.income2XOfferButton);
-            if (addPistonOpened) Show(rm.addOfferButton);
+            // A booster's HUD button appears once its offer has been introduced.
+            rm.autoClickOfferButton?.GameObject.SetActive(autoTapOpened);
+            rm.speed2xOfferButton?.GameObject.SetActive(speedBoosteOpened);
+            rm.income2XOfferButton?.GameObject.SetActive(incomeBoosterOpened);
+            rm.addOfferButton?.GameObject.SetActive(addPistonOpened);
         }
         StartCoroutine(BoosterRoutine(Booster.AutoClick));
         StartCoroutine(BoosterRoutine(Booster.Speed));

@@ -27,8 +27,10 @@ public static class ManagersBuilder
         var rewards = node.AddComponent(new RewardManager());
         node.AddComponent(new PopUpManager());
         node.AddComponent(new ChallengeManager());
+        node.AddComponent(new GearEconomyManager());
         node.AddComponent(new GearManager());
         node.AddComponent(new GearTutorialControl());
+        node.AddComponent(new SaveBackupTimer());
 
         var sound = Kit.Node(g, "Sound", node.Transform);
         var source = sound.AddComponent(new AudioSource());

@@ -15,6 +15,9 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
     public bool LoadPending => pending >= 0;
 
+    /// <summary>Raised when the old scene's objects are gone and the new one is not built yet, with its index.</summary>
+    public event Action<int>? SceneUnloaded;
+
     /// <summary>Raised after a scene was built and woken, with its index.</summary>
     public event Action<int>? SceneLoaded;
 
@@ -39,6 +42,7 @@ public sealed class SceneManager
     {
         pending = -1;
         game.UnloadSceneObjects();
+        SceneUnloaded?.Invoke(index);
         ActiveSceneIndex = index;
         LoadCount++;
         game.Construct(() => { scenes[index].build(game); return 0; });

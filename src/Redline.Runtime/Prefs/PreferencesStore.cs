@@ -33,6 +33,12 @@ public interface IPreferencesBackend : IDisposable
     void Commit(IReadOnlyList<PrefChange> changes, bool deleteAllFirst);
 }
 
+/// <summary>A backend that can write a consistent copy of itself to a file.</summary>
+public interface IPreferencesSnapshotSource
+{
+    void WriteSnapshot(string path);
+}
+
 /// <summary>Keeps nothing beyond the process: for tests.</summary>
 public sealed class MemoryPreferencesBackend : IPreferencesBackend
 {
@@ -91,6 +97,8 @@ public sealed class PreferencesStore : IDisposable
     public int Count => values.Count;
     public bool HasPendingWrites => dirty.Count > 0 || deleteAll;
     public IEnumerable<string> Keys => values.Keys;
+    /// <summary>Every stored key and value as the game sees them now.</summary>
+    public IReadOnlyDictionary<string, PrefValue> Values => values;
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
@@ -172,6 +180,39 @@ public sealed class PreferencesStore : IDisposable
         backend.Commit(batch, deleteAll);
         dirty.Clear();
         deleteAll = false;
+    }
+
+    /// <summary>
+    /// Replaces everything stored with <paramref name="replacement"/> and writes it at once, as one unit:
+    /// a kill leaves either the old keys or the new ones, never a mix.
+    /// </summary>
+    public void ReplaceAll(IReadOnlyDictionary<string, PrefValue> replacement)
+    {
+        DeleteAll();
+        foreach (var kv in replacement) Set(kv.Key, kv.Value);
+        Flush();
+    }
+
+    /// <summary>
+    /// Writes what is stored, pending writes included, as a store file at <paramref name="path"/>. The file
+    /// appears under its name only once complete (it is written beside it and then renamed).
+    /// </summary>
+    public void WriteCopy(string path)
+    {
+        Flush();
+        string partial = path + ".partial";
+        if (File.Exists(partial)) File.Delete(partial);
+        try
+        {
+            if (backend is IPreferencesSnapshotSource source) source.WriteSnapshot(partial);
+            else SqlitePreferencesBackend.WriteFile(partial, values);
+            File.Move(partial, path);
+        }
+        catch
+        {
+            try { File.Delete(partial); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public void Dispose()

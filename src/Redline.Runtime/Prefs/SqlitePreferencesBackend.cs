@@ -9,7 +9,7 @@ namespace Redline.Runtime;
 /// so a kill at any moment leaves the state of the last finished flush. A file that cannot be read as a
 /// store is moved aside (never deleted) and the store starts empty.
 /// </summary>
-public sealed class SqlitePreferencesBackend : IPreferencesBackend
+public sealed class SqlitePreferencesBackend : IPreferencesBackend, IPreferencesSnapshotSource
 {
     const int SchemaVersion = 1;
     const string Table = "prefs";
@@ -152,22 +152,84 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend
         CloseConnection();
     }
 
+    // ---- copies ----
+
+    /// <summary>
+    /// Writes a consistent copy of the store to <paramref name="path"/> with SQLite's online backup, which
+    /// reads the live database page by page under its own lock (a plain file copy of a WAL database can
+    /// catch it half-written). The copy is a single self-contained file.
+    /// </summary>
+    public void WriteSnapshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using var target = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        target.Open();
+        connection.BackupDatabase(target);
+        // The copy carries the WAL flag of its source: one file is easier to keep, move and read.
+        Scalar(target, "PRAGMA journal_mode=DELETE");
+    }
+
+    /// <summary>Writes <paramref name="values"/> as a new store file at <paramref name="path"/> (which must not exist yet).</summary>
+    public static void WriteFile(string path, IReadOnlyDictionary<string, PrefValue> values)
+    {
+        if (File.Exists(path)) throw new IOException("file exists: " + path);
+        using (var b = new SqlitePreferencesBackend(path))
+        {
+            var changes = new List<PrefChange>(values.Count);
+            foreach (var kv in values) changes.Add(new PrefChange(kv.Key, kv.Value));
+            b.Commit(changes, deleteAllFirst: true);
+            if (b.failing) throw new IOException("could not write " + path);
+            Scalar(b.connection, "PRAGMA journal_mode=DELETE");
+        }
+    }
+
+    /// <summary>
+    /// Reads every value of a store file without changing it (a backup, say); null with
+    /// <paramref name="error"/> set when it is not a readable store.
+    /// </summary>
+    public static Dictionary<string, PrefValue>? ReadFile(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            if (!File.Exists(path)) { error = "no such file"; return null; }
+            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            {
+                Span<byte> magic = stackalloc byte[16];
+                if (f.Length < 100 || f.ReadAtLeast(magic, magic.Length, throwOnEndOfStream: false) < magic.Length || !magic.SequenceEqual("SQLite format 3\0"u8))
+                { error = "not a SQLite file"; return null; }
+            }
+            using var c = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            c.Open();
+            string check = Scalar(c, "PRAGMA quick_check") as string ?? "";
+            if (!string.Equals(check, "ok", StringComparison.Ordinal)) { error = "integrity check: " + check; return null; }
+            if (CheckSchema(c)) return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            return ReadAll(c, out _);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UnreadableStoreException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Cache = SqliteCacheMode.Private,
+        Pooling = false,
+        DefaultTimeout = 1,
+    }.ToString();
+
     // ---- opening ----
 
     void Open()
     {
         // A file that is not SQLite at all is turned away before SQLite touches it (and its -wal).
         CheckHeader();
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            // A pooled connection would keep the file open after Dispose.
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString();
-        connection = new SqliteConnection(cs);
+        // Unpooled: a pooled connection would keep the file open after Dispose.
+        connection = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWriteCreate));
         connection.Open();
 
         // Only reads until the file is known to be ours: a foreign file is moved aside as it was found.
@@ -199,9 +261,11 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend
     }
 
     /// <summary>True when the file holds nothing yet; throws when it holds something that is not this store.</summary>
-    bool CheckSchema()
+    bool CheckSchema() => CheckSchema(connection);
+
+    static bool CheckSchema(SqliteConnection connection)
     {
-        int objects = Convert.ToInt32(Scalar("SELECT count(*) FROM sqlite_master WHERE name NOT LIKE 'sqlite_%'"), CultureInfo.InvariantCulture);
+        int objects = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE name NOT LIKE 'sqlite_%'"), CultureInfo.InvariantCulture);
         if (objects == 0) return true;
 
         using var info = connection.CreateCommand();
@@ -217,12 +281,14 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend
             n++;
         }
         if (n != Columns.Length) throw new UnreadableStoreException(n == 0 ? $"no table {Table}" : $"table {Table} has {n} columns");
-        long version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         if (version != SchemaVersion) throw new UnreadableStoreException($"schema version {version}");
         return false;
     }
 
-    void CreateSchema()
+    void CreateSchema() => CreateSchema(connection);
+
+    static void CreateSchema(SqliteConnection connection)
     {
         using var tx = connection.BeginTransaction();
         using var create = connection.CreateCommand();
@@ -235,7 +301,9 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend
         tx.Commit();
     }
 
-    Dictionary<string, PrefValue> ReadAll(out int skipped)
+    Dictionary<string, PrefValue> ReadAll(out int skipped) => ReadAll(connection, out skipped);
+
+    static Dictionary<string, PrefValue> ReadAll(SqliteConnection connection, out int skipped)
     {
         var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         skipped = 0;
@@ -380,7 +448,9 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend
         if (raw.sqlite3_get_autocommit(connection.Handle) == 0) Step(rollback!);
     }
 
-    object? Scalar(string sql)
+    object? Scalar(string sql) => Scalar(connection, sql);
+
+    static object? Scalar(SqliteConnection connection, string sql)
     {
         using var c = connection.CreateCommand();
         c.CommandText = sql;
