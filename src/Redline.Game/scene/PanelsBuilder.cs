@@ -20,6 +20,7 @@ public static class PanelsBuilder
         var win = WinPanelBuilder.Build(c);
         var claimBar = ClaimBarBuilder.Build(c, win);
         var lose = LosePanelBuilder.Build(c);
+        RateUsPanelBuilder.Build(c);
         var privacy = PrivacyPanelBuilder.Build(c);
         var popUps = PopUpPanelsBuilder.Build(c);
         return new PanelRefs(start, settings, win, lose, privacy, claimBar, popUps);
