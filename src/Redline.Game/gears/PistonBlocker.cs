@@ -29,6 +29,8 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
     public Color plainColor = Color.White, affordableColor = new(0.35f, 0.9f, 0.45f);
     /// <summary>The entry could not be read: the area stays blocked and takes no taps.</summary>
     public bool unreadable;
+    /// <summary>The piston points under the cover.</summary>
+    public readonly List<PistonObject> coveredPoints = new();
 
     GameObject Area => Transform.Parent?.GameObject ?? GameObject;
 

@@ -115,11 +115,14 @@ public static class GearExtrasBuilder
         Kit.Box(g, "Bar", loading.Transform, dark, Vector3.Zero, new Vector3(0.1f, 0.5f, 0.05f));
         ad.SetActive(false);
         loading.SetActive(false);
-        return coverNode.AddComponent(new PistonBlocker
+        var blocker = new PistonBlocker
         {
             BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading,
             cover = plate.GetComponent<MeshRenderer>(), plainColor = Color.Hex("#9aa3ae"), affordableColor = Color.Hex("#5fd38a"),
-        });
+        };
+        for (int s = from; s <= to && s < line.ChildCount; s++)
+            if (line.GetChild(s).GetComponent<PistonObject>() is { } p) blocker.coveredPoints.Add(p);
+        return coverNode.AddComponent(blocker);
     }
 
     static MultiplierObject Multiplier(Game g, Transform line, int id, float factor, GearManager board)
