@@ -6,7 +6,9 @@ public sealed partial class AutoPlayer
 {
     /// <summary>Seconds in the workshop between uses of its boosters and unlocks.</summary>
     public float gearExtrasInterval = 6f;
-    float gearExtrasTimer;
+    /// <summary>Seconds between the workshop's videos: each one restarts the interstitial count, so they stay rare.</summary>
+    public float gearVideoInterval = 100f;
+    float gearExtrasTimer, gearVideoTimer = 40f;
     int nextGearBooster = -1;
     readonly List<PistonBlocker> blockers = new();
     readonly List<MultiplierObject> multipliers = new();
@@ -20,14 +22,21 @@ public sealed partial class AutoPlayer
         if (gc == null || board == null || gc.currentGame != 1 || dragFrame >= 0) return false;
         if (board != extrasBoard) FindExtras(board);
         gearExtrasTimer += Time.DeltaTime;
+        gearVideoTimer += Time.DeltaTime;
         if (gearExtrasTimer < gearExtrasInterval) return false;
         gearExtrasTimer = 0f;
 
         for (int i = 0; i < blockers.Count; i++)
         {
             var b = blockers[i];
-            if (b.Destroyed || !b.GameObject.ActiveInHierarchy || b.unreadable) continue;
-            if (b.isRewarded ? b.isRewardedAdLoaded : b.CanPay) { b.Press(); return true; }
+            if (!b.Destroyed && b.GameObject.ActiveInHierarchy && !b.isRewarded && b.CanPay) { b.Press(); return true; }
+        }
+        if (gearVideoTimer < gearVideoInterval) return false;
+        gearVideoTimer = 0f;
+        for (int i = 0; i < blockers.Count; i++)
+        {
+            var b = blockers[i];
+            if (!b.Destroyed && b.GameObject.ActiveInHierarchy && b.isRewarded && b.isRewardedAdLoaded) { b.Press(); return true; }
         }
         for (int i = 0; i < multipliers.Count; i++)
         {
@@ -43,6 +52,7 @@ public sealed partial class AutoPlayer
             if (nextGearBooster == 2 && board.checkAreasIsFull()) continue;
             if (offer is { isUsable: true, button: { } press } && press.Click()) return true;
         }
+        gearVideoTimer = gearVideoInterval;
         return false;
     }
 
