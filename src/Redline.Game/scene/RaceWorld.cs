@@ -34,6 +34,7 @@ public static class RaceWorld
         var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
+        GearExtrasBuilder.Build(g, managers, gearBoard, gearHud, hud);
         AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
         AdCardBuilder.Build(g);
         var modes = ModeSwitchBuilder.Build(g, m, managers, camera, hud, gearBoard);
@@ -46,6 +47,7 @@ public static class RaceWorld
         managers.Levels.uimanager = hud.Ui;
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
+        DebugPanelBuilder.Build(g, managers.Get<DebugOptions>());
         return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud, Modes = modes };
     }
 }
