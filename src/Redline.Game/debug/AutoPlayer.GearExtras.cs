@@ -7,8 +7,8 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds in the workshop between uses of its boosters and unlocks.</summary>
     public float gearExtrasInterval = 6f;
     /// <summary>Seconds between the workshop's videos: each one restarts the interstitial count, so they stay rare.</summary>
-    public float gearVideoInterval = 100f;
-    float gearExtrasTimer, gearVideoTimer = 40f;
+    public float gearVideoInterval = 45f;
+    float gearExtrasTimer, gearVideoTimer;
     int nextGearBooster = -1;
     readonly List<PistonBlocker> blockers = new();
     readonly List<MultiplierObject> multipliers = new();
@@ -41,6 +41,17 @@ public sealed partial class AutoPlayer
         }
         if (gearVideoTimer < gearVideoInterval) return false;
         gearVideoTimer = 0f;
+        // Unlocks and boosters take turns, so an hour sees both.
+        unlockTurn = !unlockTurn;
+        if (unlockTurn ? TryUnlockVideo() || TryGearBooster(board) : TryGearBooster(board) || TryUnlockVideo()) return true;
+        gearVideoTimer = gearVideoInterval;
+        return false;
+    }
+
+    bool unlockTurn;
+
+    bool TryUnlockVideo()
+    {
         for (int i = 0; i < blockers.Count; i++)
         {
             var b = blockers[i];
@@ -51,6 +62,11 @@ public sealed partial class AutoPlayer
             var m = multipliers[i];
             if (!m.Destroyed && !m.isUnlocked && m.isRewardedAdLoaded) { m.Click(); return true; }
         }
+        return false;
+    }
+
+    bool TryGearBooster(GearManager board)
+    {
         var rw = GearRewardManager.instance;
         if (rw == null) return false;
         for (int i = 0; i < 3; i++)
@@ -60,7 +76,6 @@ public sealed partial class AutoPlayer
             if (nextGearBooster == 2 && board.checkAreasIsFull()) continue;
             if (offer is { isUsable: true, button: { } press } && press.Click()) return true;
         }
-        gearVideoTimer = gearVideoInterval;
         return false;
     }
 

@@ -23,9 +23,21 @@ public sealed class MultiplierObject : Behaviour, IPointerClickHandler
             Text?.SetActive(false);
             rewardedAd?.SetActive(false);
             loading?.SetActive(true);
-            StartCoroutine(WatchForAd());
+            watching = true;
+            watch = StartCoroutine(WatchForAd());
         }
         else UnlockMultiplier();
+    }
+
+    bool watching;
+    Coroutine? watch;
+
+    // The wait ends whenever the board is hidden; it picks up again when the board is shown.
+    protected override void OnEnable()
+    {
+        if (!watching || isRewardedAdLoaded || isUnlocked) return;
+        if (watch != null) StopCoroutine(watch);
+        watch = StartCoroutine(WatchForAd());
     }
 
     IEnumerator WatchForAd() => AdWatch.Run(this, loading, rewardedAd, () => isRewardedAdLoaded = true);

@@ -53,7 +53,8 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
             DimamondImage?.SetActive(false);
             RewardedImage?.SetActive(false);
             RewardedLoadingImage?.SetActive(true);
-            StartCoroutine(WatchForAd());
+            watching = true;
+            watch = StartCoroutine(WatchForAd());
             return;
         }
         isRewarded = false;
@@ -141,6 +142,17 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
                 ["area_id"] = BlockerID.ToString(CultureInfo.InvariantCulture),
             },
         });
+    }
+
+    bool watching;
+    Coroutine? watch;
+
+    // The wait ends whenever the board is hidden; it picks up again when the board is shown.
+    protected override void OnEnable()
+    {
+        if (!watching || isRewardedAdLoaded) return;
+        if (watch != null) StopCoroutine(watch);
+        watch = StartCoroutine(WatchForAd());
     }
 
     /// <summary>Spins the loading mark until a rewarded ad is available, then shows the ad mark.</summary>
