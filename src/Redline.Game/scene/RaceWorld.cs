@@ -31,6 +31,7 @@ public static class RaceWorld
         managers.Levels.uimanager = hud.Ui;
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
+        KeyboardBuilder.Build(g, hud);
         return new RaceScene(managers, camera, player, levels, traffic, hud, car);
     }
 }

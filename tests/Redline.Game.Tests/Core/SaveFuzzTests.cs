@@ -1,0 +1,159 @@
+using Redline.GameTests.Services;
+
+namespace Redline.GameTests.Core;
+
+/// <summary>
+/// Every saved key and every remote setting the game reads, set in turn to garbage: each garbled game
+/// starts and plays under the bot with no exception, its balances stay finite and never go
+/// negative, and its store opens again afterwards. The rows come from the catalogues themselves, so a
+/// new key is fuzzed without new code. The garbage values of one row run as parallel games.
+/// </summary>
+public sealed class SaveFuzzTests
+{
+    // Short on purpose, as the suite runs on every build: the faults garbled values caused showed within
+    // seconds of the start (the slowest, a negative price tuning, after 31 s of the bot's shopping).
+    const float PlaySeconds = 20f;
+    const int OneMegabyte = 1 << 20;
+
+    // Per stored kind: the wrong kinds, the limits, and what a damaged file or a hand edit leaves.
+    static readonly PrefValue[] IntGarbage =
+        [PrefValue.OfString("NaN"), PrefValue.OfFloat(float.NaN), PrefValue.OfInt(-1), PrefValue.OfInt(int.MinValue), PrefValue.OfInt(int.MaxValue), PrefValue.OfInt(0)];
+    static readonly PrefValue[] FloatGarbage =
+        [PrefValue.OfString("∞"), PrefValue.OfInt(-1), PrefValue.OfFloat(float.NaN), PrefValue.OfFloat(float.PositiveInfinity), PrefValue.OfFloat(-1f), PrefValue.OfFloat(float.MaxValue)];
+    static readonly PrefValue[] StringGarbage =
+        [PrefValue.OfInt(int.MinValue), PrefValue.OfFloat(float.NaN), PrefValue.OfString("-9223372036854775808"), PrefValue.OfString("[[1,2,"),
+         PrefValue.OfString("{\"a\":[1,2,3]}"), PrefValue.OfString(new string('7', OneMegabyte))];
+
+    static PrefValue[] GarbageFor(string key) => SaveCatalogue.Find(key)!.Kind switch
+    {
+        PrefKind.Int => IntGarbage,
+        PrefKind.Float => FloatGarbage,
+        _ => StringGarbage,
+    };
+
+    // Remote values are texts: numbers at and past the limits, non-numbers, and broken JSON.
+    internal static readonly string?[] RemoteGarbage =
+        ["-1", "2147483647", "-2147483648", "NaN", "-Infinity", "1e39", "{\"speedPrices\":[1,2,", new string('9', OneMegabyte)];
+
+    /// <summary>Each catalogue entry once; a family by one member of it.</summary>
+    public static List<string> SavedKeyNames() =>
+        SaveCatalogue.All.Select(e => e.IsPrefix ? e.Name + (e.Name.EndsWith('_') ? "next_car_offer" : "1") : e.Name).ToList();
+
+    public static TheoryData<string> SavedKeys() => new(SavedKeyNames());
+
+    /// <summary>Every remote setting the start and a short play read.</summary>
+    public static TheoryData<string> RemoteKeys() => new(RemoteKeyNames());
+
+    static List<string> RemoteKeyNames()
+    {
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        using (var f = new RaceFixture(remote: rc => rc.keysRead = read))
+        {
+            using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
+            f.Run(PlaySeconds);
+        }
+        return read.Order(StringComparer.Ordinal).ToList();
+    }
+
+    [Fact]
+    public void TheTablesHoldTheWholeCatalogueAndEverySettingPlayReads()
+    {
+        var saved = SavedKeyNames();
+        Assert.Equal(SaveCatalogue.All.Count, saved.Count);
+        Assert.All(saved, k => Assert.NotNull(SaveCatalogue.Find(k)));
+        Assert.Contains("totalDiamond_lowBits", saved);
+        var remote = RemoteKeyNames();
+        Assert.Contains("GameData", remote);
+        Assert.True(remote.Count > 20, $"only {remote.Count} remote settings were read");
+    }
+
+    [Theory]
+    [MemberData(nameof(SavedKeys))]
+    public void AGarbledSavedKeyNeverBreaksPlay(string key)
+    {
+        var garbage = GarbageFor(key);
+        RunInParallel(garbage.Length, i => Play(key + " = " + Describe(garbage[i]), p => Put(p, key, garbage[i]), null));
+    }
+
+    internal static void RunInParallel(int count, Func<int, string?> run)
+    {
+        var failures = new string?[count];
+        Parallel.For(0, count, i =>
+        {
+            try { failures[i] = run(i); }
+            catch (Exception e) { failures[i] = e.ToString(); }
+        });
+        var found = failures.Where(f => f != null).ToList();
+        Assert.True(found.Count == 0, string.Join(Environment.NewLine, found));
+    }
+
+    /// <summary>One garbled game; null when it held up, else what went wrong.</summary>
+    internal static string? Play(string what, Action<PreferencesStore>? seed, Action<RemoteConfig>? remote)
+    {
+        using var dir = new TempDataDir();
+        string db = dir.File("prefs.db");
+        var store = new PreferencesStore(new SqlitePreferencesBackend(db));
+        using (var f = new RaceFixture(seed, remote, store: store, dataDir: dir.Path))
+        {
+            f.Game.PrefsFlushIntervalSeconds = 0.01;
+            using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
+            int frames = (int)(PlaySeconds / RaceFixture.Frame);
+            for (int i = 0; i < frames; i++)
+            {
+                f.Game.Step(RaceFixture.Frame);
+                if (i % 30 == 0 && Unsound(f) is { } bad) return $"{what}: {bad} after {i * RaceFixture.Frame:F1} s";
+            }
+            if (Unsound(f) is { } end) return $"{what}: {end} at the end";
+            if (f.Game.Log.ExceptionCount > 0) return $"{what}: {f.Game.Log.Lines.First(l => l.StartsWith("ERROR", StringComparison.Ordinal))}";
+            f.Game.Quit();
+        }
+        store.Dispose();
+        using var reopened = new SqlitePreferencesBackend(db);
+        if (reopened.MovedAsidePath != null || reopened.SkippedRows > 0) return $"{what}: the store did not open cleanly afterwards";
+        return null;
+    }
+
+    static string? Unsound(RaceFixture f)
+    {
+        var gm = f.Get<GameManager>();
+        if (gm == null) return "no game manager";
+        if (gm.totalDiamond < 0) return $"money {gm.totalDiamond}";
+        if (!float.IsFinite(gm.totalGem) || gm.totalGem < 0) return $"diamonds {gm.totalGem}";
+        long savedMoney = f.Prefs.GetLong("totalDiamond");
+        float savedGems = f.Prefs.GetFloat("totalGem");
+        if (savedMoney < 0) return $"saved money {savedMoney}";
+        if (!float.IsFinite(savedGems) || savedGems < 0) return $"saved diamonds {savedGems}";
+        return null;
+    }
+
+    static void Put(PreferencesStore p, string key, PrefValue v)
+    {
+        switch (v.Kind)
+        {
+            case PrefKind.Int: p.SetInt(key, v.Int); break;
+            case PrefKind.Float: p.SetFloat(key, v.Float); break;
+            default: p.SetString(key, v.Text!); break;
+        }
+    }
+
+    static string Describe(PrefValue v) => v.Kind switch
+    {
+        PrefKind.Int => "int " + v.Int,
+        PrefKind.Float => "float " + v.Float,
+        _ => "string " + (v.Text ?? "")[..Math.Min((v.Text ?? "").Length, 24)],
+    };
+}
+
+/// <summary>The remote settings' table of the same suite, in its own class so the two tables run side by side.</summary>
+public sealed class RemoteSettingFuzzTests
+{
+    public static TheoryData<string> RemoteKeys() => SaveFuzzTests.RemoteKeys();
+
+    [Theory]
+    [MemberData(nameof(RemoteKeys))]
+    public void AGarbledRemoteSettingNeverBreaksPlay(string key)
+    {
+        var garbage = SaveFuzzTests.RemoteGarbage;
+        SaveFuzzTests.RunInParallel(garbage.Length, i => SaveFuzzTests.Play("remote " + key + " = " + (garbage[i] is { } s ? s[..Math.Min(s.Length, 24)] : "null"), null, rc => rc.variables[key] = garbage[i]));
+    }
+}
