@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Redline.GameTests;
 
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
+
 /// <summary>A headless game on the real scene builder, with a fixed seed and a clock that moves with the frames.</summary>
 public sealed class RaceFixture : IDisposable
 {

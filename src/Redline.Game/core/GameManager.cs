@@ -126,6 +126,15 @@ public sealed class GameManager : Behaviour
         UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
 
+    /// <summary>
+    /// Whether the balance covers a price. Every paid buy asks this itself: a button's look is only a hint,
+    /// and a buy that goes through anyway must never take the balance below zero.
+    /// </summary>
+    public bool CanPay(long price) => price <= 0 || totalDiamond >= price;
+
+    /// <summary>Diamonds stop at the largest float rather than turning infinite.</summary>
+    public static float AddClamped(float balance, float amount) => Math.Clamp(balance + amount, -float.MaxValue, float.MaxValue);
+
     public static long AddClamped(long balance, long amount)
     {
         long sum = unchecked(balance + amount);
@@ -144,7 +153,7 @@ public sealed class GameManager : Behaviour
             Ombrel.Transaction("diamond", level, (long)amount, (long)(totalGem + amount), sourceForEvent);
             ProgressionAnalytics.AddResourceEvent(amount > 0 ? ResourceFlow.Source : ResourceFlow.Sink, "diamond", MathF.Abs(amount), "GearGame", sourceForEvent);
         }
-        totalGem += amount;
+        totalGem = AddClamped(totalGem, amount);
         SaveKeys.TotalGem.Set(Prefs, totalGem);
         UIManager.Instance?.WriteTotalGemText();
         if (GameChangeController.instance is { isGearGameActive: 1 }) gearUIManager?.CheckPurchasableProduct();
@@ -161,6 +170,7 @@ public sealed class GameManager : Behaviour
 
     public void IncomeUpgrade(bool isReward)
     {
+        if (!isReward && !CanPay(incomePrice)) return;
         var ui = UIManager.Instance;
         ui?.incomeButton?.AnimPlay();
         ui?.IncrementalButtonFeedback(ui.incomeIncFeedback);

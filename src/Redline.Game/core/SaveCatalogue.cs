@@ -53,6 +53,8 @@ public static class SaveCatalogue
     {
         // The game reads any level index (one past the levels resets the save), but no sound save holds one.
         [SaveKeys.CurrentLevel.Name] = (0, LevelPalette.All.Length - 1),
+        // The rank counts down past 1 while the level's end is on its way.
+        [SaveKeys.RaceCount.Name] = (-1000, 1000),
     };
 
     static readonly Dictionary<string, SaveShape> Shapes = new(StringComparer.Ordinal)
@@ -92,7 +94,8 @@ public static class SaveCatalogue
 
     static SaveKeyInfo Int(string name, bool prefix, int min, int max)
     {
-        var (lo, hi) = Ranges.TryGetValue(name, out var r) ? r : (min, max);
+        // A key without a lower end still holds no negative value in a sound save.
+        var (lo, hi) = Ranges.TryGetValue(name, out var r) ? r : (min == int.MinValue ? 0 : min, max);
         return new SaveKeyInfo(name, PrefKind.Int, prefix, lo, hi);
     }
 

@@ -3,23 +3,18 @@ using Redline.Runtime;
 namespace Redline;
 
 /// <summary>
-/// An int key with its default and the range a sound save holds: a stored value outside it (a damaged or
-/// edited save) reads as the default, as an absent one does.
+/// An int key with its default and the range the game can produce: a stored value outside it (an edited
+/// or damaged save) reads as the nearest end, so counters never feed negative or wrapping arithmetic.
 /// </summary>
-public readonly record struct IntKey(string Name, int Default, int Min = 0, int Max = int.MaxValue)
+public readonly record struct IntKey(string Name, int Default, int Min = int.MinValue, int Max = int.MaxValue)
 {
-    public int Get(PreferencesStore p)
-    {
-        int v = p.GetInt(Name, Default);
-        return v < Min || v > Max ? Default : v;
-    }
+    public int Get(PreferencesStore p) => Math.Clamp(p.GetInt(Name, Default), Min, Max);
     public void Set(PreferencesStore p, int value) => p.SetInt(Name, value);
-    /// <summary>Reads the stored value (never a cached copy), writes it back plus one, returns the new value.</summary>
+    /// <summary>Reads the stored value (never a cached copy), writes it back plus one (stopping at the top of the range), returns the new value.</summary>
     public int Increment(PreferencesStore p)
     {
-        int v = Get(p);
-        // A counter at the top of its range stays there rather than wrap to a negative count.
-        if (v < Max) v++;
+        int current = Get(p);
+        int v = current < Max ? current + 1 : Max;
         p.SetInt(Name, v);
         return v;
     }
@@ -48,7 +43,7 @@ public readonly record struct LongKey(string Name)
 }
 
 /// <summary>Int keys built from a prefix and a number or a source text ("piston" + 0 is "piston0").</summary>
-public readonly record struct IntKeyFamily(string Prefix, int Default, int Min = 0, int Max = int.MaxValue)
+public readonly record struct IntKeyFamily(string Prefix, int Default, int Min = int.MinValue, int Max = int.MaxValue)
 {
     public IntKey this[int n] => new(Numbered(Prefix, n), Default, Min, Max);
     public IntKey this[string suffix] => new(Prefix + suffix, Default, Min, Max);
@@ -64,53 +59,56 @@ public readonly record struct IntKeyFamily(string Prefix, int Default, int Min =
 /// <summary>Every saved key of the game with its kind and default: the one place they are defined.</summary>
 public static class SaveKeys
 {
-    /// <summary>More levels than anyone plays: a count beyond it is damage, and the level number never overflows.</summary>
-    public const int MaxLevelsCompleted = 1_000_000;
-
     // Game core and levels.
     public static readonly LongKey TotalDiamond = new("totalDiamond");
     public static readonly FloatKey TotalGem = new("totalGem", 0f);
-    public static readonly IntKey IncomeButtonCount = new("IncomeButtonCount", 0);
-    public static readonly IntKey OfflineIncomeLevel = new("offlineIncomeLevel", 0);
+    /// <summary>Income upgrades end at "MAX" after fifteen.</summary>
+    public static readonly IntKey IncomeButtonCount = new("IncomeButtonCount", 0, 0, MaxIncomeUpgrades);
+    public const int MaxIncomeUpgrades = RaceButtons.MaxIncomeLevel + 1;
+    public static readonly IntKey OfflineIncomeLevel = new("offlineIncomeLevel", 0, 0, MaxCounter);
     public static readonly StringKey UnbiasedTimer = new("unbiasedTimer", "0");
     public static readonly IntKey CurrentLevel = new("currentLevel", 0);
-    public static readonly IntKey CurrentLevelText = new("currentLevelText", 0, Max: MaxLevelsCompleted);
-    public static readonly IntKey PitButtonOpened = new("pitButtonOpened", 0, Max: 1);
-    public static readonly IntKey GearTutorialCompleted = new("gearTutorialCompleted", 0, Max: 1);
+    /// <summary>Levels completed. A million levels of 999 overtakes each is beyond any player; the cap keeps level × per-level amounts in range.</summary>
+    public static readonly IntKey CurrentLevelText = new("currentLevelText", 0, 0, MaxLevelsCompleted);
+    public const int MaxLevelsCompleted = 1_000_000;
+    /// <summary>Upper end of the counters the game only ever counts up one at a time.</summary>
+    public const int MaxCounter = 1_000_000;
+    public static readonly IntKey PitButtonOpened = new("pitButtonOpened", 0, 0, 1);
+    public static readonly IntKey GearTutorialCompleted = new("gearTutorialCompleted", 0, 0, 1);
 
     // Engine.
     public const int PistonSlots = 5;
-    public static readonly IntKeyFamily Piston = new("piston", 0, Max: 4);
-    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0, Max: 1);
+    public static readonly IntKeyFamily Piston = new("piston", 0, 0, 4);
+    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0, 0, 1);
     /// <summary>Spelled with one f, as saved games already have it.</summary>
-    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0, Max: 1);
-    public static readonly IntKey AddButtonCount = new("AddButtonCount", 0);
-    public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0);
-    public static readonly IntKey SpeedLevel = new("SpeedLevel", 0);
+    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0, 0, 1);
+    public static readonly IntKey AddButtonCount = new("AddButtonCount", 0, 0, MaxCounter);
+    public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0, 0, MaxCounter);
+    public static readonly IntKey SpeedLevel = new("SpeedLevel", 0, 0, MaxCounter);
     public static readonly IntKey AddAndMergeCounter = new("addAndMergeCounter", 0);
 
     // Race, boosters, ads, challenges, HUD.
-    public static readonly IntKey RaceCount = new("raceCount", 1000, Min: -1000, Max: 1000);
-    public static readonly IntKey CarModel = new("CarModel", 0);
-    public static readonly IntKey CarUpdateCountWithOffer = new("carUpdateCountWithOffer", 0);
-    public static readonly IntKey NitroOpened = new("NitroOpened", 0, Max: 1);
-    public static readonly IntKey BonusPistonForLevelStarted = new("BonusPistonForLevelStarted", 0, Max: 1);
-    public static readonly IntKey AutoClickOfferOpened = new("autoClickOfferOpened", 0, Max: 1);
-    public static readonly IntKey SpeedBoosterOpened = new("speedBoosterOpened", 0, Max: 1);
-    public static readonly IntKey IncomeBoosterOpened = new("incomeBoosterOpened", 0, Max: 1);
-    public static readonly IntKey AddPistonOpened = new("addPistonOpened", 0, Max: 1);
+    public static readonly IntKey RaceCount = new("raceCount", 1000);
+    public static readonly IntKey CarModel = new("CarModel", 0, 0, MaxCounter);
+    public static readonly IntKey CarUpdateCountWithOffer = new("carUpdateCountWithOffer", 0, 0, MaxCounter);
+    public static readonly IntKey NitroOpened = new("NitroOpened", 0, 0, 1);
+    public static readonly IntKey BonusPistonForLevelStarted = new("BonusPistonForLevelStarted", 0, 0, 1);
+    public static readonly IntKey AutoClickOfferOpened = new("autoClickOfferOpened", 0, 0, 1);
+    public static readonly IntKey SpeedBoosterOpened = new("speedBoosterOpened", 0, 0, 1);
+    public static readonly IntKey IncomeBoosterOpened = new("incomeBoosterOpened", 0, 0, 1);
+    public static readonly IntKey AddPistonOpened = new("addPistonOpened", 0, 0, 1);
     public static readonly IntKeyFamily RewardedBySource = new("RW_", 0);
     public static readonly IntKeyFamily OfferTaps = new("Offer_", 0);
     public static readonly IntKey RwCounter = new("rwCounter", 0);
-    public static readonly IntKey NoAdsLower = new("noAds", 0, Max: 1);
-    public static readonly IntKey NoAdsUpper = new("NoAds", 0, Max: 1);
+    public static readonly IntKey NoAdsLower = new("noAds", 0, 0, 1);
+    public static readonly IntKey NoAdsUpper = new("NoAds", 0, 0, 1);
     public static readonly IntKey BossCounter = new("BossCounter", 0);
-    public static readonly IntKey RateUs = new("RateUs", 0, Max: 1);
-    public static readonly IntKey HapticStatus = new("hapticStatus", 1, Max: 1);
-    public static readonly IntKey SoundStatus = new("soundStatus", 1, Max: 1);
-    public static readonly IntKey Tutorial1Completed = new("tutorial1Completed", 0, Max: 1);
-    public static readonly IntKey Tutorial2Completed = new("tutorial2Completed", 0, Max: 1);
-    public static readonly IntKey TutorialAllCompleted = new("tutorialAllCompleted", 0, Max: 1);
+    public static readonly IntKey RateUs = new("RateUs", 0, 0, 1);
+    public static readonly IntKey HapticStatus = new("hapticStatus", 1, 0, 1);
+    public static readonly IntKey SoundStatus = new("soundStatus", 1, 0, 1);
+    public static readonly IntKey Tutorial1Completed = new("tutorial1Completed", 0, 0, 1);
+    public static readonly IntKey Tutorial2Completed = new("tutorial2Completed", 0, 0, 1);
+    public static readonly IntKey TutorialAllCompleted = new("tutorialAllCompleted", 0, 0, 1);
 
     // Gear workshop.
     public static readonly IntKey MaxReachedLevel = new("maxReachedLevel", 1);
@@ -120,8 +118,8 @@ public static class SaveKeys
     public static readonly IntKey GearIncomeLevel = new("gearIncomeLevel", 0);
     public static readonly IntKey GearSpeedLevel = new("gearSpeedLevel", 0);
     public static readonly IntKey GearOfflineIncomeLevel = new("gearOfflineIncomeLevel", 0);
-    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0, Max: 1);
-    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0, Max: 1);
+    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0, 0, 1);
+    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0, 0, 1);
 
     // Debug options.
     public static readonly IntKey TargetLevel = new("TargetLevel", 0);

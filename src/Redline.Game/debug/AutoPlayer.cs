@@ -16,6 +16,7 @@ public sealed partial class AutoPlayer : Behaviour
     public int levelsWon;
     float tapTimer, thinkTimer, winTimer;
     bool pressed;
+    UIManager? seenUi;
 
     /// <summary>Adds the bot to the current game, kept across scene loads.</summary>
     public static AutoPlayer Attach(Game game)
@@ -32,9 +33,13 @@ public sealed partial class AutoPlayer : Behaviour
         var gm = GameManager.Instance;
         var ui = UIManager.Instance;
         if (gm == null || ui == null) return;
+        // A new scene: look at it a moment before shopping, as a person would.
+        if (ui != seenUi) { seenUi = ui; thinkTimer = 0f; }
 
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
+        if (AdsStep()) return;
+        if (ChallengesStep()) return;
 
         if (gm.gameState == GameState.Win)
         {
@@ -43,11 +48,13 @@ public sealed partial class AutoPlayer : Behaviour
             {
                 winTimer = 0f;
                 levelsWon++;
+                thinkTimer = 0f; // a fresh level is looked at before anything is bought
                 ui.RestartTheSceneForWin(false);
             }
             return;
         }
         if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+        if (BoardStep()) return;
 
         tapTimer += Time.DeltaTime;
         if (tapTimer >= tapInterval)

@@ -34,6 +34,15 @@ public sealed partial class PistonsControl
 
     static readonly WaitForSeconds TapTick = new(0.1f);
 
+    /// <summary>
+    /// The fastest the engine may run, far above anything the tuning reaches (about 100 at the top): a remote
+    /// setting in the billions would otherwise fling the car out of the numbers' range.
+    /// </summary>
+    public const float MaxEngineSpeed = 2000f;
+
+    /// <summary>A speed held to ±<see cref="MaxEngineSpeed"/>; a speed that is not a number is no speed.</summary>
+    public static float SaneSpeed(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, -MaxEngineSpeed, MaxEngineSpeed);
+
     void ReadSpeedTuning()
     {
         var rc = RemoteConfig.GetInstance();
@@ -96,7 +105,9 @@ public sealed partial class PistonsControl
             SpeedChange(t < 0.7f);
 
             var hint = ui?.tapToSpeed;
+            // The start screen has its own hint: one hint at a time, so this one waits for the race.
             if (lastTapTime >= 5f && hint != null && !hint.GameObject.ActiveSelf
+                && GameManager.Instance is { gameState: GameState.Started }
                 && TutorialControl.IsComplete
                 && GearTutorialControl.instance is not { gearTutorialStarted: true }
                 && ChallengeManager.instance is not { challengeStarted: true })
@@ -157,14 +168,14 @@ public sealed partial class PistonsControl
         var car = CarManager.instance;
         int model = car?.ActiveCarModelIndex ?? 0;
         int viaOffer = car?.carUpdateCountWithOffer ?? 0;
-        float minSpeed = addedPistonSpeed + gameStartSpeed + (model * 6.5f + viaOffer * -4.5f) + speedLevelIncreaseRate * speedLevel;
+        float minSpeed = SaneSpeed(addedPistonSpeed + gameStartSpeed + (model * 6.5f + viaOffer * -4.5f) + speedLevelIncreaseRate * speedLevel);
         if (car != null)
         {
             car.minSpeed = minSpeed;
             car.MaxSpeedRate();
         }
         targetAnimatorSpeed = minSpeed;
-        if (animatorSpeedMultiplierUp) targetAnimatorSpeed *= (car?.maxSpeedRate ?? 1.25f) * (car?.rewardSpeedMultiplier ?? 1f);
+        if (animatorSpeedMultiplierUp) targetAnimatorSpeed = SaneSpeed(targetAnimatorSpeed * (car?.maxSpeedRate ?? 1.25f) * (car?.rewardSpeedMultiplier ?? 1f));
     }
 
     public void ExtraSpeedIncreaseDecrease(float value) => extraSpeedMultiplier += value;
@@ -173,10 +184,11 @@ public sealed partial class PistonsControl
     {
         lerpSpeed = MathF.Max(resultEarningMoney / 12f, 0.5f);
         earningMoney = Mathf.MoveTowards(earningMoney, resultEarningMoney * earningMoneyMultiplier, lerpSpeed);
+        if (!float.IsFinite(earningMoney)) earningMoney = float.IsNaN(earningMoney) ? 0f : float.MaxValue;
         float m = lastTapTime2 < 0.7f ? extraSpeedMultiplier : 1f;
         currenExtraSpeedMultiplier = m;
-        float goal = m * targetAnimatorSpeed;
-        animatorSpeed = Mathf.MoveTowards(animatorSpeed, goal, MathF.Abs(goal - animatorSpeed) / 5f);
+        float goal = SaneSpeed(m * targetAnimatorSpeed);
+        animatorSpeed = SaneSpeed(Mathf.MoveTowards(animatorSpeed, goal, MathF.Abs(goal - animatorSpeed) / 5f));
     }
 
     // ---- speed upgrade ----
@@ -189,6 +201,7 @@ public sealed partial class PistonsControl
 
     public void SpeedUp(bool isReward)
     {
+        if (!isReward && !gm.CanPay(spedButtonPrice)) return;
         ui?.speedButton?.AnimPlay();
         ui?.IncrementalButtonFeedback(ui.speedUpIncFeedback);
         if (!isReward)

@@ -218,13 +218,15 @@ public sealed partial class PistonsControl : Behaviour
     public void AddPistonCall()
     {
         if (ui?.addButton is { isOffer: true }) RewardManager.instance?.AddPiston(true);
-        else AddPiston(false);
+        else if (gm.CanPay(addButtonPrice)) AddPiston(false);
+        else return;
         var tut = TutorialControl.instance;
         if (tut != null && !tut.tutorialAllCompleted) tut.Added();
     }
 
     public void AddPiston(bool isReward)
     {
+        if (!isReward && !gm.CanPay(addButtonPrice)) return;
         AddAndStepCounterOpr(1);
         ButtonSound();
         Haptics.Play(HapticTypes.MediumImpact);
@@ -274,13 +276,15 @@ public sealed partial class PistonsControl : Behaviour
     public void MergePistonCall()
     {
         if (ui?.mergeButton is { isOffer: true }) RewardManager.instance?.MergePiston();
-        else MergePiston(false);
+        else if (gm.CanPay(mergeButtonPrice)) MergePiston(false);
+        else return;
         var tut = TutorialControl.instance;
         if (tut != null && !tut.tutorialAllCompleted) tut.Merged();
     }
 
     public void MergePiston(bool isReward)
     {
+        if (!isReward && !gm.CanPay(mergeButtonPrice)) return;
         ui?.mergeButton?.AnimPlay();
         if (!isReward)
         {

@@ -31,9 +31,3 @@ public sealed class Pool : Behaviour
 
     public void SetObject(GameObject go) => objects.Return(go);
 }
-
-/// <summary>Marks a pool member; its end-of-life event hands the object back.</summary>
-public sealed class PoolObject : Behaviour
-{
-    public void AddPool() => Pool.instance?.SetObject(GameObject);
-}

@@ -1,10 +1,428 @@
+using System.Globalization;
+using System.Numerics;
 using Redline.Runtime;
 
 namespace Redline;
 
+/// <summary>
+/// The gear board: four lines of five piston points fed by three merge cells. Buys gears, saves and
+/// restores the board, turns the lines at the workshop's speed, fires their pistons once per turn and
+/// sums what one firing of every driven point pays.
+/// </summary>
 public sealed partial class GearManager : Behaviour
 {
     public static GearManager? instance { get => Singleton<GearManager>.Instance; private set => Singleton<GearManager>.Instance = value; }
-    protected override void Awake() => instance ??= this;
-    public float getTotalEarning(bool baseEarningWithoutTap) => 0f;
+
+    public const int Lines = GearSaves.Lines, Slots = GearSaves.Slots;
+    /// <summary>Scale of a resting gear; a dragged one is 1.3 times larger.</summary>
+    public const float RestScale = 100f;
+
+    public GearUIManager? GearUIManager;
+    public List<Material> levelMaterialsForGears = new();
+    /// <summary>Builds a fresh draggable gear under the given parent.</summary>
+    public Func<Game, Transform?, MyGear>? gearTemplate;
+    /// <summary>Parent of loose gears.</summary>
+    public Transform? looseGearParent;
+    public List<MergeArea> areas = new();
+    /// <summary>The four line objects: their children, in order, are the line's piston points.</summary>
+    public List<Transform> lineRoots = new();
+    public float baseSpeed = 70f;
+    public float baseSpeedRatio = 1.05f;
+    float _speed = 70f;
+    public PistonObject?[,] pistonMatrix = new PistonObject?[Lines, Slots];
+    public int[,] pistonSaveMatrix = new int[Lines, Slots];
+    public int[] mergeAreaSaveArray = new int[GearSaves.Cells];
+    public ParticleSystem? gearMergeParticle;
+    public AudioSource? soundPlayer;
+    public AudioClip? mergeSound, placeSound, strokeSound;
+    public float gearIncomeMultiplier = 1.1f;
+    public float gearAutoTapSpeedIncreaseWithTap = 1.2f;
+    public bool pistonSoundTrigger;
+    /// <summary>Where the gear placed last came from: a piston point's holder, or a merge cell.</summary>
+    public GearHolder? previousGridPos;
+    public MergeArea? previousMergeArea;
+    public int maxReachedLevel = 1;
+    public float[] lineMultipliers = { 1f, 2f, 4f, 8f };
+    public float tapToSpeedDelayTimer = 0.5f;
+    public float autoTapExtraSpeedTimer = 0.5f;
+    public float extraSpeed = 1f;
+    public List<PistonObject> pistonListForEarn = new();
+    public float totalEarning;
+
+    /// <summary>Boosters of the workshop, switched by whoever runs them.</summary>
+    public bool gearAutoClickerActive, gearIncomeX2Active;
+    /// <summary>Lines whose full-line multiplier applies; the first line's always does.</summary>
+    public bool[] isMultiplierUnlocked = { true, false, false, false };
+
+    /// <summary>Motor angle of the first line in degrees; every turning line keeps in step with it.</summary>
+    public float step;
+    bool firedThisTurn;
+    readonly int[] activeGearCount = new int[Lines];
+    readonly bool[] lineTurning = new bool[Lines];
+    readonly bool[] lineIsFull = new bool[Lines];
+    /// <summary>The workshop's view: board objects, HUD, camera; shown while the workshop is, the race camera otherwise.</summary>
+    public GameObject? viewRoot, hudRoot;
+    public Camera? boardCamera, raceCamera;
+    /// <summary>The race HUD's canvases: they would take the board's touches.</summary>
+    public List<Canvas> raceCanvases = new();
+    bool viewShown;
+    /// <summary>Money paid by firings since the scene started (for the bot and figures).</summary>
+    public long totalPaid;
+
+    public float speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? value : baseSpeed;
+    }
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        var rc = RemoteConfig.GetInstance();
+        baseSpeed = rc.GetFloat("gearBaseSpeed", baseSpeed);
+        baseSpeedRatio = rc.GetFloat("gearBaseSpeedRatio", baseSpeedRatio);
+        gearIncomeMultiplier = rc.GetFloat("gearIncomeMultiplier", gearIncomeMultiplier);
+        gearAutoTapSpeedIncreaseWithTap = rc.GetFloat("gearAutoTapSpeedIncreaseWithTap", gearAutoTapSpeedIncreaseWithTap);
+        maxReachedLevel = Math.Max(1, SaveKeys.MaxReachedLevel.Get(Prefs));
+        string lm = rc.Get("lineMultipliers", "");
+        if (lm.Length > 0) ReadLineMultipliers(lm);
+        _speed = baseSpeed;
+    }
+
+    /// <summary>Entries that are missing or unreadable keep their defaults; extra entries are ignored.</summary>
+    void ReadLineMultipliers(string text)
+    {
+        var v = JsonText.TryFloatArray(text);
+        if (v == null) return;
+        for (int k = 0; k < Lines && k < v.Length; k++) lineMultipliers[k] = v[k];
+    }
+
+    protected override void Start()
+    {
+        pistonSaveMatrix = GearSaves.ReadMatrix(SaveKeys.PistonSaveMatrix.Get(Prefs));
+        mergeAreaSaveArray = GearSaves.ReadCells(SaveKeys.MergeAreaSaveArray.Get(Prefs));
+        for (int k = 1; k < Lines; k++) isMultiplierUnlocked[k] = SaveKeys.MultiplierUnlocked[k].IsSet(Prefs);
+
+        pistonListForEarn.Clear();
+        for (int k = 0; k < Lines && k < lineRoots.Count; k++)
+        {
+            var line = lineRoots[k];
+            for (int s = 0; s < Slots && s < line.ChildCount; s++)
+            {
+                var p = line.GetChild(s).GetComponent<PistonObject>();
+                if (p == null) continue;
+                p.gearManager = this;
+                pistonListForEarn.Add(p);
+                pistonMatrix[k, s] = p;
+                p.myIndex = (k, s);
+            }
+        }
+        for (int k = 0; k < Lines; k++)
+            for (int s = 0; s < Slots; s++)
+                if (pistonSaveMatrix[k, s] != 0 && pistonMatrix[k, s] is { } p) p.RunPiston(pistonSaveMatrix[k, s]);
+        RefreshLines();
+
+        for (int i = 0; i < areas.Count && i < mergeAreaSaveArray.Length; i++)
+        {
+            int level = mergeAreaSaveArray[i];
+            if (level == 0) continue;
+            var cell = areas[i];
+            var g = SpawnInCell(cell, level);
+            if (g == null) mergeAreaSaveArray[i] = 0;
+        }
+    }
+
+    // ---- the lines ----
+
+    /// <summary>
+    /// Works out which points the trains reach: a point runs when every slot before it holds a gear,
+    /// and a line turns when every line before it has at least one running point.
+    /// </summary>
+    public void RefreshLines()
+    {
+        bool chain = true;
+        for (int k = 0; k < Lines; k++)
+        {
+            lineTurning[k] = chain;
+            int active = 0;
+            bool connected = true;
+            for (int s = 0; s < Slots; s++)
+            {
+                var p = pistonMatrix[k, s];
+                connected &= p != null && p.isHaveAGear;
+                if (p == null) continue;
+                if (connected) { p.isRunning = true; active++; }
+                else if (p.isRunning) p.ResetPistonRodes();
+            }
+            activeGearCount[k] = active;
+            bool wasFull = lineIsFull[k];
+            lineIsFull[k] = active == Slots;
+            if (lineIsFull[k] && !wasFull) FullLineSweep(k);
+            chain &= active > 0;
+        }
+        for (int i = 0; i < pistonListForEarn.Count; i++) pistonListForEarn[i].calculateEarning();
+    }
+
+    public bool IsLineTurning(int line) => (uint)line < Lines && lineTurning[line];
+    public int ActiveGearCount(int line) => (uint)line < Lines ? activeGearCount[line] : 0;
+    public bool LineIsFull(int line) => (uint)line < Lines && lineIsFull[line];
+    public bool LineMultiplierApplies(int line) => (uint)line < Lines && lineIsFull[line] && isMultiplierUnlocked[line];
+
+    void FullLineSweep(int line)
+    {
+        if (gearMergeParticle == null || GameChangeController.IsRaceShown) return;
+        var p = pistonMatrix[line, Slots - 1];
+        if (p == null) return;
+        gearMergeParticle.Transform.Position = p.Transform.Position + new Vector3(0f, 0f, -10f);
+        gearMergeParticle.Play();
+    }
+
+    // ---- each frame ----
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        if (Input.PointerDown && !GameChangeController.IsRaceShown)
+        {
+            Haptics.Play(HapticTypes.Selection);
+            tapToSpeedDelayTimer = 0.5f;
+            if (gearAutoClickerActive)
+            {
+                autoTapExtraSpeedTimer = 0.5f;
+                extraSpeed = gearAutoTapSpeedIncreaseWithTap;
+            }
+        }
+        if (autoTapExtraSpeedTimer >= 0f) autoTapExtraSpeedTimer -= dt;
+        else extraSpeed = 1f;
+
+        float p = MathF.Pow(baseSpeedRatio, GearUIManager?.gearSpeedLevel ?? 0);
+        if (tapToSpeedDelayTimer < 0f)
+        {
+            extraSpeed = 1f;
+            speed = baseSpeed * p;
+        }
+        else
+        {
+            if (!gearAutoClickerActive) tapToSpeedDelayTimer -= dt;
+            speed = gearAutoClickerActive ? baseSpeed * 2.2f * p * extraSpeed : 2f * baseSpeed * p;
+            GearUIManager?.UpdateCurrentMoneyIncomeText();
+        }
+
+        TurnLines(dt);
+    }
+
+    /// <summary>Advances the motor, fires once per turn as it passes 45°, and moves the gears and rods.</summary>
+    void TurnLines(float dt)
+    {
+        if (activeGearCount[0] == 0 || !(_speed > 0f)) return;
+        float r = step % 360f;
+        if (r >= 45f && !firedThisTurn)
+        {
+            firedThisTurn = true;
+            PlaySound(2);
+            for (int i = 0; i < pistonListForEarn.Count; i++) pistonListForEarn[i].OnExplosionTrigger();
+        }
+        else if (r < 45f && firedThisTurn) firedThisTurn = false;
+
+        step += dt * _speed;
+        // Keep the angle small so float steps stay fine over long sessions; whole turns change nothing.
+        if (step >= 3600f) step -= 3600f;
+        float turn = step % 360f;
+        for (int i = 0; i < pistonListForEarn.Count; i++)
+        {
+            var pt = pistonListForEarn[i];
+            if (!pt.isRunning || !lineTurning[pt.myIndex.x]) continue;
+            pt.Pump(turn);
+            if (pt.gearController != null)
+                pt.gearController.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (pt.myIndex.y % 2 == 0 ? -turn : turn) * Mathf.Deg2Rad);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        bool show = !GameChangeController.IsRaceShown;
+        if (show != viewShown) ShowView(show);
+    }
+
+    /// <summary>Shows or hides the board, its HUD and camera (the trains keep turning either way).</summary>
+    public void ShowView(bool show)
+    {
+        viewShown = show;
+        viewRoot?.SetActive(show);
+        hudRoot?.SetActive(show);
+        if (boardCamera != null) { boardCamera.Enabled = show; boardCamera.IsMain = show; }
+        if (raceCamera != null) raceCamera.Enabled = !show;
+        for (int i = 0; i < raceCanvases.Count; i++) raceCanvases[i].Enabled = !show;
+        if (show) GearUIManager?.Refresh();
+    }
+
+    // ---- buying and rewards ----
+
+    /// <summary>Puts a new gear of <paramref name="level"/> into the first free cell; nothing when none is free.</summary>
+    public MyGear? BuyGear(string source, int level)
+    {
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var cell = areas[i];
+            if (!cell.IsFree) continue;
+            var g = SpawnInCell(cell, level);
+            if (g == null) return null;
+            g.Transform.TweenPunchScale(new Vector3(0.2f * RestScale), 0.5f, 7, 0.5f);
+            SaveMergeAreaData(i, g.gearLevel);
+            Haptics.Play(HapticTypes.MediumImpact);
+            PlaySound(0);
+            Ombrel.Event("gear_add", LevelManager.LevelNumber, Params.New()
+                .Set("source", source).Set("gear_level", g.gearLevel.ToString(CultureInfo.InvariantCulture)));
+            return g;
+        }
+        return null;
+    }
+
+    MyGear? SpawnInCell(MergeArea cell, int level)
+    {
+        var at = cell.gearHolder ?? cell.Transform;
+        var g = SpawnGear(at.Position, at.Rotation, level);
+        if (g == null) return null;
+        g.previousMergeArea = cell;
+        g.lastMergeArea = cell;
+        g.prevMergeArea = cell;
+        g.previousGridPos = null;
+        cell.AreaGear = g;
+        cell.isEmpty = false;
+        return g;
+    }
+
+    /// <summary>A fresh loose gear at rest scale.</summary>
+    public MyGear? SpawnGear(Vector3 position, Quaternion rotation, int level)
+    {
+        if (gearTemplate == null) return null;
+        var g = gearTemplate(Game, looseGearParent);
+        g.Transform.SetPositionAndRotation(position, rotation);
+        g.Transform.LocalScale = new Vector3(RestScale);
+        g.gearManager = this;
+        g.UpdateGearLevel(Math.Max(1, GearSaves.ClampLevel(level)));
+        return g;
+    }
+
+    /// <summary>Puts a loose gear into the first free cell, saved; false when every cell is taken.</summary>
+    public bool ParkInFreeCell(MyGear g)
+    {
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var cell = areas[i];
+            if (!cell.IsFree) continue;
+            var at = cell.gearHolder ?? cell.Transform;
+            g.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+            g.Transform.LocalScale = new Vector3(RestScale);
+            g.previousGridPos = null;
+            g.previousMergeArea = cell;
+            g.lastMergeArea = cell;
+            g.prevMergeArea = cell;
+            cell.AreaGear = g;
+            cell.isEmpty = false;
+            if (g.boxCol != null) g.boxCol.Enabled = true;
+            SaveMergeAreaData(i, g.gearLevel);
+            return true;
+        }
+        return false;
+    }
+
+    public void CreateGearOnMergeArea(bool popUp) =>
+        BuyGear(popUp ? "rewarded_popup" : "rewarded_offer", Math.Max(1, maxReachedLevel - 1));
+
+    /// <summary>The low-tier reward on the point the last placed gear left; a point filled since then keeps its gear and the reward goes to a cell.</summary>
+    public void CreateGearOnPiston()
+    {
+        var p = previousGridPos?.parentPiston;
+        if (p == null || p.isHaveAGear) { CreateGearOnMergeArea(true); return; }
+        p.RunPiston(Math.Max(1, maxReachedLevel - 1));
+        PlaySound(0);
+    }
+
+    public void lowTierGear()
+    {
+        RewardManager.instance?.SendRewardedAdStartedEvent("gear_lowtier_popup");
+        AdManager.Instance?.ShowRewardedAd(() =>
+        {
+            RewardManager.instance?.SendRewardedAdCompletedEvents("gear_lowtier_popup");
+            Haptics.Play(HapticTypes.MediumImpact);
+            if (previousGridPos != null) CreateGearOnPiston();
+            else CreateGearOnMergeArea(true);
+        });
+    }
+
+    public void lowTierGearWithOfferButton()
+    {
+        Haptics.Play(HapticTypes.MediumImpact);
+        CreateGearOnMergeArea(false);
+    }
+
+    public bool setMaxReachLevel(int level)
+    {
+        if (level <= maxReachedLevel) return false;
+        maxReachedLevel = level;
+        SaveKeys.MaxReachedLevel.Set(Prefs, level);
+        return true;
+    }
+
+    public bool checkAreasIsFull()
+    {
+        for (int i = 0; i < areas.Count; i++) if (areas[i].IsFree) return false;
+        return true;
+    }
+
+    // ---- saving ----
+
+    public void SaveMergeAreaData(int cell, int level)
+    {
+        if ((uint)cell >= mergeAreaSaveArray.Length) return;
+        mergeAreaSaveArray[cell] = GearSaves.ClampLevel(level);
+        SaveKeys.MergeAreaSaveArray.Set(Prefs, GearSaves.WriteCells(mergeAreaSaveArray));
+    }
+
+    public void SavePistonData((int x, int y) index, int level)
+    {
+        if ((uint)index.x >= Lines || (uint)index.y >= Slots) return;
+        pistonSaveMatrix[index.x, index.y] = GearSaves.ClampLevel(level);
+        SaveKeys.PistonSaveMatrix.Set(Prefs, GearSaves.WriteMatrix(pistonSaveMatrix));
+    }
+
+    // ---- earnings ----
+
+    /// <summary>Money of one firing of every driven point; doubled (or more) while a tap boost lasts unless asked for the base.</summary>
+    public float getTotalEarning(bool baseEarningWithoutTap)
+    {
+        float total = 0f;
+        for (int i = 0; i < pistonListForEarn.Count; i++)
+        {
+            var p = pistonListForEarn[i];
+            if (!p.isRunning || !IsLineTurning(p.myIndex.x)) continue;
+            p.calculateEarning();
+            total += p.earning;
+        }
+        if (!baseEarningWithoutTap && tapToSpeedDelayTimer >= 0f) total *= extraSpeed * 2f;
+        totalEarning = total;
+        return total;
+    }
+
+    public Material? LevelMaterial(int level)
+    {
+        int n = levelMaterialsForGears.Count;
+        if (n == 0 || level <= 0) return null;
+        return levelMaterialsForGears[Math.Min(level, n) - 1];
+    }
+
+    public void PlaySound(int type)
+    {
+        if (GameChangeController.IsRaceShown || soundPlayer == null) return;
+        var clip = type switch { 0 => placeSound, 1 => mergeSound, 2 => strokeSound ?? (SoundManager.instance is { aClip.Count: > 0 } sm ? sm.aClip[0] : null), _ => null };
+        if (clip != null) soundPlayer.PlayOneShot(clip);
+    }
+
+    public void PlayMergeParticle(Vector3 at)
+    {
+        if (gearMergeParticle == null) return;
+        gearMergeParticle.Transform.Position = at + new Vector3(0f, 0f, -10f);
+        gearMergeParticle.Play();
+    }
 }

@@ -4,40 +4,6 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>One car model of a level: its tilting body, engine mount and bomb-arm anchor.</summary>
-public sealed class Car : Behaviour
-{
-    public Transform body = null!;
-    public Transform enginePos = null!;
-    public Transform carObject = null!;
-    public Vector3 rot, rot2;
-    public float xRotValue = 6f;
-    public CarBombArm? carBombArm;
-    public ParticleSystem? accelerationEffect;
-    Tween? lowering, raising;
-
-    protected override void Start()
-    {
-        rot = body.LocalEulerAngles;
-        rot2 = rot with { X = rot.X - xRotValue };
-    }
-
-    /// <summary>Tilts the body back while the engine revs.</summary>
-    public void Acceleration()
-    {
-        raising?.Kill();
-        accelerationEffect?.Play();
-        lowering = body.TweenLocalRotate(rot2, 0.33f).SetEase(Ease.OutQuad);
-    }
-
-    public void AccelerationCancel()
-    {
-        lowering?.Kill();
-        accelerationEffect?.Stop();
-        raising = body.TweenLocalRotate(rot, 0.33f).SetEase(Ease.OutQuad);
-    }
-}
-
 /// <summary>The player's car: drives at the engine's speed, keeps the rank, switches car models and runs nitro.</summary>
 public sealed class CarManager : Behaviour
 {
@@ -222,7 +188,8 @@ public sealed class CarManager : Behaviour
     {
         bool offer = ui?.carUpgradeButton is { isOffer: true };
         if (offer) RewardManager.instance?.NewCarModelForIncButton();
-        else CarModelUpdate(false);
+        else if (GameManager.Instance is { } gm && gm.CanPay(engine?.carUpgradrePrice ?? 0)) CarModelUpdate(false);
+        else return;
         Ombrel.Event("upgrade", LevelManager.LevelNumber, Params.New()
             .Set("buttonType", "car_upgrade").Set("source", offer ? "rewarded" : "money")
             .Set("level", ActiveCarModelIndex.ToString(CultureInfo.InvariantCulture)));
@@ -230,6 +197,7 @@ public sealed class CarManager : Behaviour
 
     public void CarModelUpdate(bool isReward)
     {
+        if (!isReward && GameManager.Instance is { } payer && !payer.CanPay(engine?.carUpgradrePrice ?? 0)) return;
         if (ActiveCarModelIndex >= cars.Count - 1)
         {
             RewardManager.instance?.nextCarButton?.SetActive(false);

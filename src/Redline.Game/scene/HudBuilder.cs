@@ -36,7 +36,7 @@ public static class HudBuilder
         var tut = new TutorialControl();
 
         // --- upgrade buttons: direct children of the HUD object so the tutorial can lift them ---
-        float bw = 196f, bh = 250f, by = 150f;
+        float bw = 196f, bh = 250f, by = 210f; // clear of the banner strip under them
         ui.addButton = UpgradeButton(g, menu.Transform, "AddButton", "ADD", Icons.Piston, Palette.ButtonGreen, new Vector2(-424f, by), new Vector2(bw, bh), () => PistonsControl.instance?.AddPistonCall());
         ui.speedButton = UpgradeButton(g, menu.Transform, "SpeedButton", "SPEED", Icons.Speed, Palette.ButtonBlue, new Vector2(-212f, by), new Vector2(bw, bh), () => PistonsControl.instance?.SpeedUpCall());
         ui.mergeButton = UpgradeButton(g, menu.Transform, "MergeButton", "MERGE", Icons.Merge, Palette.ButtonOrange, new Vector2(0f, by), new Vector2(bw, bh), () => PistonsControl.instance?.MergePistonCall());
@@ -230,7 +230,10 @@ public static class HudBuilder
 
     static Transform Banner(Game g, Transform parent, string name, string text, Color color, float y)
     {
-        var go = Kit.UI(g, name, parent, Kit.TopLeft, new Vector2(-360f, y), new Vector2(360f, 96f), new Vector2(0f, 0.5f));
+        // The banner slides in to world x = 0 (the screen's left edge) and back out to local x = −360: its
+        // holder sits on the left edge, so that local −360 is just off screen for a banner 360 wide.
+        var holder = Kit.UI(g, name + "Holder", parent, Kit.TopLeft, new Vector2(0f, y), Vector2.Zero);
+        var go = Kit.UI(g, name, holder.Transform, Kit.Center, new Vector2(-360f, 0f), new Vector2(360f, 96f), new Vector2(0f, 0.5f));
         Kit.Panel(go, color, 24f);
         Kit.Label(g, "Text", go.Transform, text, 40f, C, Vector2.Zero, new Vector2(340f, 80f), Palette.TextDark);
         return go.Transform;

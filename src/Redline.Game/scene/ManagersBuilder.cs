@@ -27,6 +27,7 @@ public static class ManagersBuilder
         var rewards = node.AddComponent(new RewardManager());
         node.AddComponent(new PopUpManager());
         node.AddComponent(new ChallengeManager());
+        node.AddComponent(new GearEconomyManager());
         node.AddComponent(new GearManager());
         node.AddComponent(new GearTutorialControl());
         node.AddComponent(new SaveBackupTimer());

@@ -3,7 +3,13 @@ using Redline.Runtime;
 namespace Redline;
 
 /// <summary>Every area of the race scene, as its builders return it.</summary>
-public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car);
+public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRefs Player, LevelsRefs Levels, TrafficRefs Traffic, HudRefs Hud, CarManager Car)
+{
+    public AdHudRefs? AdHud { get; init; }
+    public BossRefs? Bosses { get; init; }
+    public GearBoardRefs? GearBoard { get; init; }
+    public GearHudRefs? GearHud { get; init; }
+}
 
 /// <summary>
 /// Builds the race scene one area at a time. Components wake and update in the order they are made,
@@ -23,6 +29,12 @@ public static class RaceWorld
         var traffic = TrafficBuilder.Build(g, m, player);
         var hud = HudBuilder.Build(g, managers);
         var car = PlayerBuilder.Drive(g, player, hud);
+        var adHud = AdHudBuilder.Build(g, hud, managers);
+        var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
+        var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
+        var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
+        AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
+        AdCardBuilder.Build(g);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
@@ -32,6 +44,6 @@ public static class RaceWorld
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
         KeyboardBuilder.Build(g, hud);
-        return new RaceScene(managers, camera, player, levels, traffic, hud, car);
+        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud };
     }
 }

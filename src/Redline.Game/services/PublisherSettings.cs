@@ -16,6 +16,10 @@ public sealed record PublisherSettings
     public const string MediationAppKeyVariable = "REDLINE_MEDIATION_APP_KEY";
     /// <summary>Five comma-separated tokens, in milestone order.</summary>
     public const string AttributionTokensVariable = "REDLINE_ATTRIBUTION_TOKENS";
+    /// <summary>Local ad network behaviour per format, each "fill,delay,failure" (for example "1,3,0").</summary>
+    public const string AdRewardedVariable = "REDLINE_AD_REWARDED", AdInterstitialVariable = "REDLINE_AD_INTERSTITIAL", AdBannerVariable = "REDLINE_AD_BANNER";
+    /// <summary>Seconds a rewarded video runs.</summary>
+    public const string AdRewardedSecondsVariable = "REDLINE_AD_REWARDED_SECONDS";
 
     /// <summary>Counts of bought pistons on the first level that are attribution milestones.</summary>
     public static IReadOnlyList<int> AddPistonMilestones { get; } = Array.AsReadOnly(new[] { 13, 45, 82, 109, 135 });
@@ -23,6 +27,7 @@ public sealed record PublisherSettings
     public string GameID { get; init; } = "";
     public string GameSecret { get; init; } = "";
     public string MediationAppKey { get; init; } = "";
+    public AdNetworkSettings AdNetwork { get; init; } = new();
     /// <summary>One attribution token per entry of <see cref="AddPistonMilestones"/>.</summary>
     public IReadOnlyList<string> AttributionTokens { get; init; } = Array.AsReadOnly(new[] { "dev013", "dev045", "dev082", "dev109", "dev135" });
 
@@ -65,8 +70,40 @@ public sealed record PublisherSettings
             if (list.Length == AddPistonMilestones.Count) s = s with { AttributionTokens = Array.AsReadOnly(list) };
             else log?.Error("Ignored " + AttributionTokensVariable + ": it must hold " + AddPistonMilestones.Count + " tokens.");
         }
-        return s;
+        var ads = s.AdNetwork;
+        if (AdFormatSettings.Parse(environment(AdRewardedVariable), ads.Rewarded) is { } rw) ads = ads with { Rewarded = rw };
+        if (AdFormatSettings.Parse(environment(AdInterstitialVariable), ads.Interstitial) is { } inter) ads = ads with { Interstitial = inter };
+        if (AdFormatSettings.Parse(environment(AdBannerVariable), ads.Banner) is { } banner) ads = ads with { Banner = banner };
+        if (float.TryParse(environment(AdRewardedSecondsVariable), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float secs))
+            ads = ads with { RewardedSeconds = SaneSeconds(secs, ads.RewardedSeconds) };
+        return s with { AdNetwork = ads };
     }
+
+    static float SaneSeconds(float v, float fallback) => float.IsFinite(v) && v > 0f ? Math.Min(v, 120f) : fallback;
+
+    /// <summary>"AdNetwork": { "Rewarded": { "FillRate", "LoadDelay", "FailureRate" }, "Interstitial", "Banner", "RewardedSeconds" }.</summary>
+    static AdNetworkSettings AdsFromFile(JsonElement root, AdNetworkSettings ads)
+    {
+        if (!root.TryGetProperty("AdNetwork", out var o) || o.ValueKind != JsonValueKind.Object) return ads;
+        ads = ads with
+        {
+            Rewarded = Format(o, "Rewarded", ads.Rewarded),
+            Interstitial = Format(o, "Interstitial", ads.Interstitial),
+            Banner = Format(o, "Banner", ads.Banner),
+        };
+        if (o.TryGetProperty("RewardedSeconds", out var secs) && secs.ValueKind == JsonValueKind.Number && secs.TryGetSingle(out float f))
+            ads = ads with { RewardedSeconds = SaneSeconds(f, ads.RewardedSeconds) };
+        return ads;
+    }
+
+    static AdFormatSettings Format(JsonElement o, string name, AdFormatSettings d)
+    {
+        if (!o.TryGetProperty(name, out var f) || f.ValueKind != JsonValueKind.Object) return d;
+        return new AdFormatSettings(Number(f, "FillRate", d.FillRate), Number(f, "LoadDelay", d.LoadDelay), Number(f, "FailureRate", d.FailureRate)).Sanitized(d);
+    }
+
+    static float Number(JsonElement o, string name, float d) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : d;
 
     static PublisherSettings FromFile(PublisherSettings s, string path, GameLog? log)
     {
@@ -78,6 +115,7 @@ public sealed record PublisherSettings
             if (Text(root, "GameID") is { } id) s = s with { GameID = id };
             if (Text(root, "GameSecret") is { } secret) s = s with { GameSecret = secret };
             if (Text(root, "MediationAppKey") is { } key) s = s with { MediationAppKey = key };
+            s = s with { AdNetwork = AdsFromFile(root, s.AdNetwork) };
             if (root.TryGetProperty("AttributionTokens", out var arr) && arr.ValueKind == JsonValueKind.Array)
             {
                 var list = new List<string>();

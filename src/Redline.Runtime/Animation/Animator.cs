@@ -93,6 +93,7 @@ public sealed class Animator : Behaviour, ISlotted
 {
     /// <summary>Most cycles whose events one update fires; beyond that a huge step skips ahead.</summary>
     public const int MaxCyclesPerUpdate = 10000;
+    const double RebaseCycles = 1 << 30;
 
     int slot = -1;
     int ISlotted.Slot { get => slot; set => slot = value; }
@@ -223,15 +224,19 @@ public sealed class Animator : Behaviour, ISlotted
             bool includeStart = startPending;
             startPending = false;
             if (state.Events.Length > 0 && !FireEvents(state, from, to, includeStart)) return;
-            time = to;
+            // A looping state's phase is all that counts; far from zero it would lose its fraction.
+            time = state.Loop && Math.Abs(to) > RebaseCycles ? to - Math.Floor(to) : to;
         }
         Pose(state);
         FollowTransition(state);
     }
 
     // Returns false when a callback played another state or switched the animator off.
+    // Cycles are counted in a long: past 2^53 a double no longer changes when one is added to it, and a
+    // loop over it would never end (an absurd speed gets there in one update).
     bool FireEvents(AnimatorState state, double from, double to, bool includeStart)
     {
+        if (to == from) return true;
         int version = playVersion;
         var events = state.Events;
         if (to > from)
@@ -239,8 +244,10 @@ public sealed class Animator : Behaviour, ISlotted
             double k0 = Math.Floor(from), k1 = Math.Floor(to);
             if (!state.Loop) { if (from > 1) return true; k0 = 0; k1 = 0; }
             else if (k1 - k0 > MaxCyclesPerUpdate) { k0 = k1 - MaxCyclesPerUpdate; includeStart = true; from = k0; }
-            for (double k = k0; k <= k1; k++)
+            long cycles = (long)Math.Min(k1 - k0, MaxCyclesPerUpdate);
+            for (long n = 0; n <= cycles; n++)
             {
+                double k = k0 + n;
                 for (int i = 0; i < events.Length; i++)
                 {
                     double t = k + events[i].Time;
@@ -255,8 +262,10 @@ public sealed class Animator : Behaviour, ISlotted
             double k0 = Math.Floor(from), k1 = Math.Floor(to);
             if (!state.Loop) { if (to > 1) return true; k0 = 0; k1 = 0; }
             else if (k0 - k1 > MaxCyclesPerUpdate) { k0 = k1 + MaxCyclesPerUpdate; includeStart = true; from = k0 + 1; }
-            for (double k = k0; k >= k1; k--)
+            long cycles = (long)Math.Min(k0 - k1, MaxCyclesPerUpdate);
+            for (long n = 0; n <= cycles; n++)
             {
+                double k = k0 - n;
                 for (int i = events.Length - 1; i >= 0; i--)
                 {
                     double t = k + events[i].Time;

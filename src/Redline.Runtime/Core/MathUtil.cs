@@ -19,10 +19,13 @@ public static class Mathf
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
+    /// <remarks>Never throws: a target that is not a number leaves <paramref name="current"/>, and infinite ends meet at the target.</remarks>
     public static float MoveTowards(float current, float target, float maxDelta)
     {
-        if (MathF.Abs(target - current) <= maxDelta) return target;
-        return current + MathF.Sign(target - current) * maxDelta;
+        if (float.IsNaN(target) || float.IsNaN(maxDelta)) return current;
+        float d = target - current;
+        if (float.IsNaN(d) || MathF.Abs(d) <= maxDelta) return target;
+        return current + (d > 0f ? maxDelta : -maxDelta);
     }
 
     public static bool Approximately(float a, float b) =>

@@ -239,7 +239,8 @@ public sealed class EventSystem
         for (int i = ch.Count - 1; i >= 0; i--)
             if (Walk(ch[i], canvasPoint, state, results, firstOnly) && firstOnly) return true;
 
-        if (!state.BlocksRaycasts) return false;
+        // A subtree faded out entirely is not there for the pointer: an invisible button never takes a click.
+        if (!state.BlocksRaycasts || state.Alpha <= 0f) return false;
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
         {

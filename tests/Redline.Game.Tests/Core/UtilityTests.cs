@@ -1,5 +1,8 @@
 namespace Redline.GameTests.Core;
 
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
+
 public class UtilityTests
 {
     sealed class Catalogue : SingletonDataAsset<Catalogue> { public string name = ""; }

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Redline.GameTests.Engine;
 
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
+
 public class PitSceneTests
 {
     static ClonePistonController CloneEngine(Game g, Transform parent)

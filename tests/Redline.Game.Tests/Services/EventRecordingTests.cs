@@ -2,6 +2,9 @@ using System.Text.Json;
 
 namespace Redline.GameTests.Services;
 
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
+
 public class EventRecordingTests
 {
     public static TheoryData<string, Action, string, string, int?> Calls => new()

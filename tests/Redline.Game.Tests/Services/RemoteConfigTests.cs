@@ -1,5 +1,8 @@
 namespace Redline.GameTests.Services;
 
+// The test namespace sits under Redline.Game, which would otherwise hide the runtime\'s Game.
+using Game = Redline.Runtime.Game;
+
 public class RemoteConfigTests
 {
     static RemoteConfig With(string? value)

@@ -48,7 +48,7 @@ public class GameLogTests
     [Fact]
     public void A_log_file_that_cannot_be_opened_sends_every_line_to_standard_error()
     {
-        using var dir = new Storage.TempFolder();
+        using var dir = new Prefs.TempFolder();
         string folderInTheWay = dir.File("redline.log");
         Directory.CreateDirectory(folderInTheWay);
         var t = new Terminal();

@@ -55,3 +55,37 @@ public class ShortPressTests
         Assert.Equal((held, seenDown, seenUp), (input.GetKey(Key.Space), input.GetKeyDown(Key.Space), input.GetKeyUp(Key.Space)));
     }
 }
+
+/// <summary>Buttons the player cannot see or use never act, whatever the pointer does.</summary>
+public class UnusableButtonTests
+{
+    [Theory]
+    [InlineData("faded out", 1)]
+    [InlineData("inactive", 1)]
+    [InlineData("not interactable", 1)]
+    [InlineData("group not interactable", 1)]
+    [InlineData("usable", 0)]
+    public void A_button_the_player_cannot_use_never_clicks_and_lets_the_press_reach_what_is_below(string how, int belowClicks)
+    {
+        var ui = new UiFixture();
+        var below = ui.Button("below", 0, 0, 300, 300);
+        var panel = ui.Element("panel", 0, 0, 300, 300);
+        var group = panel.AddComponent(new CanvasGroup());
+        var button = ui.Button("button", 50, 50, 200, 200, panel.Transform);
+        int clicks = 0, under = 0;
+        button.OnClick.AddListener(() => clicks++);
+        below.OnClick.AddListener(() => under++);
+        switch (how)
+        {
+            case "faded out": group.Alpha = 0f; break;
+            case "inactive": button.GameObject.SetActive(false); break;
+            case "not interactable": button.Interactable = false; below.GameObject.SetActive(false); break;
+            case "group not interactable": group.Interactable = false; below.GameObject.SetActive(false); break;
+        }
+
+        ui.Tap(150, 150);
+
+        Assert.Equal(how == "usable" ? 1 : 0, clicks);
+        if (how is "faded out" or "inactive") Assert.Equal(belowClicks, under);
+    }
+}

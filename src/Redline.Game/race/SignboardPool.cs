@@ -1,0 +1,28 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>Idle signboards.</summary>
+public sealed class SignboardPool : Behaviour
+{
+    public static SignboardPool? instance { get => Singleton<SignboardPool>.Instance; private set => Singleton<SignboardPool>.Instance = value; }
+    public Prefab signBoard = null!;
+    public readonly ObjectPool<GameObject> signboardPool = new();
+    protected override void Awake() => instance ??= this;
+
+    public GameObject GetObject()
+    {
+        var go = signboardPool.Take() ?? signBoard.Instantiate(Game, Transform);
+        go.GetComponent<SignBoard>()!.inPool = false;
+        go.SetActive(true);
+        return go;
+    }
+
+    public void SetObject(GameObject go)
+    {
+        go.Transform.SetParent(Transform, false);
+        signboardPool.Return(go);
+        go.Transform.LocalPosition = Vector3.Zero;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>What the gear board hands to the rest of the scene.</summary>
+public sealed record GearBoardRefs(GameObject Root, Camera Camera, GearManager Board, List<Transform> Lines, List<MergeArea> Cells);
+
+/// <summary>
+/// The gear board of the workshop: four lines of five piston points (bottom line first on screen at the
+/// top), three merge cells under them, and the draggable gear. The board faces a camera looking along +z.
+/// </summary>
+public static class GearBoardBuilder
+{
+    /// <summary>Far to the side of the road, out of the race camera's sight.</summary>
+    public static readonly Vector3 Origin = new(600f, 0f, 0f);
+    public const float SlotSpacing = 2.1f, LineSpacing = 2.6f;
+
+    static readonly Mesh GearDisc = Mesh.Cylinder(20);
+
+    public static GearBoardRefs Build(Game g, GearManager board, CameraRefs race, HudRefs raceHud)
+    {
+        board.raceCamera = race.Camera;
+        board.raceCanvases.Add(raceHud.TapCanvas);
+        board.raceCanvases.Add(raceHud.HudCanvas);
+        var root = Kit.Node(g, "GearBoard", null, Origin);
+        var wall = new Material("WorkshopWall", Color.Hex("#3b4452"));
+        var plate = new Material("PointPlate", Color.Hex("#59636f")) { Metallic = 0.4f };
+        var cellMat = new Material("MergeCell", Color.Hex("#2a313b"));
+        var glow = new Material("Highlight", Color.Hex("#7dff9a")) { Unlit = true };
+        var rodMat = new Material("Rod", Color.Hex("#c9ced6")) { Metallic = 0.8f, Smoothness = 0.7f };
+        var cylMat = new Material("Cylinder", Color.Hex("#7a828c")) { Metallic = 0.6f };
+        Kit.Box(g, "Wall", root.Transform, wall, new Vector3(0f, 0f, 1.2f), new Vector3(14f, 24f, 0.4f));
+
+        board.levelMaterialsForGears.Clear();
+        foreach (var hex in LevelColours)
+            board.levelMaterialsForGears.Add(new Material("Gear " + hex, Color.Hex(hex)) { Metallic = 0.6f, Smoothness = 0.6f });
+
+        var lines = new List<Transform>();
+        for (int k = 0; k < GearManager.Lines; k++)
+        {
+            // The first line sits at the top, as the power runs down the board line by line.
+            var line = Kit.Node(g, "Line" + k, root.Transform, new Vector3(0f, 5.3f - k * LineSpacing, 0f));
+            lines.Add(line.Transform);
+            for (int s = 0; s < GearManager.Slots; s++)
+                Point(g, line.Transform, new Vector3((s - 2) * SlotSpacing, 0f, 0f), plate, glow, rodMat, cylMat);
+        }
+
+        var cellsNode = Kit.Node(g, "MergeArea", root.Transform, new Vector3(0f, -5.4f, 0f));
+        var cells = new List<MergeArea>();
+        for (int i = 0; i < 3; i++)
+        {
+            var cell = Kit.Node(g, "Cell" + i, cellsNode.Transform, new Vector3((i - 1) * 2.8f, 0f, 0f));
+            var spot = Kit.Box(g, "Spot", cell.Transform, cellMat, new Vector3(0f, 0f, 0.2f), new Vector3(2.4f, 2.4f, 0.2f));
+            spot.Tag = MyGear.MergeSpotTag;
+            spot.Layer = MyGear.SpotLayer;
+            spot.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+            var holder = Kit.Node(g, "GearHolder", cell.Transform, new Vector3(0f, 0f, -0.5f));
+            cells.Add(cell.AddComponent(new MergeArea { gearHolder = holder.Transform }));
+        }
+
+        var loose = Kit.Node(g, "LooseGears", root.Transform);
+        var camNode = Kit.Node(g, "GearCamera", root.Transform, new Vector3(0f, -0.4f, -21f));
+        // Straight-on and without perspective, so the spot behind a dragged gear is the spot the player sees under it.
+        var cam = camNode.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10.4f, FarClipPlane = 80f });
+        cam.Enabled = false;
+
+        var particle = Kit.Node(g, "MergeBurst", root.Transform).AddComponent(new ParticleSystem());
+        board.gearMergeParticle = particle;
+        board.lineRoots = lines;
+        board.areas = cells;
+        board.looseGearParent = loose.Transform;
+        board.boardCamera = cam;
+        board.viewRoot = root;
+        board.soundPlayer = root.AddComponent(new AudioSource());
+        board.placeSound = new AudioClip("gear_place", 0.08f);
+        board.mergeSound = new AudioClip("gear_merge", 0.15f);
+        board.gearTemplate = Gear;
+        root.SetActive(false);
+        return new GearBoardRefs(root, cam, board, lines, cells);
+    }
+
+    /// <summary>Gear colours by level; levels past the last reuse it.</summary>
+    public static readonly string[] LevelColours =
+    {
+        "#c47a3c", "#d5dde6", "#ffc93c", "#7fe9ff", "#5fd35f", "#ff7a59", "#b98cff", "#ff5fa2", "#3fd0c0", "#f5f5f5",
+    };
+
+    static void Point(Game g, Transform line, Vector3 at, Material plate, Material glow, Material rodMat, Material cylMat)
+    {
+        var node = Kit.Node(g, "PistonPoint", line, at);
+        Kit.Box(g, "Plate", node.Transform, plate, new Vector3(0f, 0f, 0.3f), new Vector3(1.9f, 1.9f, 0.2f));
+        // The piston stands above the gear: a cylinder and its rod, pumping once per turn.
+        Kit.Box(g, "PistonCylinder", node.Transform, cylMat, new Vector3(0f, 1.05f, 0.0f), new Vector3(0.5f, 0.5f, 0.4f));
+        var rod = Kit.Cylinder(g, "PistonRod", node.Transform, rodMat, new Vector3(0f, 0.75f, -0.05f), 0.22f, 0.6f);
+        var gear = Kit.Node(g, "GearController", node.Transform, new Vector3(0f, 0f, -0.3f));
+        var disc = Kit.Shape(g, "GearModel", gear.Transform, GearDisc, plate, Vector3.Zero, new Vector3(1.6f, 0.15f, 1.6f), new Vector3(90f, 0f, 0f));
+        var hub = Kit.Box(g, "Tooth", gear.Transform, rodMat, new Vector3(0f, 0.7f, -0.1f), new Vector3(0.25f, 0.3f, 0.25f));
+        _ = hub;
+        var text = Kit.Node(g, "LevelText", node.Transform, new Vector3(0f, 0f, -0.6f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.42f, FontSize = 48, FaceCamera = false });
+        text.Enabled = false;
+        gear.SetActive(false);
+
+        var holderNode = Kit.Node(g, "GearHolder", node.Transform, Vector3.Zero);
+        holderNode.Tag = MyGear.PistonSpotTag;
+        holderNode.Layer = MyGear.SpotLayer;
+        var col = holderNode.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.9f, 0.4f), IsTrigger = true });
+        var hl = Kit.Box(g, "Highlight", holderNode.Transform, glow, new Vector3(0f, 0f, 0.15f), new Vector3(2.05f, 2.05f, 0.05f));
+        var hlr = hl.GetComponent<MeshRenderer>()!;
+        hlr.Enabled = false;
+        var holder = holderNode.AddComponent(new GearHolder { gearCollider = col, highlight = hlr });
+        var money = Kit.Node(g, "MoneyInfo", node.Transform, new Vector3(0f, 1.4f, -0.8f));
+        var p = node.AddComponent(new PistonObject
+        {
+            gearController = gear.Transform,
+            gearLevelText = text,
+            meshRendererForGear = disc.GetComponent<MeshRenderer>(),
+            pistonRode = rod.Transform,
+            gearHolder = holder,
+            gearMoneyInfoTransform = money.Transform,
+        });
+        holder.parentPiston = p;
+    }
+
+    /// <summary>A fresh draggable gear: at scale 100 its model is the size of a point's gear.</summary>
+    public static MyGear Gear(Game g, Transform? parent)
+    {
+        var root = Kit.Node(g, "Gear", parent);
+        var mat = new Material("GearDefault", Color.Hex(LevelColours[0]));
+        var model = Kit.Node(g, "Model", root.Transform);
+        model.Transform.LocalScale = new Vector3(0.01f);
+        var disc = Kit.Shape(g, "GearModel", model.Transform, GearDisc, mat, Vector3.Zero, new Vector3(1.6f, 0.15f, 1.6f), new Vector3(90f, 0f, 0f));
+        Kit.Box(g, "Tooth", model.Transform, mat, new Vector3(0f, 0.7f, -0.1f), new Vector3(0.25f, 0.3f, 0.25f));
+        var text = Kit.Node(g, "LevelText", model.Transform, new Vector3(0f, 0f, -0.3f)).AddComponent(new TextMesh { Text = "1", Color = Palette.TextDark, CharacterSize = 0.42f, FontSize = 48, FaceCamera = false });
+        var probe = Kit.Node(g, "Probe", root.Transform);
+        var col = root.AddComponent(new BoxCollider { Size = new Vector3(0.016f, 0.016f, 0.004f), IsTrigger = true });
+        return root.AddComponent(new MyGear { raycastPosition = probe.Transform, levelText = text, meshRenderer = disc.GetComponent<MeshRenderer>(), boxCol = col });
+    }
+
+}

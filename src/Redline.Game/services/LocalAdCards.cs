@@ -1,0 +1,92 @@
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>
+/// Puts the local ad network's adverts on screen: the rewarded video card with its countdown and close
+/// button, the interstitial card that may be closed after its first seconds, and the banner strip.
+/// It only mirrors the network's state and passes the player's taps back to it.
+/// </summary>
+public sealed class LocalAdCards : Behaviour
+{
+    public GameObject? rewardedCard, interstitialCard, bannerStrip;
+    public Text? rewardedCountdown, interstitialCountdown;
+    public Image? rewardedDial;
+    public Button? rewardedClose, interstitialClose;
+    public Text? rewardedCloseLabel;
+    public RectTransform? bannerRect;
+
+    LocalAdNetwork? network;
+    int shownRewardedSeconds = -1, shownInterstitialSeconds = -1;
+    float bannerDpi = -1f;
+    int bannerScreenHeight = -1;
+
+    public LocalAdNetwork? Network => network;
+
+    protected override void Awake()
+    {
+        network = MVAdvertisementManager.Of(Game).Network;
+        rewardedClose?.OnClick.AddListener(CloseShown);
+        interstitialClose?.OnClick.AddListener(CloseShown);
+        Apply();
+    }
+
+    /// <summary>The close button of the card on screen.</summary>
+    public void CloseShown() => network?.Close();
+
+    /// <summary>A tap on the advert itself.</summary>
+    public void AdvertTapped() => network?.Click();
+
+    protected override void Update() => Apply();
+
+    void Apply()
+    {
+        var net = network;
+        if (net == null) return;
+        bool rewarded = net.Showing == AdFormat.Rewarded, inter = net.Showing == AdFormat.Interstitial;
+        SetActive(rewardedCard, rewarded);
+        SetActive(interstitialCard, inter);
+        SetActive(bannerStrip, net.BannerVisible);
+
+        if (rewarded)
+        {
+            float left = net.RewardedLeft;
+            int secs = (int)MathF.Ceiling(left);
+            if (rewardedDial != null) rewardedDial.FillAmount = net.Settings.RewardedSeconds > 0f ? left / net.Settings.RewardedSeconds : 0f;
+            if (secs != shownRewardedSeconds)
+            {
+                shownRewardedSeconds = secs;
+                if (rewardedCountdown != null) rewardedCountdown.Value = secs > 0 ? "Reward in " + Labels.Int(secs) + " s" : "Reward earned!";
+                if (rewardedCloseLabel != null) rewardedCloseLabel.Value = secs > 0 ? "SKIP" : "CLOSE";
+            }
+        }
+        else shownRewardedSeconds = -1;
+
+        if (inter)
+        {
+            int secs = (int)MathF.Ceiling(MathF.Max(0f, LocalAdNetwork.InterstitialClosableAfter - net.ShowElapsed));
+            if (secs != shownInterstitialSeconds)
+            {
+                shownInterstitialSeconds = secs;
+                if (interstitialCountdown != null) interstitialCountdown.Value = secs > 0 ? Labels.Int(secs) : "";
+                SetActive(interstitialClose?.GameObject, secs == 0);
+            }
+        }
+        else shownInterstitialSeconds = -1;
+
+        if (net.BannerVisible && bannerRect != null && (Game.Screen.Dpi != bannerDpi || Game.Screen.Height != bannerScreenHeight))
+        {
+            bannerDpi = Game.Screen.Dpi;
+            bannerScreenHeight = Game.Screen.Height;
+            float px = MathF.Round(bannerDpi / 160f * 62f, MidpointRounding.AwayFromZero);
+            var canvas = GameObject.GetComponentInParent<Canvas>();
+            float units = canvas != null && bannerScreenHeight > 0 ? px * canvas.Size.Y / bannerScreenHeight : px;
+            bannerRect.SizeDelta = bannerRect.SizeDelta with { Y = units };
+        }
+    }
+
+    static void SetActive(GameObject? go, bool on)
+    {
+        if (go != null && go.ActiveSelf != on) go.SetActive(on);
+    }
+}

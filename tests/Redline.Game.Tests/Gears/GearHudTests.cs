@@ -1,0 +1,121 @@
+namespace Redline.GameTests.Gears;
+
+public class GearHudTests
+{
+    static readonly List<GearMilestones> Table = GearUIManager.ReadMilestones(GearUIManager.DefaultProbabilities)!;
+
+    [Fact]
+    public void TheDefaultTableHasTenRowsThatEachSumToOne()
+    {
+        Assert.Equal(10, Table.Count);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(i + 1, Table[i].maxReachLevel);
+            Assert.Equal(i + 1, Table[i].gearPossibilities.Count);
+            Assert.Equal(1f, Table[i].gearPossibilities.Sum(), 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 0)]
+    [InlineData(1, 0.999f, 0)]
+    [InlineData(1, 1f, 1)]
+    [InlineData(2, 0.94f, 0)]
+    [InlineData(2, 0.96f, 1)]
+    [InlineData(10, 0.71f, 1)]
+    [InlineData(10, 0.995f, 9)]
+    [InlineData(15, 0.995f, 9)]
+    [InlineData(0, 0.5f, 0)]
+    public void TheFreeGearDraw(int highest, float r, int index) => Assert.Equal(index, GearUIManager.Draw(Table, highest, r));
+
+    [Fact]
+    public void ARemoteTableWithFewerRowsUsesItsLastAndABadOneTheDefault()
+    {
+        var shortTable = GearUIManager.ReadMilestones("{\"gearBuyProbabilities\":[{\"maxReachLevel\":1,\"gearPossibilities\":[0.5,0.5]}]}")!;
+        Assert.Equal(1, GearUIManager.Draw(shortTable, 6, 0.7f));
+        Assert.Null(GearUIManager.ReadMilestones("[1,2]"));
+        Assert.Null(GearUIManager.ReadMilestones("{\"gearBuyProbabilities\":5}"));
+        using var w = new WorkshopFixture(remote: rc => rc.variables["gearBuyProbabilities"] = "{oops", open: false);
+        Assert.Equal(10, w.Ui.mileStones.Count);
+    }
+
+    [Theory]
+    [InlineData(42, "Lvl 43", true)]
+    [InlineData(43, "Lvl 44", true)]
+    [InlineData(44, "MAX", false)]
+    public void UpgradeLevelsEndAtMax(int level, string text, bool buyable)
+    {
+        using var w = new WorkshopFixture(p => p.SetInt("gearIncomeLevel", level));
+        w.Gems(1_000_000f);
+        using (w.Game.Enter()) w.Ui.checkButtonsActive();
+        Assert.Equal(text, w.Ui.gearIncomeLevelText!.Value);
+        Assert.Equal(buyable, w.Ui.gearIncomeButton!.Interactable);
+        Assert.Equal(buyable, w.Ui.gearIncomePriceText!.GameObject.ActiveSelf);
+        Assert.Equal(buyable, w.Ui.gearIncomeRewardedButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLastIncomeUpgradeSpendsDiamondsAndShowsMax()
+    {
+        using var w = new WorkshopFixture(p => p.SetInt("gearIncomeLevel", 43));
+        w.Gems(1_000_000f);
+        float price = new GearEconomyManager().getGearIncomePrice(43);
+        using (w.Game.Enter()) { w.Ui.checkButtonsActive(); w.Ui.gearIncomeClicked(); w.Ui.gearIncomeClicked(); }
+        Assert.Equal(44, w.Prefs.GetInt("gearIncomeLevel", 0));
+        Assert.Equal(1_000_000f - price, w.Gm.totalGem, 0);
+        Assert.Equal("MAX", w.Ui.gearIncomeLevelText!.Value);
+        var up = Assert.Single(w.Events("gear_upgrade"));
+        Assert.Equal("upgrade_gear_income", up.Text("upgradeType"));
+        Assert.Equal("diamond", up.Text("source"));
+        Assert.Equal("44", up.Text("level"));
+    }
+
+    [Fact]
+    public void IncomeUpgradesRaiseWhatThePointsEarn()
+    {
+        using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", "[[2,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]"));
+        w.Gems(100f);
+        Assert.Equal(25f, w.Board.getTotalEarning(true));
+        using (w.Game.Enter()) { w.Ui.checkButtonsActive(); w.Ui.gearIncomeClicked(); }
+        Assert.Equal(27f, w.Board.getTotalEarning(true));
+        Assert.Equal(98f, w.Gm.totalGem, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, "0.00")]
+    [InlineData(12.345f, "12.35")]
+    [InlineData(1234.5f, "1234.50")]
+    public void DiamondTextUsesAPoint(float gems, string text) =>
+        Assert.Equal(text, WithCulture.Run("de-DE", () => GearUIManager.GemText(gems)));
+
+    [Fact]
+    public void TheIncomeTextIsPerSecondWithTheSpeedFactor()
+    {
+        using var w = new WorkshopFixture(p =>
+        {
+            p.SetString("PistonSaveMatrix", "[[10,10,10,10,10],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]");
+            p.SetInt("gearSpeedLevel", 10);
+        });
+        w.F.Run(1f);
+        using (w.Game.Enter()) w.Ui.UpdateCurrentMoneyIncomeText();
+        // 5 × floor(2.5^9 × 10) = 5 × 38146 = 190730, × 1.01^10.
+        Assert.Equal(UIManager.AbbrevationUtility.AbbreviateNumber((long)MathF.Floor(190730f * MathF.Pow(1.01f, 10)), "0.0") + "/s", w.Ui.totalMoneyIncomeText!.Value);
+    }
+}
+
+public class GearBotTests
+{
+    [Fact]
+    public void TheBotBuysMergesPlacesUpgradesAndGoesBack()
+    {
+        using var w = new WorkshopFixture(p => p.SetFloat("totalGem", 60f));
+        using (w.Game.Enter()) AutoPlayer.Attach(w.Game);
+        w.F.Run(30f);
+        Assert.NotEmpty(w.Events("gear_add"));
+        Assert.NotEmpty(w.Events("gear_merge"));
+        Assert.NotEmpty(w.Events("gear_upgrade"));
+        Assert.Contains(w.Events("button_tapped"), e => e.Text("source") == "back_to_race");
+        Assert.True(w.Board.getTotalEarning(true) > 0f);
+        Assert.True(w.Gm.totalGem < 60f);
+    }
+}

@@ -1,0 +1,194 @@
+using static Redline.GameTests.Monetization.AdFixture;
+
+namespace Redline.GameTests.Monetization;
+
+public class AdManagerTests
+{
+    /// <summary>Runs frame by frame, closing each interstitial once it may be closed; returns the game times at which they started.</summary>
+    static List<float> RunClosingInterstitials(RaceFixture f, float seconds)
+    {
+        var starts = new List<float>();
+        var net = Network(f);
+        int shown = net.ShowsStarted;
+        for (float t = 0f; t < seconds; t += RaceFixture.Frame)
+        {
+            f.Frames(1);
+            if (net.ShowsStarted != shown) { shown = net.ShowsStarted; starts.Add(f.Game.Time.Time); }
+            if (net.InterstitialClosable) net.Close();
+        }
+        return starts;
+    }
+
+    [Fact]
+    public void TheFirstInterstitialComesJustAfterNinetySecondsAndARewardedVideoRestartsTheCount()
+    {
+        using var f = Create();
+        f.Run(88f - f.Game.Time.Time);
+        Assert.Equal(0, Count(f, "int_ad_started"));
+        f.Run(3f);
+        Assert.Equal(1, Count(f, "int_ad_started"));
+        Assert.Equal(AdFormat.Interstitial, Network(f).Showing);
+
+        using var g = Create();
+        g.Run(80f - g.Game.Time.Time);
+        Watch(g, () => AdManager.Instance!.ShowRewardedAd(() => { }));
+        g.Run(95f - g.Game.Time.Time);
+        Assert.Equal(0, Count(g, "int_ad_started"));
+        var starts = RunClosingInterstitials(g, 90f);
+        Assert.InRange(starts[0], 170f, 172f);
+    }
+
+    [Fact]
+    public void AFrequencyTableGivesTheFirstGapThenRepeatsTheLast()
+    {
+        using var f = Create(remote: rc => rc.variables["inter_frequency"] = "{\"inter_frequency\": [30, 60]}");
+        var starts = RunClosingInterstitials(f, 200f);
+        Assert.Equal(3, starts.Count);
+        Assert.InRange(starts[0], 30f, 31f);
+        Assert.InRange(starts[1] - starts[0], 60f, 60.5f);
+        Assert.InRange(starts[2] - starts[1], 60f, 60.5f);
+        Assert.Equal(3, Count(f, "journey_started"));
+    }
+
+    [Theory]
+    [InlineData("{\"inter_frequency\": []}")]
+    [InlineData("not json")]
+    [InlineData("{\"inter_frequency\": [\"a\"]}")]
+    public void AnUnreadableFrequencyKeepsNinetySeconds(string text)
+    {
+        using var f = Create(remote: rc => rc.variables["inter_frequency"] = text);
+        Assert.Equal(new[] { 90f, 90f, 90f }, f.Get<AdManager>().inter_frequency);
+    }
+
+    [Fact]
+    public void OnlySomeInterstitialsAndRewardedVideosGetANumberedImpression()
+    {
+        using var f = Create(prefs: p => p.SetInt("rwCounter", 8), remote: rc => rc.variables["inter_frequency"] = "{\"inter_frequency\": [1]}");
+        RunClosingInterstitials(f, 20f);
+        var started = f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "int_ad_started");
+        Assert.Contains(started, r => r.Integer("amount") == 4);
+        foreach (var service in new[] { AnalyticsServiceNames.Social, AnalyticsServiceNames.App })
+        {
+            Assert.Equal(0, Count(f, "int_ad_impression_4", service));
+            Assert.Equal(1, Count(f, "int_ad_impression_5", service));
+        }
+        Assert.True(Count(f, "journey_completed") >= 5);
+
+        // Interstitials keep coming every second; a rewarded video waits for the gap between them.
+        void WatchOne()
+        {
+            while (Network(f).Showing != null || !Network(f).IsReady(AdFormat.Rewarded)) { f.Frames(1); if (Network(f).InterstitialClosable) Network(f).Close(); }
+            Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => { }));
+            f.Frames(1);
+        }
+        WatchOne();
+        Assert.Equal(9, f.Prefs.GetInt("rwCounter", 0));
+        Assert.Equal(0, Count(f, "rw_ad_impression_9", AnalyticsServiceNames.Social));
+        Network(f).Close();
+        WatchOne();
+        Assert.Equal(1, Count(f, "rw_ad_impression_10", AnalyticsServiceNames.Social));
+        Assert.Equal(1, Count(f, "rw_ad_impression_10", AnalyticsServiceNames.App));
+    }
+
+    [Fact]
+    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce()
+    {
+        using var f = Create(prefs: p => p.SetInt("noAds", 1));
+        f.Run(120f);
+        Assert.False(Network(f).BannerRequested);
+        Assert.Equal(0, Count(f, "int_ad_started"));
+        int ran = 0;
+        Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => ran++));
+        Assert.Equal(1, ran);
+        Assert.Null(Network(f).Showing);
+        Do(f, () => f.Get<RewardManager>().SpeedUp());
+        Assert.Equal("speed_up_free_upgrade", f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "rw_ad_completed")!.Text("source"));
+    }
+
+    [Fact]
+    public void TheBannerIsRequestedWithItsBackdropOnceTheNetworkStarts()
+    {
+        using var f = Create();
+        Assert.True(f.Get<AdManager>().isSdkInitialized);
+        Assert.True(Network(f).BannerVisible);
+        Assert.True(f.Get<UIManager>().bannerWhiteBoxForAndroid?.ActiveSelf ?? true);
+    }
+
+    [Fact]
+    public void TwoRequestsBeforeTheFirstVideoEndsRunOnlyTheSecondReward()
+    {
+        using var f = Create();
+        var runs = new List<string>();
+        Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => runs.Add("first")));
+        f.Frames(1);
+        Watch(f, () => f.Get<AdManager>().ShowRewardedAd(() => runs.Add("second")));
+        Assert.Equal(new[] { "second" }, runs);
+        // A further Finished report finds nothing left to run.
+        Watch(f, () => { });
+        Assert.Single(runs);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AFailedOrSkippedVideoGrantsNothing(bool fails, int notices)
+    {
+        var ads = fails ? AdNetworkSettings.Always with { Rewarded = new(1f, 0f, 1f) } : AdNetworkSettings.Always;
+        using var f = Create(ads);
+        int pistons = f.Engine.activePistons.Count;
+        CloseAfter(f, () => f.Get<RewardManager>().AddPiston(false), 4f);
+        Assert.Equal(pistons, f.Engine.activePistons.Count);
+        Assert.Equal(0, Count(f, "rw_ad_completed"));
+        Assert.Equal(1, Count(f, "rw_ad_started"));
+        Assert.Equal(notices, Count(f, "rw_ad_failed"));
+        Assert.Equal(notices, Count(f, "ad_not_ready"));
+        Assert.Equal(1, Count(f, "rw_ad_impression"));
+    }
+
+    [Fact]
+    public void NoVideoReadyShowsTheNoticeAndReusesItOnceItsAnimationEnded()
+    {
+        using var f = Create(AdNetworkSettings.Always with { Rewarded = new(0f, 1f, 0f) });
+        var ads = f.Get<AdManager>();
+        Do(f, () => f.Get<RewardManager>().IncomeUpgrade());
+        Assert.Equal(1, Count(f, "ad_not_ready"));
+        Assert.Equal(0, Count(f, "rw_ad_completed"));
+        f.Run(3f);
+        Assert.Single(ads.listAdNotReady);
+        var pooled = ads.listAdNotReady[0];
+        Do(f, ads.AdNotReady);
+        Assert.Empty(ads.listAdNotReady);
+        Assert.True(pooled.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheOfferButtonsShowExactlyWhileAVideoIsReady()
+    {
+        using var f = Create(AdNetworkSettings.Always with { Rewarded = new(1f, 4f, 0f) });
+        var group = f.Get<UIManager>().offerButtonsParent!.GameObject;
+        f.Run(1.1f);
+        Assert.False(group.ActiveSelf);
+        f.Run(4f);
+        Assert.True(group.ActiveSelf);
+        Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => { }));
+        f.Run(1.1f);
+        Assert.False(group.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSurvivingManagerKeepsItsCountsAcrossASceneLoad()
+    {
+        using var f = Create(remote: rc => rc.variables["inter_frequency"] = "{\"inter_frequency\": [5]}");
+        var ads = f.Get<AdManager>();
+        RunClosingInterstitials(f, 8f);
+        Assert.Equal(1, ads.interCounter);
+        using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
+        f.Frames(2);
+        Assert.Same(ads, f.Get<AdManager>());
+        Assert.Single(f.Game.FindObjectsOfType<AdManager>());
+        Assert.Equal(1, ads.interCounter);
+        Assert.True(ads.adTimer > 2f);
+        // The survivor shows its notice in the new scene's HUD.
+        Assert.Same(f.Get<UIManager>().gameMenu, ads.adNotReadyParent!.Parent!.GameObject);
+    }
+}
