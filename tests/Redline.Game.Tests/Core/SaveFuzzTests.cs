@@ -96,14 +96,17 @@ public sealed class SaveFuzzTests
         using (var f = new RaceFixture(seed, remote, store: store, dataDir: dir.Path))
         {
             f.Game.PrefsFlushIntervalSeconds = 0.01;
+            // A diamond balance saved below zero is kept as it is (saturating arithmetic on it is tested
+            // elsewhere); play must never take it lower, nor any other balance below zero.
+            float gemFloor = Math.Min(0f, f.Get<GameManager>().totalGem);
             using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
             int frames = (int)(PlaySeconds / RaceFixture.Frame);
             for (int i = 0; i < frames; i++)
             {
                 f.Game.Step(RaceFixture.Frame);
-                if (i % 30 == 0 && Unsound(f) is { } bad) return $"{what}: {bad} after {i * RaceFixture.Frame:F1} s";
+                if (i % 30 == 0 && Unsound(f, gemFloor) is { } bad) return $"{what}: {bad} after {i * RaceFixture.Frame:F1} s";
             }
-            if (Unsound(f) is { } end) return $"{what}: {end} at the end";
+            if (Unsound(f, gemFloor) is { } end) return $"{what}: {end} at the end";
             if (f.Game.Log.ExceptionCount > 0) return $"{what}: {f.Game.Log.Lines.First(l => l.StartsWith("ERROR", StringComparison.Ordinal))}";
             f.Game.Quit();
         }
@@ -113,16 +116,16 @@ public sealed class SaveFuzzTests
         return null;
     }
 
-    static string? Unsound(RaceFixture f)
+    static string? Unsound(RaceFixture f, float gemFloor)
     {
         var gm = f.Get<GameManager>();
         if (gm == null) return "no game manager";
         if (gm.totalDiamond < 0) return $"money {gm.totalDiamond}";
-        if (!float.IsFinite(gm.totalGem) || gm.totalGem < 0) return $"diamonds {gm.totalGem}";
+        if (!float.IsFinite(gm.totalGem) || gm.totalGem < gemFloor) return $"diamonds {gm.totalGem}";
         long savedMoney = f.Prefs.GetLong("totalDiamond");
         float savedGems = f.Prefs.GetFloat("totalGem");
         if (savedMoney < 0) return $"saved money {savedMoney}";
-        if (!float.IsFinite(savedGems) || savedGems < 0) return $"saved diamonds {savedGems}";
+        if (!float.IsFinite(savedGems) || savedGems < gemFloor) return $"saved diamonds {savedGems}";
         return null;
     }
 
