@@ -7,7 +7,7 @@ public static class ContentCatalog
 {
     public const string DefaultName = RedlineGameContent.ContentName;
 
-    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName];
+    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName];
 
     /// <summary>A fresh content of that name, or null.</summary>
     public static IGameContent? Find(string name) => name switch
@@ -15,6 +15,7 @@ public static class ContentCatalog
         RedlineGameContent.ContentName => new RedlineGameContent(),
         ShowcaseContent.ContentName => new ShowcaseContent(),
         EmptyContent.ContentName => new EmptyContent(),
+        GearLoadContent.ContentName => new GearLoadContent(),
         _ => null,
     };
 }

@@ -62,7 +62,7 @@ public sealed class FrameRenderer : IDisposable
     void DrawSky(Letterbox view)
     {
         var r = game.Render;
-        FillOpaque(view, Painter.ToRaylib(r.SkyTop with { a = 1f }), Painter.ToRaylib(r.SkyBottom with { a = 1f }));
+        FillOpaque(view, Painter.ToRaylib(r.SkyTopColor with { a = 1f }), Painter.ToRaylib(r.SkyBottomColor with { a = 1f }));
     }
 
     /// <summary>Covers the view with a vertical gradient, without blending (nothing beneath shows through).</summary>

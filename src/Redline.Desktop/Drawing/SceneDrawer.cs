@@ -174,7 +174,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         // Opaque surfaces overwrite: blending would only cost a read of every pixel they cover.
         Rlgl.DisableColorBlend();
         for (int i = 0; i < opaque.Count; i++) DrawBatch(opaque[i]);
-        if (cam.ClearFlags == CameraClear.Sky) DrawBackdrop(cam, render.SkyTop, render.SkyBottom);
+        if (cam.ClearFlags == CameraClear.Sky) DrawBackdrop(cam, render.SkyTopColor, render.SkyBottomColor);
         else if (cam.ClearFlags == CameraClear.SolidColor) DrawBackdrop(cam, cam.BackgroundColor, cam.BackgroundColor);
         Rlgl.EnableColorBlend();
         if (seeThrough.Count > 0)

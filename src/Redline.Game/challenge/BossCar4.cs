@@ -17,6 +17,8 @@ public sealed class BossCar4 : BossCar
     public GameObject? swipeLeft, swipeRight;
     public bool step1Working, step2Working;
     public Swipe? swipe;
+    /// <summary>The camera target's place in the outer and the home lane; the scene fits them to its camera.</summary>
+    public float outerCameraZ = 8f, homeCameraZ = 5f;
 
     public const float OuterLaneX = -6f, PullBack = 26f, Stand = 12f;
     readonly List<GameObject> leftBehind = new();
@@ -60,7 +62,7 @@ public sealed class BossCar4 : BossCar
         Haptics.Play(HapticTypes.MediumImpact);
         swipeRight?.SetActive(false);
         step1Working = true;
-        if (CamFollower is { } cam) cam.TweenLocalMoveZ(8f, 0.5f).SetEase(Ease.OutQuad);
+        if (CamFollower is { } cam) cam.TweenLocalMoveZ(outerCameraZ, 0.5f).SetEase(Ease.OutQuad);
         Engine?.ClickOpr();
         model.TweenLocalMoveX(OuterLaneX, 0.5f).SetEase(Ease.Linear);
         Turn(model, -20f);
@@ -83,7 +85,7 @@ public sealed class BossCar4 : BossCar
         Haptics.Play(HapticTypes.MediumImpact);
         swipeLeft?.SetActive(false);
         step2Working = true;
-        if (CamFollower is { } cam) cam.TweenLocalMoveZ(5f, 0.5f).SetEase(Ease.OutQuad);
+        if (CamFollower is { } cam) cam.TweenLocalMoveZ(homeCameraZ, 0.5f).SetEase(Ease.OutQuad);
         Engine?.ClickOpr();
         model.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear);
         Turn(model, 20f);

@@ -41,6 +41,8 @@ public sealed partial class ChallengeManager : Behaviour
     public List<CanvasGroup> hudGroups = new();
     public CanvasGroup? gasPedal, bombAimBar;
     public Transform? camFollowerObject;
+    /// <summary>How far ahead the camera's target moves for a duel; the scene fits it to its camera.</summary>
+    public float duelCameraZ = 5f;
     public Text? countdownText;
     public CanvasGroup? challengeWinText;
     public Text? challengeRewardAmountText;
@@ -166,7 +168,7 @@ public sealed partial class ChallengeManager : Behaviour
         int rank = CarManager.instance?.raceCount ?? 0;
         Ombrel.Event("challenge_started", LevelManager.LevelNumber, Params.New()
             .Set("which_challenge", GetChallengeGameName()).Set("rank", rank.ToString(CultureInfo.InvariantCulture)));
-        if (camFollowerObject != null) camFollowerObject.TweenLocalMoveZ(5f, 3f).SetEase(Ease.OutQuad);
+        if (camFollowerObject != null) camFollowerObject.TweenLocalMoveZ(duelCameraZ, 3f).SetEase(Ease.OutQuad);
         countdown = StartCoroutine(Countdown());
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], false);
         timeLimit = StartCoroutine(TimeLimit());

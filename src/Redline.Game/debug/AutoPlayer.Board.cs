@@ -35,7 +35,14 @@ public sealed partial class AutoPlayer
             // Go when there is something to do: a gear to buy or gears waiting in the cells.
             if (gm.totalGem >= ui.gearAddPrice || !AllCellsEmpty(board))
             {
-                if (!asked) { asked = true; gc.OpenTheGearGame(); }
+                // Through the race HUD's pit button, as a player goes; straight through the switch while it is still locked.
+                if (!asked)
+                {
+                    asked = true;
+                    var pit = UIManager.Instance?.pitButton;
+                    if (pit is { ActiveInHierarchy: true } && pit.GetComponent<Button>() is { } press) press.Click();
+                    else gc.OpenTheGearGame();
+                }
                 // The switch plays a short scene first; keep the finger still meanwhile.
                 if (raceTime > workshopInterval + 6f) { raceTime = 0f; asked = false; }
                 return true;

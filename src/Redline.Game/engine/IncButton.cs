@@ -62,6 +62,9 @@ public class IncButton : Behaviour
             else
             {
                 if (greyButtonImg != null && ButtonImage is { } img) img.Sprite = greyButtonImg;
+                // Shown grey like the other inert half-closed look: left at its alpha, a button that comes
+                // here straight from the closed look (any scene load reaching "MAX") would stay invisible.
+                FadeTo(isCarUpgradeButton ? 0.5f : 1f);
                 SetOfferImage(false);
                 SetInteractable(false);
                 if (canvasGroup != null) canvasGroup.BlocksRaycasts = false;

@@ -87,7 +87,16 @@ public partial class GFGear : GFBase
         if (rotateX) rotationAngles.X = finalAngle;
         if (rotateY) rotationAngles.Y = finalAngle;
         if (rotateZ) rotationAngles.Z = finalAngle;
-        Transform.LocalRotation = startPos * Euler.ToQuaternion(rotationAngles);
+        // The usual gear turns about z alone: one sine and cosine instead of a full Euler rotation.
+        Quaternion turn;
+        if (rotationAngles.X == 0f && rotationAngles.Y == 0f)
+        {
+            float half = rotationAngles.Z * (MathF.PI / 360f);
+            var (sin, cos) = MathF.SinCos(half);
+            turn = new Quaternion(0f, 0f, sin, cos);
+        }
+        else turn = Euler.ToQuaternion(rotationAngles);
+        Transform.LocalRotation = startPos * turn;
     }
 
     /// <summary>Sets the machine's motor so that this gear turns at <paramref name="gearSpeed"/> degrees per second.</summary>

@@ -119,29 +119,46 @@ public sealed class GFMachine : Behaviour
         DirectionPass(powered, powered.ReverseRotation, 1f, 1f);
     }
 
-    void DirectionPass(GFGear p, bool ccw, float r, float machineRatio)
+    // Walks the drive tree from the powered gear. Each gear takes its direction and ratios from its driver; a
+    // gear's own reverse flag turns only itself (its subtree keeps the direction worked out before the flip),
+    // a subtree flag turns everything below it. An explicit stack keeps long trains off the call stack.
+    void DirectionPass(GFGear root, bool ccw, float r, float machineRatio)
     {
-        if (history.Contains(p)) return;
-        history.Add(p);
-        p.speedMultiplier = r;
-        p._machineRatio = machineRatio;
-        p.CCW = ccw;
-        var pGen = p.gearGen;
+        var drivenBy = new Dictionary<GFGear, List<GFGear>>();
         for (int i = 0; i < gears.Length; i++)
         {
             var g = gears[i];
             g.children.RemoveAll(static c => !GameEntity.Alive(c));
-            if (g.DrivenBy != p) continue;
-            if (!p.children.Contains(g)) p.children.Add(g);
-            var gGen = g.gearGen;
-            bool d = ccw;
-            if (Opposing(g, p) || (pGen != null && pGen.innerTeeth) || (gGen != null && gGen.innerTeeth)) d = !ccw;
-            float ratio = g.SyncSpeed ? 1f : GetGearRatio(p, g);
-            // A subtree flip turns the whole subtree once; the gear's own flag must not flip it back.
-            bool subtreeFlip = p.ReverseRotationPlusSubtree;
-            if (subtreeFlip) d = !d;
-            DirectionPass(g, !d, ratio, ratio * machineRatio);
-            if (g.ReverseRotation && !g.ReverseRotationPlusSubtree && !subtreeFlip) g.CCW = !g.CCW;
+            if (g.DrivenBy == null) continue;
+            if (!drivenBy.TryGetValue(g.DrivenBy, out var list)) drivenBy[g.DrivenBy] = list = new List<GFGear>();
+            list.Add(g);
+        }
+        var stack = new Stack<(GFGear gear, bool ccw, float r, float machineRatio, bool flipOwn)>();
+        stack.Push((root, ccw, r, machineRatio, false));
+        var visited = new HashSet<GFGear>();
+        while (stack.Count > 0)
+        {
+            var (p, pccw, pr, pmr, flipOwn) = stack.Pop();
+            if (!visited.Add(p)) continue;
+            history.Add(p);
+            p.speedMultiplier = pr;
+            p._machineRatio = pmr;
+            p.CCW = flipOwn ? !pccw : pccw;
+            if (!drivenBy.TryGetValue(p, out var driven)) continue;
+            var pGen = p.gearGen;
+            // Pushed in reverse so that siblings are visited in the machine's order.
+            for (int i = driven.Count - 1; i >= 0; i--)
+            {
+                var g = driven[i];
+                if (!p.children.Contains(g)) p.children.Insert(0, g);
+                var gGen = g.gearGen;
+                bool d = pccw;
+                if (Opposing(g, p) || (pGen != null && pGen.innerTeeth) || (gGen != null && gGen.innerTeeth)) d = !pccw;
+                float ratio = g.SyncSpeed ? 1f : GetGearRatio(p, g);
+                bool subtreeFlip = p.ReverseRotationPlusSubtree;
+                if (subtreeFlip) d = !d;
+                stack.Push((g, !d, ratio, ratio * pmr, g.ReverseRotation && !g.ReverseRotationPlusSubtree && !subtreeFlip));
+            }
         }
     }
 

@@ -367,6 +367,7 @@ public sealed partial class GearUIManager : Behaviour
         Haptics.Play(HapticTypes.MediumImpact);
         GameChangeController.instance?.OpenTheRaceGame();
         UIManager.Instance?.WriteTotalGemText();
+        GameChangeController.instance?.ResetPitButtonWarningTime();
         BackToRaceButtonWarningCancel();
     }
 

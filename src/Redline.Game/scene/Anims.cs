@@ -47,6 +47,24 @@ public static class Anims
         return a;
     }
 
+    /// <summary>A one-shot that rises by <paramref name="rise"/> while it fades in and out again (disabled until replayed).</summary>
+    public static Animator RiseAndFade(GameObject go, CanvasGroup group, float rise, float length)
+    {
+        var a = go.AddComponent(new Animator { Enabled = false });
+        var basePos = go.Transform.LocalPosition;
+        group.Alpha = 0f;
+        a.AddState(new AnimatorState("Rise", length, false)
+        {
+            Sampler = (o, t) =>
+            {
+                float u = Mathf.Clamp01(t);
+                o.Transform.LocalPosition = basePos + new Vector3(0f, rise * u, 0f);
+                group.Alpha = u >= 1f ? 0f : MathF.Sin(u * MathF.PI);
+            },
+        });
+        return a;
+    }
+
     /// <summary>Bobs an object up and down forever.</summary>
     public static Animator Bob(GameObject go, float amplitude, float period)
     {

@@ -16,7 +16,7 @@ public sealed record BossRefs(
 public static class BossBuilder
 {
     static readonly Vector2 C = Kit.Center;
-    const float BossScale = 1.35f;
+    const float BossScale = 1.25f;
     const float OuterLane = RoadBuilder.TrafficLaneX - RoadBuilder.PlayerLaneX;
 
     public static BossRefs Build(Game g, SceneMaterials m, ManagerRefs managers, CameraRefs camera, PlayerRefs playerRefs,
@@ -63,7 +63,7 @@ public static class BossBuilder
 
         var hints = SwipeHints(g, root.Transform);
         var spot = Kit.Node(g, "ZigzagSpot", rig.Transform, new Vector3(0f, 0f, 80f));
-        var convoy = Convoy(m, hints.left, hints.right);
+        var convoy = Convoy(m, hints.left, hints.right); // step one goes left on screen, step two right
 
         cm.games.Clear();
         cm.games.Add(new ChallengeGame { name = b1.GameName, boss = boss1.Item1 });
@@ -73,6 +73,8 @@ public static class BossBuilder
         cm.gasPedal = pedalGroup;
         cm.bombAimBar = barGroup;
         cm.camFollowerObject = camera.Follow.target;
+        // The race camera sits close behind its target: a short push keeps the player's car in view.
+        cm.duelCameraZ = 0.5f;
         cm.countdownText = countdown;
         cm.challengeWinText = banner;
         cm.challengeRewardAmountText = amount;
@@ -88,7 +90,7 @@ public static class BossBuilder
     /// <summary>The win banner with the reward in diamonds; faded in by the manager.</summary>
     static (CanvasGroup, Text) WinBanner(Game g, Transform parent)
     {
-        var go = Kit.UI(g, "ChallengeWin", parent, C, new Vector2(0f, 420f), new Vector2(900f, 330f));
+        var go = Kit.UI(g, "ChallengeWin", parent, C, new Vector2(0f, 80f), new Vector2(900f, 330f));
         var cg = Kit.Group(go, 0f);
         cg.Interactable = false;
         cg.BlocksRaycasts = false;
@@ -202,12 +204,13 @@ public static class BossBuilder
 
     static Button GasPedal(Game g, Transform parent, BossCar1 boss, out CanvasGroup group, out GameObject hand)
     {
-        var area = Kit.UI(g, "GasPedal", parent, Kit.Bottom, new Vector2(0f, 330f), new Vector2(360f, 470f));
+        // The pedal sits at the right, clear of the player's car; its caption takes the rank's place at the top.
+        var area = Kit.Fill(g, "GasPedal", parent);
         group = Kit.Group(area, 0f);
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        Kit.Label(g, "Caption", area.Transform, "TAP FAST TO CATCH THE BOSS!", 54f, Kit.Top, new Vector2(0f, 60f), new Vector2(1000f, 70f), Color.White);
-        var face = Kit.UI(g, "Pedal", area.Transform, C, new Vector2(0f, -10f), new Vector2(300f, 400f));
+        Kit.Label(g, "Caption", area.Transform, "TAP THE PEDAL FAST TO CATCH THE BOSS!", 50f, Kit.Top, new Vector2(0f, -330f), new Vector2(1040f, 70f), Color.White);
+        var face = Kit.UI(g, "Pedal", area.Transform, Kit.BottomRight, new Vector2(-190f, 330f), new Vector2(280f, 380f));
         var img = Kit.Panel(face, Color.Hex("#2a2f38"), 40f, raycast: true);
         var button = face.AddComponent(new Button { TargetGraphic = img });
         button.OnClick.AddListener(boss.PlayerGasPedalOpr);
@@ -217,7 +220,7 @@ public static class BossBuilder
             Kit.Panel(rib, Color.Hex("#5d6573"), 13f);
         }
         Kit.Label(g, "Gas", face.Transform, "GAS", 80f, Kit.Bottom, new Vector2(0f, 40f), new Vector2(280f, 90f), Palette.ButtonGreen);
-        hand = HintHand(g, area.Transform, new Vector2(70f, -120f));
+        hand = HintHand(g, face.Transform, new Vector2(60f, -90f));
         return button;
     }
 
@@ -282,7 +285,8 @@ public static class BossBuilder
         out Slider slider, out CanvasGroup group)
     {
         // The aim bar: a miss zone at each end, then orange, yellow and green toward the middle.
-        var bar = Kit.UI(g, "BombAimBar", hud, Kit.Bottom, new Vector2(0f, 330f), new Vector2(900f, 300f));
+        // At the top, where the rank and progress bar were, so the player's car and its launcher stay in view.
+        var bar = Kit.UI(g, "BombAimBar", hud, Kit.Top, new Vector2(0f, -420f), new Vector2(900f, 300f));
         group = Kit.Group(bar, 0f);
         group.Interactable = false;
         group.BlocksRaycasts = false;
@@ -303,9 +307,9 @@ public static class BossBuilder
         Kit.Panel(fill, new Color(1f, 1f, 1f, 0.22f), 8f);
         handle.Transform.SetAsLastSibling();
         slider = track.AddComponent(new Slider { MinValue = 0f, MaxValue = 1f, FillRect = Kit.Rect(fill), HandleRect = Kit.Rect(handle), Interactable = false });
-        var hint = Kit.UI(g, "HoldAndRelease", bar.Transform, C, new Vector2(0f, 100f), new Vector2(1000f, 90f));
+        var hint = Kit.UI(g, "HoldAndRelease", bar.Transform, C, new Vector2(0f, -110f), new Vector2(1000f, 90f));
         Kit.Label(g, "Text", hint.Transform, "HOLD TO CHARGE, RELEASE IN THE GREEN!", 46f, C, Vector2.Zero, new Vector2(1000f, 80f), Color.White);
-        var hand = HintHand(g, bar.Transform, new Vector2(0f, -140f), 140f);
+        var hand = HintHand(g, bar.Transform, new Vector2(0f, -250f), 140f);
         hand.SetActive(true);
         hint.SetActive(false);
 
@@ -328,7 +332,7 @@ public static class BossBuilder
 
         for (int i = 0; i < 3; i++)
         {
-            var t = Kit.Label(g, "HitText" + i, hud, HitTexts[i], 90f + i * 16f, C, new Vector2(0f, 420f), new Vector2(1000f, 140f), HitColors[i]);
+            var t = Kit.Label(g, "HitText" + i, hud, HitTexts[i], 90f + i * 16f, C, new Vector2(0f, 260f), new Vector2(1000f, 140f), HitColors[i]);
             t.Color = t.Color.WithAlpha(0f);
             boss.damageTextAnimator[i] = FloatUp(t);
         }
@@ -384,7 +388,7 @@ public static class BossBuilder
     {
         GameObject Hint(string name, bool toRight)
         {
-            var go = Kit.UI(g, name, parent, C, new Vector2(0f, -360f), new Vector2(700f, 300f));
+            var go = Kit.UI(g, name, parent, C, new Vector2(0f, 260f), new Vector2(700f, 300f));
             Kit.Label(g, "Text", go.Transform, toRight ? "SWIPE RIGHT!" : "SWIPE LEFT!", 64f, C, new Vector2(0f, 100f), new Vector2(700f, 90f), Color.White);
             var arrow = Kit.Icon(g, "Arrow", go.Transform, toRight ? "arrow_right" : "arrow_left", C, new Vector2(toRight ? 120f : -120f, -30f), 150f, Palette.Gold);
             Anims.Bob(arrow.GameObject, 14f, 0.6f);
@@ -400,7 +404,7 @@ public static class BossBuilder
     static readonly string[] EscortPaints = { "#3a3f47", "#2b3340", "#3d3346" };
 
     /// <summary>The zigzag convoy: three escorts alternating lanes and the boss at the back (its last car).</summary>
-    static Prefab Convoy(SceneMaterials m, GameObject left, GameObject right) => new("ZigzagBoss", game =>
+    static Prefab Convoy(SceneMaterials m, GameObject firstStepHint, GameObject secondStepHint) => new("ZigzagBoss", game =>
     {
         var root = new GameObject(game, "BossCar4");
         float home = RoadBuilder.PlayerLaneX;
@@ -415,9 +419,10 @@ public static class BossBuilder
             BossLook(game, m, model.Transform, isBoss ? "#0e3b45" : EscortPaints[i], isBoss ? "#36e0ff" : "#ff3b3b", crown: isBoss, flames: isBoss);
             last = car.Transform;
         }
-        var boss = root.AddComponent(new BossCar4 { lastCar = last, swipeLeft = left, swipeRight = right });
-        // Moving the car right on screen goes toward negative x here, so a rightward swipe runs the first step.
-        var swipe = root.AddComponent(new Swipe { bossCar4 = boss, reverseSwipe = false });
+        // The first step moves the car toward negative x, which is left on screen here: its hint asks for
+        // a left swipe and the swipe reading is reversed, so the finger and the car go the same way.
+        var boss = root.AddComponent(new BossCar4 { lastCar = last, swipeRight = firstStepHint, swipeLeft = secondStepHint, outerCameraZ = 2f, homeCameraZ = 0.5f });
+        var swipe = root.AddComponent(new Swipe { bossCar4 = boss, reverseSwipe = true });
         boss.swipe = swipe;
         return root;
     });

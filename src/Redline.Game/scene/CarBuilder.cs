@@ -54,7 +54,8 @@ public static class CarBuilder
         model.Transform.LocalScale = new Vector3(s.Scale);
         var body = Kit.Node(g, "Body", model.Transform);
         BuildBody(g, body.Transform, m, s, out float deckY);
-        Wheels(g, model.Transform, m, s, null);
+        // The player's wheels turn with the engine speed; traffic wheels are turned by their car.
+        foreach (var wheel in Wheels(g, model.Transform, m, s, null)) wheel.GameObject.AddComponent(new Wheel { isXAxis = true });
         var mount = Kit.Node(g, "EnginePos", body.Transform, new Vector3(0f, deckY + 0.05f, -0.15f));
         var arm = Kit.Node(g, "BombArm", body.Transform, new Vector3(0f, deckY + 0.3f, s.Length * 0.3f));
         arm.SetActive(false);

@@ -43,6 +43,8 @@ public static class HudBuilder
         ui.incomeButton = UpgradeButton(g, menu.Transform, "IncomeButton", "INCOME", Icons.Income, Palette.ButtonPurple, new Vector2(212f, by), new Vector2(bw, bh), () => GameManager.Instance?.IncomeUpgradeCall());
         ui.carUpgradeButton = UpgradeButton(g, menu.Transform, "CarButton", "NEW CAR", Icons.Car, Palette.ButtonRed, new Vector2(424f, by), new Vector2(bw, bh), () => CarManager.instance?.CarModelUpdateCall());
         ui.carUpgradeButton.isCarUpgradeButton = true;
+        ui.speedUpIncFeedback = UpgradeFeedback(g, menu.Transform, "SpeedUpFeedback", "SPEED +1", new Vector2(-212f, by + bh * 0.5f + 30f), Palette.DiamondBlue);
+        ui.incomeIncFeedback = UpgradeFeedback(g, menu.Transform, "IncomeUpFeedback", "INCOME +1", new Vector2(212f, by + bh * 0.5f + 30f), Palette.Gold);
 
         // --- top bar ---
         var top = Kit.UI(g, "TopBar", menu.Transform, Kit.Top, new Vector2(0f, -40f), new Vector2(1080f, 150f), new Vector2(0.5f, 1f));
@@ -67,12 +69,15 @@ public static class HudBuilder
         var settingsBtn = Kit.Button(g, "SettingsButton", top.Transform, Kit.TopRight, new Vector2(-76f, -58f), new Vector2(100f, 100f), Palette.PanelDark, "", 0f, () => ui.SettingsButton(), 50f);
         Kit.Icon(g, "Cog", settingsBtn.Transform, Icons.Settings, C, Vector2.Zero, 64f);
 
-        ui.currentLevelText = Kit.Label(g, "LevelText", menu.Transform, "关卡 1", 56f, Kit.Top, new Vector2(0f, -210f), new Vector2(400f, 70f), Color.White);
+        // The level's progress (level, rank, progress bar, next-car bar) in one area the end panels hide.
+        var progressArea = Kit.Fill(g, "LevelProgressArea", menu.Transform);
+        ui.levelProgressArea = progressArea;
+        ui.currentLevelText = Kit.Label(g, "LevelText", progressArea.Transform, "关卡 1", 56f, Kit.Top, new Vector2(0f, -210f), new Vector2(400f, 70f), Color.White);
 
         // --- rank and progress ---
-        var rankPanel = Kit.UI(g, "Rank", menu.Transform, Kit.Top, new Vector2(0f, -300f), new Vector2(560f, 140f));
+        var rankPanel = Kit.UI(g, "Rank", progressArea.Transform, Kit.Top, new Vector2(0f, -300f), new Vector2(560f, 140f));
         var rankText = Kit.Label(g, "RankText", rankPanel.Transform, "1000<size=50%>th</size>", 110f, C, new Vector2(0f, 10f), new Vector2(560f, 130f), Color.White);
-        var slider = Kit.UI(g, "RaceSlider", menu.Transform, Kit.Top, new Vector2(0f, -400f), new Vector2(760f, 34f));
+        var slider = Kit.UI(g, "RaceSlider", progressArea.Transform, Kit.Top, new Vector2(0f, -400f), new Vector2(760f, 34f));
         Kit.Panel(slider, new Color(0f, 0f, 0f, 0.45f), 17f);
         var fillArea = Kit.Fill(g, "FillArea", slider.Transform, 4f);
         var fill = Kit.Fill(g, "Fill", fillArea.Transform);
@@ -89,7 +94,7 @@ public static class HudBuilder
         Kit.Icon(g, "Flag", slider.Transform, Icons.Flag, Kit.Right, new Vector2(36f, 20f), 60f);
 
         // Next-car bar.
-        var carBar = Kit.UI(g, "NextCarBar", menu.Transform, Kit.Top, new Vector2(0f, -465f), new Vector2(440f, 40f));
+        var carBar = Kit.UI(g, "NextCarBar", progressArea.Transform, Kit.Top, new Vector2(0f, -465f), new Vector2(440f, 40f));
         Kit.Panel(carBar, new Color(0f, 0f, 0f, 0.45f), 20f);
         var carFill = Kit.Fill(g, "NextCarFill", carBar.Transform, 5f);
         var carFillImg = Kit.Panel(carFill, Palette.Gold, 15f);
@@ -195,6 +200,16 @@ public static class HudBuilder
             panels, pool);
     }
 
+    /// <summary>A label that rises over an upgrade button and fades when the upgrade is bought.</summary>
+    static Animator UpgradeFeedback(Game g, Transform parent, string name, string text, Vector2 pos, Color color)
+    {
+        var go = Kit.UI(g, name, parent, Kit.Bottom, pos, new Vector2(260f, 70f));
+        var group = Kit.Group(go, 0f);
+        group.BlocksRaycasts = false;
+        Kit.Label(g, "Text", go.Transform, text, 42f, C, Vector2.Zero, new Vector2(260f, 70f), color);
+        return Anims.RiseAndFade(go, group, 110f, 0.8f);
+    }
+
     static IncButton UpgradeButton(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 pos, Vector2 size, Action onClick)
     {
         var go = Kit.UI(g, name, parent, Kit.Bottom, pos, size);
@@ -225,6 +240,10 @@ public static class HudBuilder
             normalButtonImg = normal, greyButtonImg = grey, outline = outline,
         });
         ib.animator = Anims.Press(go);
+        // Built in the closed look its state starts in: invisible, inert and letting touches through.
+        cg.BlocksRaycasts = false;
+        button.Interactable = false;
+        outline.SetActive(false);
         return ib;
     }
 

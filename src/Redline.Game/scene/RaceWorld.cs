@@ -9,6 +9,7 @@ public sealed record RaceScene(ManagerRefs Managers, CameraRefs Camera, PlayerRe
     public BossRefs? Bosses { get; init; }
     public GearBoardRefs? GearBoard { get; init; }
     public GearHudRefs? GearHud { get; init; }
+    public ModeSwitchRefs? Modes { get; init; }
 }
 
 /// <summary>
@@ -35,6 +36,7 @@ public static class RaceWorld
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
         AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
         AdCardBuilder.Build(g);
+        var modes = ModeSwitchBuilder.Build(g, m, managers, camera, hud, gearBoard);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
@@ -44,6 +46,6 @@ public static class RaceWorld
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
         KeyboardBuilder.Build(g, hud);
-        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud };
+        return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud, Modes = modes };
     }
 }

@@ -10,8 +10,13 @@ public sealed class RenderSettings
     public Color SkyTop { get; set; } = new(0.35f, 0.62f, 0.95f);
     public Color SkyBottom { get; set; } = new(0.78f, 0.9f, 1f);
 
-    /// <summary>Optional sky material (its colours replace the gradient when set).</summary>
+    /// <summary>Optional sky material: when set, its colour is the top of the sky and its emission colour the horizon.</summary>
     public Material? Skybox { get; set; }
+
+    /// <summary>The sky's top colour as drawn: the sky material's when one is set.</summary>
+    public Color SkyTopColor => Skybox?.Color ?? SkyTop;
+    /// <summary>The sky's horizon colour as drawn: the sky material's when one is set.</summary>
+    public Color SkyBottomColor => Skybox?.EmissionColor ?? SkyBottom;
 
     /// <summary>Linear fog from <see cref="FogStart"/> to <see cref="FogEnd"/> when on.</summary>
     public bool Fog { get; set; }

@@ -422,7 +422,8 @@ public class DuelTests
         d.Overtake();
         d.F.Run(3.5f);
         var input = d.F.Game.Input;
-        var keys = new[] { Key.Right, Key.Left, Key.Right, Key.Left };
+        // The car's first step goes left on screen, and the swipe follows the car.
+        var keys = new[] { Key.Left, Key.Right, Key.Left, Key.Right };
         int decidedAfter = -1;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -448,9 +449,9 @@ public class DuelTests
         d.Overtake();
         d.F.Run(3.5f);
         var input = d.F.Game.Input;
-        input.SetKey(Key.Left, true);
+        input.SetKey(Key.Right, true);
         d.F.Frames(1);
-        input.SetKey(Key.Left, false);
+        input.SetKey(Key.Right, false);
         d.F.Run(1.2f);
         var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
         Assert.Equal(0, boss.stepCounter);
@@ -464,7 +465,7 @@ public class DuelTests
         d.Overtake();
         d.F.Run(3.5f);
         var input = d.F.Game.Input;
-        foreach (var k in new[] { Key.Right, Key.Left })
+        foreach (var k in new[] { Key.Left, Key.Right })
         {
             input.SetKey(k, true);
             d.F.Frames(1);
@@ -474,5 +475,34 @@ public class DuelTests
         d.F.Run(20f);
         Assert.Empty(d.Events("challenge_succeed"));
         Assert.Equal("zigzag", d.Events("challenge_failed").Single().Text("which_challenge"));
+    }
+}
+
+public class SwipeTests
+{
+    [Theory]
+    [InlineData(false, 100f, 400f, 1)]  // rightward: step one
+    [InlineData(false, 400f, 100f, 0)]  // leftward asks for step two, which needs the outer lane
+    [InlineData(true, 400f, 100f, 1)]   // reversed: leftward starts step one
+    [InlineData(true, 100f, 400f, 0)]
+    [InlineData(false, 250f, 250f, 0)]  // a tap is no swipe
+    public void AFingerDragIsASwipe(bool reverse, float fromX, float toX, int steps)
+    {
+        using var d = new Duel(bossCounter: 3);
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
+        boss.swipe!.reverseSwipe = reverse;
+        var input = d.F.Game.Input;
+        input.SetPointer(new System.Numerics.Vector2(fromX, 500f), true);
+        d.F.Frames(1);
+        input.SetPointer(new System.Numerics.Vector2((fromX + toX) / 2f, 500f), true);
+        d.F.Frames(1);
+        input.SetPointer(new System.Numerics.Vector2(toX, 500f), false);
+        d.F.Frames(1);
+        input.SetPointer(new System.Numerics.Vector2(toX, 500f), false);
+        d.F.Run(0.6f);
+        Assert.Equal(steps, boss.stepCounter);
+        Assert.Equal(steps == 1 ? BossCar4.OuterLaneX : 0f, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
     }
 }

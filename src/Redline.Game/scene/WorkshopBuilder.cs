@@ -1,0 +1,68 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>What the workshop's dressing adds to the board's view.</summary>
+public sealed record WorkshopRefs(Light Light, Color Ambient, Material Sky, Mesh GearMesh);
+
+/// <summary>
+/// The workshop around the gear board: a warm light, a planked back wall and a bench under the merge cells, and
+/// metal gears with bevelled teeth on every piston point (neighbours mesh: odd slots start half a tooth round).
+/// </summary>
+public static class WorkshopBuilder
+{
+    /// <summary>A point's gear: fourteen bevelled teeth, sized so that gears on neighbouring points mesh.</summary>
+    public static readonly GearShape PointGear = GearShape.Default(14, (GearBoardBuilder.SlotSpacing + 0.2f) / 2f) with
+    {
+        tipLength = 0.2f, thickness = 0.3f, valleySize = -1f, tipAngleOffset = 0.05f, valleyAngleOffset = 0.03f, innerRadius = 0.18f,
+    };
+
+    public static WorkshopRefs Dress(Game g, GearBoardRefs board)
+    {
+        var root = board.Root.Transform;
+        var plank = new Material("WorkshopPlank", Color.Hex("#6b4a36"));
+        var bench = new Material("WorkshopBench", Color.Hex("#a8744a")) { Smoothness = 0.4f };
+        for (int i = 0; i < 8; i++)
+            Kit.Box(g, "Plank" + i, root, plank, new Vector3(0f, -11f + i * 3.2f, 0.98f), new Vector3(14f, 0.12f, 0.05f));
+        Kit.Box(g, "BenchTop", root, bench, new Vector3(0f, -7.2f, -0.4f), new Vector3(12.5f, 0.5f, 2.6f));
+        Kit.Box(g, "BenchFront", root, plank, new Vector3(0f, -8.9f, -1.5f), new Vector3(12f, 2.9f, 0.3f));
+
+        var lightNode = Kit.Node(g, "WorkshopLight", root, new Vector3(0f, 8f, -10f));
+        lightNode.Transform.LocalEulerAngles = new Vector3(35f, 20f, 0f);
+        var light = lightNode.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.86f, 0.66f), Intensity = 1.2f, Shadows = LightShadows.Soft });
+
+        var mesh = GearMeshCache.For(g).Get(PointGear, g.Log);
+        foreach (var point in board.Root.GetComponentsInChildren<PistonObject>(includeInactive: true))
+        {
+            if (point.gearController == null) continue;
+            bool odd = point.Transform.GetSiblingIndex() % 2 == 1;
+            ToothedModel(point.gearController, mesh, odd);
+        }
+        // Loose gears (bought, dragged, merged) get the same toothed look.
+        var template = board.Board.gearTemplate;
+        if (template != null)
+            board.Board.gearTemplate = (game, parent) =>
+            {
+                var gear = template(game, parent);
+                var model = gear.Transform.Find("Model");
+                if (model != null) ToothedModel(model, mesh, false);
+                return gear;
+            };
+        var sky = new Material("WorkshopSky", Color.Hex("#3a2a20")) { EmissionColor = Color.Hex("#120c08") };
+        return new WorkshopRefs(light, new Color(0.52f, 0.45f, 0.4f), sky, mesh);
+    }
+
+    // The flat disc and its tooth mark become a generated gear lying in the board's plane.
+    static void ToothedModel(Transform gearRoot, Mesh mesh, bool halfToothRound)
+    {
+        var model = gearRoot.Find("GearModel");
+        if (model == null) return;
+        var filter = model.GetComponent<MeshFilter>();
+        if (filter == null) return;
+        filter.Mesh = mesh;
+        model.LocalScale = Vector3.One;
+        model.LocalEulerAngles = new Vector3(0f, 0f, halfToothRound ? 180f / PointGear.numberOfTeeth : 0f);
+        gearRoot.Find("Tooth")?.GameObject.SetActive(false);
+    }
+}
