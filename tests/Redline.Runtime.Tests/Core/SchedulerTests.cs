@@ -43,6 +43,7 @@ public class SchedulerTests
         { "until frame 10", 1f, 10 },
         { "while before frame 10", 1f, 10 },
         { "nested routine of 3 frames", 1f, 4 },
+        { "nested enumerator of 3 frames", 1f, 4 },
     };
 
     static object? Make(string wait, Game g, Owner owner) => wait switch
@@ -54,6 +55,7 @@ public class SchedulerTests
         "0.5 s real time" => new WaitForSecondsRealtime(0.5f),
         "until frame 10" => new WaitUntil(() => g.Time.FrameCount + 1 >= 10),
         "while before frame 10" => new WaitWhile(() => g.Time.FrameCount + 1 < 10),
+        "nested enumerator of 3 frames" => Frames(3),
         _ => owner.StartCoroutine(Frames(3)),
     };
 
