@@ -22,6 +22,7 @@ public sealed partial class AutoPlayer
             adCards = Game.FindObjectOfType<LocalAdCards>(true);
             if (adCards == null) return false;
         }
+        if (RateUsStep()) return true;
         var net = adCards.Network;
         if (net?.Showing == AdFormat.Rewarded)
         {
@@ -45,6 +46,32 @@ public sealed partial class AutoPlayer
             if (TryBooster(b)) { boosterTimer = 0f; break; }
         }
         return false;
+    }
+
+    RateUsPanel? rateUs;
+    float rateUsLookup;
+
+    /// <summary>Gives five stars when asked, and taps the thank-you card away.</summary>
+    bool RateUsStep()
+    {
+        if (adCards is { reviewCard.ActiveSelf: true })
+        {
+            adCards.ReviewCardTapped();
+            return true;
+        }
+        if (rateUs == null || rateUs.Destroyed)
+        {
+            rateUs = null;
+            rateUsLookup -= Time.UnscaledDeltaTime;
+            if (rateUsLookup > 0f) return false;
+            rateUsLookup = 1f;
+            rateUs = Game.FindObjectOfType<RateUsPanel>(true);
+            if (rateUs == null) return false;
+        }
+        if (!rateUs.IsOpen) return false;
+        rateUs.StarClick(4);
+        rateUs.SubmitButton();
+        return true;
     }
 
     static bool TryBooster(OfferButton? b) =>

@@ -1,41 +1,5 @@
 namespace Redline;
 
-/// <summary>What the race upgrade buttons are decided from: the money, the prices, the engine and the ad state.</summary>
-public readonly record struct RaceButtonInputs(
-    long Money,
-    bool CarNeedUpgraded, bool IsLastCarModel, int CarPrice,
-    bool MergeInProgress, bool Mergeable, int MergePrice,
-    bool HasFreeSlot, int AddPrice,
-    int SpeedLevel, int MaxSpeedLevel, int SpeedPrice,
-    int IncomeLevel, int IncomePrice,
-    bool AdsInitialized, bool RewardedReady, bool TutorialComplete);
-
-/// <summary>The look a button is given.</summary>
-public enum ButtonLook
-{
-    /// <summary>Left as it is.</summary>
-    Keep,
-    Open,
-    HalfClosed,
-    Closed,
-    /// <summary>Without its ad badge, and closed if it still shows.</summary>
-    Hidden,
-}
-
-/// <summary>A button's look, whether a press asks for a rewarded ad, and the price label to write (null leaves it).</summary>
-public readonly record struct ButtonDecision(ButtonLook Look, bool IsOffer, PriceLabel? Price = null);
-
-/// <summary>A price label: "$ " and the price when positive, else the text.</summary>
-public readonly record struct PriceLabel(int Price, string Text);
-
-/// <summary>
-/// The looks of the race screen's buttons. <see cref="NextCar"/> null leaves the next-car offer as it is;
-/// <see cref="OffersShown"/> is whether the side offers are full and touchable.
-/// </summary>
-public readonly record struct RaceButtonLooks(
-    ButtonDecision Add, ButtonDecision Speed, ButtonDecision Merge, ButtonDecision Income, ButtonDecision Car,
-    ButtonLook AddOffer, ButtonLook MergeOffer, bool? NextCar, bool OffersShown);
-
 /// <summary>Which race buttons can be pressed, and how: a pure decision the HUD applies.</summary>
 public static class RaceButtons
 {

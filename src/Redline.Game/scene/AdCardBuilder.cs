@@ -22,6 +22,16 @@ public static class AdCardBuilder
         root.AddComponent(new Canvas { SortOrder = 100 });
         var cards = new LocalAdCards();
 
+        // --- banner strip: first, so the full-window cards cover it ---
+        var banner = Kit.UI(g, "BannerStrip", root.Transform, Kit.Bottom, Vector2.Zero, new Vector2(1080f, 62f), new Vector2(0.5f, 0f));
+        Kit.Panel(banner, Night);
+        var gear = Kit.Icon(g, "Gear", banner.Transform, Icons.Gear, Kit.Left, new Vector2(60f, 0f), 48f, Palette.Gold);
+        Anims.Spin(gear.GameObject, 3f);
+        Kit.Label(g, "Text", banner.Transform, "Try the gear workshop: gears pay while you race!", 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
+        banner.SetActive(false);
+        cards.bannerStrip = banner;
+        cards.bannerRect = Kit.Rect(banner);
+
         // --- rewarded video ---
         var rw = Kit.Fill(g, "RewardedCard", root.Transform);
         Kit.Panel(rw, Night, raycast: true);
@@ -55,15 +65,15 @@ public static class AdCardBuilder
         inter.SetActive(false);
         cards.interstitialCard = inter;
 
-        // --- banner strip ---
-        var banner = Kit.UI(g, "BannerStrip", root.Transform, Kit.Bottom, Vector2.Zero, new Vector2(1080f, 62f), new Vector2(0.5f, 0f));
-        Kit.Panel(banner, Night);
-        var gear = Kit.Icon(g, "Gear", banner.Transform, Icons.Gear, Kit.Left, new Vector2(60f, 0f), 48f, Palette.Gold);
-        Anims.Spin(gear.GameObject, 3f);
-        Kit.Label(g, "Text", banner.Transform, "Try the gear workshop: gears pay while you race!", 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
-        banner.SetActive(false);
-        cards.bannerStrip = banner;
-        cards.bannerRect = Kit.Rect(banner);
+        // --- the review prompt's stand-in ---
+        var review = Kit.UI(g, "ReviewCard", root.Transform, C, new Vector2(0f, 100f), new Vector2(760f, 420f));
+        var reviewBg = Kit.Panel(review, Color.White, 44f, raycast: true);
+        review.AddComponent(new Button { TargetGraphic = reviewBg, Transition = SelectionTransition.None }).OnClick.AddListener(() => cards.ReviewCardTapped());
+        Kit.Label(g, "Title", review.Transform, "Thank you!", 64f, Kit.Top, new Vector2(0f, -80f), new Vector2(700f, 90f), Palette.TextDark);
+        for (int i = 0; i < 5; i++) Kit.Icon(g, "Star" + i, review.Transform, Icons.Star, C, new Vector2(-220f + 110f * i, 10f), 96f, Palette.Gold);
+        Kit.Label(g, "Line", review.Transform, "Your review helps us build a better race.", 34f, Kit.Bottom, new Vector2(0f, 70f), new Vector2(700f, 60f), new Color(0.3f, 0.32f, 0.38f));
+        review.SetActive(false);
+        cards.reviewCard = review;
 
         root.AddComponent(cards);
         return cards;

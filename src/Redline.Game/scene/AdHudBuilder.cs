@@ -63,7 +63,7 @@ public static class AdHudBuilder
         Kit.Label(g, "Title", face.Transform, title, 30f, Kit.Bottom, new Vector2(0f, 24f), new Vector2(150f, 36f));
         // The countdown: a dial over the face that empties while the booster runs.
         var fillGo = Kit.Fill(g, "Countdown", go.Transform, 6f);
-        var fill = Kit.Panel(fillGo, new Color(1f, 0.95f, 0.55f, 0.75f), 69f, new Sprite("offer_running_" + name, "circle", color));
+        var fill = Kit.Panel(fillGo, new Color(1f, 1f, 1f, 0.9f), 69f, new Sprite("offer_running_" + name, "circle", Palette.Gold));
         fill.Type = ImageType.Filled; fill.FillMethod = FillMethod.Radial360; fill.FillAmount = 1f; fill.FillClockwise = false;
         fillGo.SetActive(false);
         var watch = Kit.Icon(g, "Watch", go.Transform, Icons.AdBadge, Kit.TopRight, new Vector2(-14f, -14f), 54f);

@@ -19,6 +19,7 @@ public static class PanelsBuilder
         var settings = SettingsPanelBuilder.Build(c);
         var win = WinPanelBuilder.Build(c);
         var lose = LosePanelBuilder.Build(c);
+        RateUsPanelBuilder.Build(c);
         var privacy = PrivacyPanelBuilder.Build(c);
         return new PanelRefs(start, settings, win, lose, privacy);
     }

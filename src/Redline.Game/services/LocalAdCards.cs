@@ -15,8 +15,11 @@ public sealed class LocalAdCards : Behaviour
     public Button? rewardedClose, interstitialClose;
     public Text? rewardedCloseLabel;
     public RectTransform? bannerRect;
+    /// <summary>The review prompt's stand-in: a small "thank you" card.</summary>
+    public GameObject? reviewCard;
 
     LocalAdNetwork? network;
+    ReviewService? review;
     int shownRewardedSeconds = -1, shownInterstitialSeconds = -1;
     float bannerDpi = -1f;
     int bannerScreenHeight = -1;
@@ -26,6 +29,7 @@ public sealed class LocalAdCards : Behaviour
     protected override void Awake()
     {
         network = MVAdvertisementManager.Of(Game).Network;
+        review = ReviewService.Of(Game);
         rewardedClose?.OnClick.AddListener(CloseShown);
         interstitialClose?.OnClick.AddListener(CloseShown);
         Apply();
@@ -37,10 +41,14 @@ public sealed class LocalAdCards : Behaviour
     /// <summary>A tap on the advert itself.</summary>
     public void AdvertTapped() => network?.Click();
 
+    /// <summary>A tap on the "thank you" card.</summary>
+    public void ReviewCardTapped() => review?.DismissPrompt();
+
     protected override void Update() => Apply();
 
     void Apply()
     {
+        SetActive(reviewCard, review is { PromptVisible: true });
         var net = network;
         if (net == null) return;
         bool rewarded = net.Showing == AdFormat.Rewarded, inter = net.Showing == AdFormat.Interstitial;
