@@ -43,7 +43,7 @@ public static class GearHudBuilder
         ui.totalMoneyIncomeText = Kit.Label(g, "IncomeText", income.Transform, "0/s", 54f, Kit.Left, new Vector2(240f, 0f), new Vector2(300f, 80f), Palette.Gold, TextAnchor.MiddleLeft);
 
         // --- bottom ---
-        float by = 130f;
+        float by = 175f; // clear of the banner strip under them
         var buy = Kit.Button(g, "AddGearButton", root.Transform, Kit.Bottom, new Vector2(-330f, by), new Vector2(300f, 170f), Palette.ButtonGreen, "", 0f, () => ui.gearAddClicked());
         Kit.Icon(g, "Gear", buy.Transform, Icons.Gear, Kit.Top, new Vector2(-70f, -52f), 70f);
         Kit.Label(g, "Label", buy.Transform, "BUY", 44f, Kit.Top, new Vector2(50f, -52f), new Vector2(150f, 70f));

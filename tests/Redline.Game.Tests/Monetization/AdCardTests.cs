@@ -57,8 +57,11 @@ public class AdCardTests
         // 62 density-independent pixels on a 1080×1920 view of 160 dpi.
         Assert.Equal(62f, strip, 2);
         Assert.Equal(strip, Kit.Rect(ui.bannerWhiteBoxForAndroid!).SizeDelta.Y, 2);
-        var add = Kit.Rect(ui.addButton!.GameObject);
-        Assert.True(add.AnchoredPosition.Y - add.SizeDelta.Y / 2f > strip, "the upgrade buttons stand clear of the banner");
+        foreach (var button in new[] { ui.addButton!.GameObject, f.Game.FindObjectOfType<GearUIManager>(true)!.GameObject.Transform.Find("AddGearButton")?.GameObject })
+        {
+            var r = Kit.Rect(button!);
+            Assert.True(r.AnchoredPosition.Y - r.SizeDelta.Y / 2f > strip, button!.Name + " stands clear of the banner");
+        }
     }
 
     [Theory]

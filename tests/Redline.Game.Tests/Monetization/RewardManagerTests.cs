@@ -149,6 +149,19 @@ public class RewardManagerTests
     }
 
     [Fact]
+    public void AFreeUpgradeIsAppliedOnlyAfterAWatchedVideo()
+    {
+        using var f = Racing();
+        int level = f.Engine.speedLevel;
+        CloseAfter(f, () => f.Get<RewardManager>().SpeedUp(), 2f);
+        Assert.Equal(level, f.Engine.speedLevel);
+        f.Run(0.5f);
+        Watch(f, () => f.Get<RewardManager>().SpeedUp());
+        Assert.Equal(level + 1, f.Engine.speedLevel);
+        Assert.Equal("speed_up_free_upgrade", f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "rw_ad_completed")!.Text("source"));
+    }
+
+    [Fact]
     public void OfferButtonLooksSwitchBothWays()
     {
         using var f = Racing();
