@@ -15,10 +15,12 @@ public sealed class RaceFixture : IDisposable
     public PreferencesStore Prefs => Game.Prefs;
 
     /// <param name="dataDir">the game's data folder (backups go there); none by default.</param>
-    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true, PreferencesStore? store = null, string? dataDir = null)
+    /// <param name="backend">A store kept by the test, so a second fixture on it is the same device relaunched.</param>
+    public RaceFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, int seed = 7, bool load = true, PreferencesStore? store = null, string? dataDir = null,
+        IPreferencesBackend? backend = null, ManualClock? clock = null)
     {
-        Clock = new ManualClock();
-        var prefs = store ?? PreferencesStore.InMemory();
+        Clock = clock ?? new ManualClock();
+        var prefs = store ?? (backend != null ? new PreferencesStore(backend) : PreferencesStore.InMemory());
         seedPrefs?.Invoke(prefs);
         Game = new Game(new GameOptions { Clock = Clock, Seed = seed, Prefs = prefs });
         Services = RedlineContent.InstallForTests(Game);

@@ -215,12 +215,33 @@ public sealed class GameManager : Behaviour
         unbiasedRemaining = now - unbiasedTimerEndTimestamp;
         var r = OfflineIncome.Compute(unbiasedRemaining.TotalSeconds, offlineIncomeOpenPanelSeconds, offlineIncomeExpRatio,
             offlineIncomeLevel, offlineIncomeBaseValue, offlineIncomeMax);
-        if (r is not { } grant) return;
-        offlineIncomeMoney = grant.raw;
-        totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
-        Game.Log.Info("YOU GAINED OFFLINE: " + offlineIncomeMoney.ToString(CultureInfo.InvariantCulture));
-        offlineIncomeMoney = grant.granted;
+        if (r is { } grant)
+        {
+            offlineIncomeMoney = grant.raw;
+            totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
+            Game.Log.Info("YOU GAINED OFFLINE: " + offlineIncomeMoney.ToString(CultureInfo.InvariantCulture));
+            OfflineIncomeLedger.Add(Prefs, grant.granted, now);
+        }
+        // What an earlier launch computed but never paid is offered again.
+        int owed = OfflineIncomeLedger.Owed(Prefs);
+        if (owed <= 0) return;
+        offlineIncomeMoney = owed;
         Invoke(MaybeStartOfflineOffer, 0.33f);
+    }
+
+    /// <summary>
+    /// Pays the owed offline income once, times <paramref name="multiplier"/>, reported with
+    /// <paramref name="source"/>; false when it was already paid.
+    /// </summary>
+    public bool CollectOfflineIncome(float multiplier, string source)
+    {
+        int owed = OfflineIncomeLedger.Take(Prefs);
+        if (owed <= 0) return false;
+        long amount = MoneyMath.Multiply(multiplier, owed);
+        Ombrel.Transaction("money", LevelManager.LevelNumber, amount, AddClamped(totalDiamond, amount), source);
+        MoneyTransaction(amount);
+        UIManager.Instance?.TotalEarningTextDoScale();
+        return true;
     }
 
     void MaybeStartOfflineOffer()
@@ -233,11 +254,10 @@ public sealed class GameManager : Behaviour
         while (true)
         {
             if (offlineOfferCompleted) yield break;
-            if (AdManager.RewardedReady && AdManager.Instance is { isSdkInitialized: true })
-            {
-                PopUpManager.instance?.OpenOfflineIncomeOffer();
+            // Done only once the panel really opened: another pop-up open at launch must not use up the offer.
+            if (AdManager.RewardedReady && AdManager.Instance is { isSdkInitialized: true }
+                && PopUpManager.instance is { } pm && pm.OpenOfflineIncomeOffer())
                 offlineOfferCompleted = true;
-            }
             yield return OneSecond;
         }
     }

@@ -110,6 +110,10 @@ public static class SaveKeys
     public static readonly IntKey Tutorial2Completed = new("tutorial2Completed", 0, 0, 1);
     public static readonly IntKey TutorialAllCompleted = new("tutorialAllCompleted", 0, 0, 1);
 
+    // Pop-ups and offline income.
+    /// <summary>Offline income computed but not yet collected.</summary>
+    public static readonly IntKey OfflineIncomeOwed = new("offlineIncomeOwed", 0);
+
     // Gear workshop.
     public static readonly IntKey MaxReachedLevel = new("maxReachedLevel", 1);
     public static readonly StringKey PistonSaveMatrix = new("PistonSaveMatrix", "");

@@ -40,6 +40,7 @@ public sealed partial class AutoPlayer : Behaviour
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
         if (AdsStep()) return;
         if (ChallengesStep()) return;
+        if (PopUpsStep(gm, ui)) return;
 
         if (gm.gameState == GameState.Win)
         {

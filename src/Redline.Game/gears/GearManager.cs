@@ -112,6 +112,7 @@ public sealed partial class GearManager : Behaviour
                 var p = line.GetChild(s).GetComponent<PistonObject>();
                 if (p == null) continue;
                 p.gearManager = this;
+                p.mainMachine = line.GetComponent<GFMachine>();
                 pistonListForEarn.Add(p);
                 pistonMatrix[k, s] = p;
                 p.myIndex = (k, s);
@@ -227,14 +228,21 @@ public sealed partial class GearManager : Behaviour
         step += dt * _speed;
         // Keep the angle small so float steps stay fine over long sessions; whole turns change nothing.
         if (step >= 3600f) step -= 3600f;
+        // Gears and rods only move where they can be seen; the money above does not depend on them.
+        if (!viewShown) return;
         float turn = step % 360f;
+        for (int k = 0; k < Lines && k < lineRoots.Count; k++)
+        {
+            if (!lineTurning[k] || pistonMatrix[k, 0]?.mainMachine is not { } m) continue;
+            // Every line turns in step with the first: the train sets each gear from the motor angle.
+            m.speed = _speed;
+            m.step = step;
+            m.Step(0f);
+        }
         for (int i = 0; i < pistonListForEarn.Count; i++)
         {
             var pt = pistonListForEarn[i];
-            if (!pt.isRunning || !lineTurning[pt.myIndex.x]) continue;
-            pt.Pump(turn);
-            if (pt.gearController != null)
-                pt.gearController.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (pt.myIndex.y % 2 == 0 ? -turn : turn) * Mathf.Deg2Rad);
+            if (pt.isRunning && lineTurning[pt.myIndex.x]) pt.Pump(turn);
         }
     }
 
@@ -253,7 +261,10 @@ public sealed partial class GearManager : Behaviour
         if (boardCamera != null) { boardCamera.Enabled = show; boardCamera.IsMain = show; }
         if (raceCamera != null) raceCamera.Enabled = !show;
         for (int i = 0; i < raceCanvases.Count; i++) raceCanvases[i].Enabled = !show;
-        if (show) GearUIManager?.Refresh();
+        if (!show) return;
+        // Hidden gears are not part of a train: what changed while the race was shown is worked out now.
+        for (int k = 0; k < Lines; k++) pistonMatrix[k, 0]?.mainMachine?.GearCalc();
+        GearUIManager?.Refresh();
     }
 
     // ---- buying and rewards ----

@@ -24,6 +24,8 @@ public sealed class PistonObject : Behaviour
     public GearHolder? gearHolder;
     public GearEconomyManager? economyManager;
     public GearManager? gearManager;
+    /// <summary>The line's gear train; this point's gear is one of its gears.</summary>
+    public GFMachine? mainMachine;
     /// <summary>x = line, y = slot.</summary>
     public (int x, int y) myIndex;
     public int earning;
@@ -59,6 +61,11 @@ public sealed class PistonObject : Behaviour
             gearLevelText.Text = gearLevel.ToString(CultureInfo.InvariantCulture);
         }
         ChangeTheColor();
+        if (mainMachine != null)
+        {
+            if (myIndex.y == 0) mainMachine.PoweredGear = gearController?.GetComponent<GFGear>();
+            mainMachine.GearCalc();
+        }
         var gm = Board;
         if (gm == null) return;
         gm.SavePistonData(myIndex, gearLevel);
@@ -77,6 +84,11 @@ public sealed class PistonObject : Behaviour
         if (gearLevelText != null) gearLevelText.Enabled = false;
         gearLevel = 0;
         isHaveAGear = false;
+        if (mainMachine != null)
+        {
+            if (myIndex.y == 0) mainMachine.PoweredGear = null;
+            mainMachine.GearCalc();
+        }
         ResetPistonRodes();
     }
 

@@ -42,8 +42,11 @@ public static class GearBoardBuilder
             // The first line sits at the top, as the power runs down the board line by line.
             var line = Kit.Node(g, "Line" + k, root.Transform, new Vector3(0f, 5.3f - k * LineSpacing, 0f));
             lines.Add(line.Transform);
+            // Each point's gear is driven by the gear of the slot before it; slot 0's gear powers the line.
+            GFGear? before = null;
             for (int s = 0; s < GearManager.Slots; s++)
-                Point(g, line.Transform, new Vector3((s - 2) * SlotSpacing, 0f, 0f), plate, glow, rodMat, cylMat);
+                before = Point(g, line.Transform, new Vector3((s - 2) * SlotSpacing, 0f, 0f), plate, glow, rodMat, cylMat, before);
+            line.AddComponent(new GFMachine());
         }
 
         var cellsNode = Kit.Node(g, "MergeArea", root.Transform, new Vector3(0f, -5.4f, 0f));
@@ -86,7 +89,7 @@ public static class GearBoardBuilder
         "#c47a3c", "#d5dde6", "#ffc93c", "#7fe9ff", "#5fd35f", "#ff7a59", "#b98cff", "#ff5fa2", "#3fd0c0", "#f5f5f5",
     };
 
-    static void Point(Game g, Transform line, Vector3 at, Material plate, Material glow, Material rodMat, Material cylMat)
+    static GFGear Point(Game g, Transform line, Vector3 at, Material plate, Material glow, Material rodMat, Material cylMat, GFGear? drivenBy)
     {
         var node = Kit.Node(g, "PistonPoint", line, at);
         Kit.Box(g, "Plate", node.Transform, plate, new Vector3(0f, 0f, 0.3f), new Vector3(1.9f, 1.9f, 0.2f));
@@ -120,6 +123,7 @@ public static class GearBoardBuilder
             gearMoneyInfoTransform = money.Transform,
         });
         holder.parentPiston = p;
+        return gear.AddComponent(new GFGear { numberOfTeeth = 14, radius = SlotSpacing / 2f + 0.1f, tipLength = 0.2f, DrivenBy = drivenBy });
     }
 
     /// <summary>A fresh draggable gear: at scale 100 its model is the size of a point's gear.</summary>

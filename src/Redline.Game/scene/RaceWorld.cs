@@ -41,6 +41,7 @@ public static class RaceWorld
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;
         managers.Rewards.nextCarButton = hud.NextCarButton;
+        managers.Get<PopUpManager>().signBoardSpawnTransform = PopUpPanelsBuilder.SignBoardSpawn(g, traffic.Rig.Transform);
         managers.Levels.levelsParent = levels.Parent;
         managers.Levels.uimanager = hud.Ui;
         ManagersBuilder.AddLateChecks(managers);

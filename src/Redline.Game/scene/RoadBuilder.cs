@@ -89,16 +89,18 @@ public static class RoadBuilder
         Kit.SceneryShape(g, "Arm", c.Transform, true, mat, new Vector3(0.45f, 1.6f, 0f), new Vector3(0.35f, 0.5f, 0.35f));
     }
 
-    /// <summary>The signboard template: a yellow board on two poles with a 3-D label.</summary>
+    /// <summary>The signboard template: a yellow gantry spanning the road, its label big enough to read from afar.</summary>
     public static Prefab SignboardTemplate(SceneMaterials m) => new("SignBoard", g =>
     {
         var root = new GameObject(g, "SignBoard");
         root.Tag = Tags.Signboard;
-        root.AddComponent(new BoxCollider { Size = new Vector3(4f, 4f, 1f), Center = new Vector3(0f, 2f, 0f), IsTrigger = true });
-        Kit.Box(g, "PoleL", root.Transform, m.SignPole, new Vector3(-1.5f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f));
-        Kit.Box(g, "PoleR", root.Transform, m.SignPole, new Vector3(1.5f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f));
-        Kit.Box(g, "Board", root.Transform, m.Sign, new Vector3(0f, 3.4f, 0f), new Vector3(4.2f, 1.6f, 0.15f));
-        var label = Kit.Node(g, "Label", root.Transform, new Vector3(0f, 3.4f, -0.1f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.06f, FontSize = 48, FaceCamera = false });
+        const float halfSpan = RoadWidth * 0.5f + 0.8f, top = 5.6f;
+        root.AddComponent(new BoxCollider { Size = new Vector3(halfSpan * 2f + 1f, top + 1.5f, 1f), Center = new Vector3(0f, (top + 1.5f) * 0.5f, 0f), IsTrigger = true });
+        Kit.Box(g, "PoleL", root.Transform, m.SignPole, new Vector3(-halfSpan, top * 0.5f + 0.4f, 0f), new Vector3(0.3f, top + 0.8f, 0.3f));
+        Kit.Box(g, "PoleR", root.Transform, m.SignPole, new Vector3(halfSpan, top * 0.5f + 0.4f, 0f), new Vector3(0.3f, top + 0.8f, 0.3f));
+        Kit.Box(g, "Board", root.Transform, m.Sign, new Vector3(0f, top, 0f), new Vector3(halfSpan * 2f - 0.6f, 2.4f, 0.25f));
+        // One line is CharacterSize × FontSize / 32 units high: about 1.65 here.
+        var label = Kit.Node(g, "Label", root.Transform, new Vector3(0f, top, -0.2f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 1.1f, FontSize = 48, FaceCamera = false });
         root.AddComponent(new SignBoard { infoLabel = label });
         return root;
     });

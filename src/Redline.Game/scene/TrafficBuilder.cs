@@ -17,7 +17,8 @@ public static class TrafficBuilder
         Kit.Trigger(detector, new Vector3(3.5f, 3f, 0.6f), new Vector3(0f, 1.5f, 0f));
         detector.AddComponent(new RaceCounterDedector());
         var spawnerNode = Kit.Node(g, "OpponentCars", rig.Transform, new Vector3(0f, 0f, -26f));
-        Kit.Trigger(spawnerNode, new Vector3(RoadBuilder.RoadWidth + 30f, 8f, 2f), new Vector3(0f, 2f, 0f));
+        // Deep enough that nothing jumps over it in one physics step, even passed at nitro speed.
+        Kit.Trigger(spawnerNode, new Vector3(RoadBuilder.RoadWidth + 30f, 8f, 24f), new Vector3(0f, 2f, -11f));
         var spawnArea = Kit.Node(g, "SpawnPoint", rig.Transform, new Vector3(RoadBuilder.TrafficLaneX, 0f, 48f));
         Kit.Trigger(spawnArea, new Vector3(3f, 3f, 9f), new Vector3(0f, 1.5f, 0f));
         spawnArea.AddComponent(new SpawnPoint());

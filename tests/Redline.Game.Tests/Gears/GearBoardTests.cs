@@ -125,4 +125,19 @@ public class GearBoardTests
         using var b = new WorkshopFixture(remote: rc => rc.variables["lineMultipliers"] = "[1,x]", open: false);
         Assert.Equal(new[] { 1f, 2f, 4f, 8f }, b.Board.lineMultipliers);
     }
+
+    [Fact]
+    public void NeighbouringGearsTurnOppositeWaysAndAStandingLineStaysStill()
+    {
+        using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[1,1,1,0,0]", "[0,2,0,0,0]")));
+        w.F.Run(1f);
+        GFGear G(int k, int s) => w.Point(k, s).gearController!.GetComponent<GFGear>()!;
+        float a0 = G(0, 0).finalAngle, a1 = G(0, 1).finalAngle, a2 = G(0, 2).finalAngle;
+        Assert.True(MathF.Abs(a0) > 30f);
+        Assert.Equal(-a0, a1, 3);
+        Assert.Equal(a0, a2, 3);
+        // Line 1 has no first gear: its gear is shown but not driven.
+        Assert.Equal(0f, G(1, 1).finalAngle);
+        Assert.False(w.Point(1, 1).isRunning);
+    }
 }

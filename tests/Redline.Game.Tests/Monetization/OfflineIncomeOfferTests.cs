@@ -1,0 +1,169 @@
+namespace Redline.GameTests.Monetization;
+
+public class OfflineIncomeOfferTests
+{
+    /// <summary>One device: a store and a clock that outlive each launch.</summary>
+    sealed class Device
+    {
+        public readonly MemoryPreferencesBackend Store = new();
+        public readonly ManualClock Clock = new();
+
+        public Device(TimeSpan away)
+        {
+            var p = new PreferencesStore(Store);
+            p.SetInt("tutorialAllCompleted", 1);
+            p.SetInt("raceCount", 999);
+            p.SetLong("totalDiamond", 1000);
+            Timestamps.Write(p, "unbiasedTimer", Clock.Now - away);
+            p.Flush();
+        }
+
+        /// <summary>Starts the game and lets the offline income be worked out.</summary>
+        public RaceFixture Launch(bool dev = false)
+        {
+            var f = new RaceFixture(backend: Store, clock: Clock);
+            if (dev) using (f.Game.Enter()) f.Game.Application.IsDevelopment = true;
+            f.Run(1f);
+            return f;
+        }
+
+        public long SavedMoney => new PreferencesStore(Store).GetLong("totalDiamond");
+        public int SavedOwed => new PreferencesStore(Store).GetInt("offlineIncomeOwed");
+    }
+
+    /// <summary>Opens the panel as the offer routine does once an ad is available; false when nothing is owed.</summary>
+    static bool Offer(RaceFixture f)
+    {
+        var gm = f.Get<GameManager>();
+        if (OfflineIncomeLedger.Owed(f.Prefs) <= 0) return false;
+        var pm = f.Get<PopUpManager>();
+        using (f.Game.Enter()) Assert.True(pm.OpenOfflineIncomeOffer());
+        f.Run(2f);
+        Assert.Equal(gm.offlineIncomeMoney, pm.offlineIncomeOFfer!.cg.GetComponent<OflineIncomeOffer>()!.offlineIncome);
+        return true;
+    }
+
+    /// <summary>Presses a choice and returns the money it added in that frame.</summary>
+    static long Press(RaceFixture f, bool multiplied)
+    {
+        var gm = f.Get<GameManager>();
+        var p = f.Get<PopUpManager>().offlineIncomeOFfer!;
+        using var _ = f.Game.Enter();
+        long before = gm.totalDiamond;
+        Assert.True((multiplied ? p.claimButton : p.declineButton)!.Click());
+        return gm.totalDiamond - before;
+    }
+
+    static List<AnalyticsRecord> Transactions(RaceFixture f) =>
+        f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "transaction").FindAll(r => r.Text("source")!.StartsWith("offline_income", StringComparison.Ordinal));
+
+    [Fact]
+    public void TheCollectedAmountIsPaidOnceAndNotOfferedAgainAfterARelaunch()
+    {
+        var d = new Device(TimeSpan.FromHours(2));
+        long paid;
+        using (var f = d.Launch())
+        {
+            int owed = f.Get<GameManager>().offlineIncomeMoney;
+            Assert.True(owed > 0);
+            Assert.True(Offer(f));
+            Assert.Equal("Earn\n $" + owed, f.Get<PopUpManager>().offlineIncomeOFfer!.cg.GetComponent<OflineIncomeOffer>()!.txt1!.Value);
+            paid = Press(f, multiplied: false);
+            Assert.Equal(owed, paid);
+            var tx = Assert.Single(Transactions(f));
+            Assert.Equal(("offline_income", (long?)owed), (tx.Text("source"), tx.Integer("amount")));
+            Assert.Single(f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "popup_declined"));
+            // A second press on the fading panel pays nothing.
+            using (f.Game.Enter()) f.Get<PopUpManager>().offlineIncomeOFfer!.cg.GetComponent<OflineIncomeOffer>()!.Button1Call();
+            Assert.Single(Transactions(f));
+            f.Run(0.5f);
+            f.Game.Quit();
+        }
+        Assert.Equal(0, d.SavedOwed);
+        d.Clock.Advance(60);
+        using var again = d.Launch();
+        Assert.False(Offer(again));
+        Assert.Empty(Transactions(again));
+    }
+
+    [Fact]
+    public void KilledWithThePanelOpenTheAmountIsStillOfferedAndThenPaidOnce()
+    {
+        var d = new Device(TimeSpan.FromHours(2));
+        int owed;
+        using (var f = d.Launch())
+        {
+            owed = f.Get<GameManager>().offlineIncomeMoney;
+            Assert.True(Offer(f));
+            // Killed: no quit, the panel never answered.
+        }
+        Assert.Equal(owed, d.SavedOwed);
+        d.Clock.Advance(30);
+        using var again = d.Launch(dev: true);
+        // The absence was counted once: the same amount, not a second one on top.
+        Assert.Equal(owed, again.Get<GameManager>().offlineIncomeMoney);
+        Assert.True(Offer(again));
+        long paid = Press(again, multiplied: true);
+        Assert.Equal(3L * owed, paid);
+        var tx = Assert.Single(Transactions(again));
+        Assert.Equal("offline_income_rw", tx.Text("source"));
+        Assert.Equal("offline_income", Assert.Single(again.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "popup_claimed")).Text("popup_type"));
+        again.Frames(1);
+        Assert.Equal(0, d.SavedOwed);
+    }
+
+    [Fact]
+    public void AKillInTheFrameOfThePaymentLeavesItEitherPaidOrStillOwed()
+    {
+        var d = new Device(TimeSpan.FromHours(2));
+        using var f = d.Launch();
+        Assert.True(Offer(f));
+        int owed = f.Get<GameManager>().offlineIncomeMoney;
+        long savedBefore = d.SavedMoney;
+        Press(f, multiplied: false);
+        // Killed before the frame ends: the store has neither change.
+        Assert.Equal((savedBefore, owed), (d.SavedMoney, d.SavedOwed));
+        f.Frames(1);
+        // One frame later it has both.
+        Assert.Equal(0, d.SavedOwed);
+        Assert.True(d.SavedMoney >= savedBefore + owed);
+    }
+
+    [Fact]
+    public void QuittingWithThePanelUnansweredLosesNothing()
+    {
+        var d = new Device(TimeSpan.FromHours(2));
+        int owed;
+        using (var f = d.Launch())
+        {
+            owed = f.Get<GameManager>().offlineIncomeMoney;
+            Assert.True(Offer(f));
+            f.Game.Quit();
+        }
+        d.Clock.Advance(10);
+        using var again = d.Launch();
+        Assert.Equal(owed, again.Get<GameManager>().offlineIncomeMoney);
+        Assert.True(Offer(again));
+    }
+
+    [Fact]
+    public void ANewAbsenceAddsToAnAmountStillOwed()
+    {
+        var d = new Device(TimeSpan.FromHours(2));
+        int first;
+        using (var f = d.Launch()) { first = f.Get<GameManager>().offlineIncomeMoney; f.Game.Quit(); }
+        d.Clock.Advance(TimeSpan.FromHours(3).TotalSeconds);
+        using var again = d.Launch();
+        Assert.True(again.Get<GameManager>().offlineIncomeMoney > first);
+        Assert.Equal(again.Get<GameManager>().offlineIncomeMoney, d.SavedOwed);
+    }
+
+    [Theory]
+    [InlineData(3f, 1234L, 3702L)]
+    [InlineData(5f, 250L, 1250L)]
+    [InlineData(1.5f, 7L, 10L)]             // truncated toward zero
+    [InlineData(float.NaN, 100L, 100L)]     // an unreadable multiplier pays the plain amount
+    [InlineData(-3f, 100L, 100L)]
+    [InlineData(1e30f, 100L, long.MaxValue)]
+    public void MultipliedRewards(float multiplier, long amount, long paid) => Assert.Equal(paid, MoneyMath.Multiply(multiplier, amount));
+}
