@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine("contents: " + string.Join(", ", ContentCatalog.Names) + " (default " + ContentCatalog.DefaultName + ")");
             return 0;
         }
+        if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
         if (options.ExportSave != null || options.ImportSave != null) return SaveCommands.Run(options, Console.Out, Console.Error);
         var content = ContentCatalog.Find(options.Content ?? ContentCatalog.DefaultName);
         if (content == null)

@@ -52,6 +52,7 @@ public static class WindowHost
         {
             audio = AudioOutput.Open(log);
             renderer = new FrameRenderer(session.Game, log);
+            WindowIcon.Apply(renderer.Fonts, log);
             exitCode = Loop(options, session, audio, renderer);
         }
         catch (Exception e)

@@ -14,6 +14,10 @@ public sealed class SoundCatalog
         ["button_click"] = SoundId.ButtonClick, ["button"] = SoundId.ButtonClick, ["click"] = SoundId.ButtonClick,
         ["gear_place"] = SoundId.GearPlace, ["place"] = SoundId.GearPlace,
         ["gear_merge"] = SoundId.GearMerge, ["merge"] = SoundId.GearMerge,
+        ["purchase"] = SoundId.Purchase, ["buy"] = SoundId.Purchase,
+        ["piston_merge"] = SoundId.PistonMerge,
+        ["overtake"] = SoundId.Overtake,
+        ["win"] = SoundId.Win,
     };
 
     public bool TryFind(string name, out SoundId id) => byName.TryGetValue(name, out id);

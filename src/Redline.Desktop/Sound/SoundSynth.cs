@@ -11,6 +11,14 @@ public enum SoundId
     GearPlace,
     /// <summary>A rising two-note chime: two gears merged.</summary>
     GearMerge,
+    /// <summary>A coin-like double ping over a short shimmer: something bought.</summary>
+    Purchase,
+    /// <summary>A bright upward slide with a thud under it: two pistons became one.</summary>
+    PistonMerge,
+    /// <summary>A noise whoosh that sweeps past with a short rising blip: a car overtaken.</summary>
+    Overtake,
+    /// <summary>A major arpeggio ending on a held chord: a level won.</summary>
+    Win,
 }
 
 /// <summary>Synthesises 16-bit mono PCM for each <see cref="SoundId"/>. Pure and repeatable.</summary>
@@ -20,7 +28,22 @@ public static class SoundSynth
     /// <summary>Peak level of every clip, as a fraction of full scale.</summary>
     public const float Peak = 0.8f;
 
-    public static IReadOnlyList<SoundId> All { get; } = [SoundId.EngineStroke, SoundId.ButtonClick, SoundId.GearPlace, SoundId.GearMerge];
+    public static IReadOnlyList<SoundId> All { get; } =
+        [SoundId.EngineStroke, SoundId.ButtonClick, SoundId.GearPlace, SoundId.GearMerge, SoundId.Purchase, SoundId.PistonMerge, SoundId.Overtake, SoundId.Win];
+
+    /// <summary>The clip's file name when exported, without extension.</summary>
+    public static string FileName(SoundId id) => id switch
+    {
+        SoundId.EngineStroke => "engine_stroke",
+        SoundId.ButtonClick => "button_click",
+        SoundId.GearPlace => "gear_place",
+        SoundId.GearMerge => "gear_merge",
+        SoundId.Purchase => "purchase",
+        SoundId.PistonMerge => "piston_merge",
+        SoundId.Overtake => "overtake",
+        SoundId.Win => "win",
+        _ => "sound_" + ((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     /// <summary>The clip's samples.</summary>
     public static short[] Generate(SoundId id)
@@ -31,6 +54,10 @@ public static class SoundSynth
             SoundId.ButtonClick => ButtonClick(),
             SoundId.GearPlace => GearPlace(),
             SoundId.GearMerge => GearMerge(),
+            SoundId.Purchase => Purchase(),
+            SoundId.PistonMerge => PistonMerge(),
+            SoundId.Overtake => Overtake(),
+            SoundId.Win => Win(),
             _ => new float[1],
         };
         return Finish(s);
@@ -102,6 +129,79 @@ public static class SoundSynth
             float t = i / (float)SampleRate;
             s[i] += 0.05f * noise.Next() * MathF.Exp(-t / 0.05f);
         }
+        return s;
+    }
+
+    static float[] Purchase()
+    {
+        var s = Buffer(0.3f);
+        // Two quick high pings a fourth apart, like coins on a counter.
+        AddBell(s, 1975.5f, 0f, 0.05f);
+        AddBell(s, 2637f, 0.07f, 0.09f);
+        var noise = new Noise(23);
+        float hp = 0, prev = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float n = noise.Next();
+            hp = 0.6f * (hp + n - prev);
+            prev = n;
+            s[i] += 0.25f * hp * MathF.Exp(-t / 0.06f) * Attack(t, 0.002f);
+        }
+        return s;
+    }
+
+    static float[] PistonMerge()
+    {
+        var s = Buffer(0.36f);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // A square-ish tone sliding up an octave: a power-up, not a bell.
+            float freq = 330f * MathF.Pow(2f, MathF.Min(t / 0.22f, 1f));
+            phase += 2 * Math.PI * freq / SampleRate;
+            float p = (float)phase;
+            float tone = MathF.Sin(p) + 0.33f * MathF.Sin(3f * p) + 0.2f * MathF.Sin(5f * p);
+            float thud = MathF.Sin(2f * MathF.PI * 70f * t) * MathF.Exp(-t / 0.04f) * 1.2f;
+            s[i] = (0.6f * tone * MathF.Exp(-MathF.Max(0f, t - 0.22f) / 0.05f) + thud) * Attack(t, 0.003f);
+        }
+        return s;
+    }
+
+    static float[] Overtake()
+    {
+        var s = Buffer(0.45f);
+        var noise = new Noise(61);
+        float lp = 0, band = 0;
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // The noise filter opens then closes again: air rushing past.
+            float open = MathF.Sin(MathF.PI * t / 0.45f);
+            float k = 0.02f + 0.25f * open * open;
+            lp += k * (noise.Next() - lp);
+            band += k * (lp - band);
+            float whoosh = (lp - band) * 4f * open;
+            float freq = 600f + 900f * MathF.Min(t / 0.12f, 1f);
+            phase += 2 * Math.PI * freq / SampleRate;
+            float blip = MathF.Sin((float)phase) * MathF.Exp(-t / 0.07f) * 0.5f;
+            s[i] = (whoosh + blip) * Attack(t, 0.004f);
+        }
+        return s;
+    }
+
+    static float[] Win()
+    {
+        var s = Buffer(1.1f);
+        // C E G rising, then the high C held over the chord.
+        AddBell(s, 523.25f, 0f, 0.25f);
+        AddBell(s, 659.25f, 0.12f, 0.25f);
+        AddBell(s, 783.99f, 0.24f, 0.3f);
+        AddBell(s, 1046.5f, 0.36f, 0.45f);
+        AddBell(s, 523.25f, 0.36f, 0.4f);
+        AddBell(s, 659.25f, 0.36f, 0.4f);
         return s;
     }
 

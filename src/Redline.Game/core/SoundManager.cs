@@ -7,6 +7,9 @@ public sealed class SoundManager : Behaviour
 {
     public static SoundManager? instance { get => Singleton<SoundManager>.Instance; private set => Singleton<SoundManager>.Instance = value; }
 
+    /// <summary>Clips after the first two: the payoff sounds the scene adds for purchases, merges, overtakes and wins.</summary>
+    public const int PurchaseClip = 2, MergeClip = 3, OvertakeClip = 4, WinClip = 5;
+
     public AudioSource? aSource;
     public List<AudioClip> aClip = new();
 

@@ -3,8 +3,9 @@ using Redline.Runtime;
 namespace Redline;
 
 // Answers every pop-up and the win panel's claim bar: the rewarded choice while an ad can be shown, else the
-// plain one. Like a person it does not watch a video on every panel: after one, panels get the plain
-// answer for a while (which also leaves room for the interstitials that a video postpones).
+// plain one. Like a person it does not watch a video on every panel: for a while after a launch and after
+// each panel video, panels get the plain answer (so a run sees both answers, and the interstitials that a
+// video postpones still come).
 public sealed partial class AutoPlayer
 {
     /// <summary>Seconds the bot looks at a panel before it answers.</summary>
@@ -12,7 +13,7 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds after a panel's video during which panels get the plain answer.</summary>
     public float panelVideoGap = 180f;
     float popUpTimer, claimWait;
-    float sincePanelVideo = float.MaxValue;
+    float sincePanelVideo;
     PopUp? seenPopUp;
     bool triedReward;
 
@@ -22,7 +23,7 @@ public sealed partial class AutoPlayer
     /// <summary>True while it is busy with a panel, so the rest of the bot waits.</summary>
     bool PopUpsStep(GameManager gm, UIManager ui)
     {
-        if (sincePanelVideo < float.MaxValue) sincePanelVideo += Time.DeltaTime;
+        sincePanelVideo += Time.DeltaTime;
         if (gm.gameState == GameState.Win) return ClaimBarStep(ui);
         // A panel over the start screen waits: the first touch starts the level.
         if (gm.gameState == GameState.NotStarted) return false;

@@ -229,6 +229,7 @@ public sealed partial class PistonsControl : Behaviour
         if (!isReward && !gm.CanPay(addButtonPrice)) return;
         AddAndStepCounterOpr(1);
         ButtonSound();
+        SoundManager.instance?.PlaySound(SoundManager.PurchaseClip);
         Haptics.Play(HapticTypes.MediumImpact);
         if (!isReward)
         {
@@ -286,6 +287,7 @@ public sealed partial class PistonsControl : Behaviour
     {
         if (!isReward && !gm.CanPay(mergeButtonPrice)) return;
         ui?.mergeButton?.AnimPlay();
+        SoundManager.instance?.PlaySound(SoundManager.MergeClip);
         if (!isReward)
         {
             ClickOprCall();

@@ -42,6 +42,7 @@ public sealed partial class UIManager
         if (winPanel != null)
         {
             winPanel.SetActive(true);
+            SoundManager.instance?.PlaySound(SoundManager.WinClip);
             if (winGroup != null)
             {
                 winGroup.Alpha = 0f;

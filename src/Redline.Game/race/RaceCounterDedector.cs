@@ -37,6 +37,7 @@ public sealed class RaceCounterDedector : Behaviour
                 gm.MoneyTransaction((long)amount);
             }
         }
+        SoundManager.instance?.PlaySound(SoundManager.OvertakeClip);
         Haptics.Play(HapticTypes.MediumImpact);
     }
 

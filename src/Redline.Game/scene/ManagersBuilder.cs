@@ -34,7 +34,11 @@ public static class ManagersBuilder
 
         var sound = Kit.Node(g, "Sound", node.Transform);
         var source = sound.AddComponent(new AudioSource());
-        sound.AddComponent(new SoundManager { aSource = source, aClip = { new AudioClip("engine_stroke", 0.12f), new AudioClip("button_click", 0.06f) } });
+        sound.AddComponent(new SoundManager { aSource = source, aClip =
+        {
+            new AudioClip("engine_stroke", 0.12f), new AudioClip("button_click", 0.06f),
+            new AudioClip("purchase", 0.3f), new AudioClip("piston_merge", 0.36f), new AudioClip("overtake", 0.45f), new AudioClip("win", 1.1f),
+        } });
         // Its own root object, as it is kept across loads.
         var ads = Kit.Node(g, "AdManager", null).AddComponent(new AdManager());
         var analytics = Kit.Node(g, "Analytics", null);

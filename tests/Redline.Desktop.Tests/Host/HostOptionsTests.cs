@@ -66,6 +66,8 @@ public class HostOptionsTests
     [InlineData("--data-dir needs a value", "--data-dir", "   ")]
     [InlineData("--data-dir needs a value", "--data-dir=\t")]
     [InlineData("--remote-config needs a value", "--remote-config", " ")]
+    [InlineData("--export-sounds runs alone", "--export-sounds", "out", "--autoplay")]
+    [InlineData("--export-sounds needs a value", "--export-sounds")]
     public void A_bad_command_line_is_refused_with_the_reason(string reason, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
