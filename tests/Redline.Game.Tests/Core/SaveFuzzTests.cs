@@ -13,7 +13,7 @@ public sealed class SaveFuzzTests
     // Short on purpose, as the suite runs on every build. Most faults garbled values caused showed within
     // ten seconds; one (a negative speed-price tuning) took 31 s of the bot's shopping, so a longer run by
     // hand (raise this) is still worth doing after changes to prices or rewards.
-    const float PlaySeconds = 15f;
+    const float PlaySeconds = 10f;
     const int OneMegabyte = 1 << 20;
 
     // Per stored kind: the wrong kinds, the limits, and what a damaged file or a hand edit leaves.
