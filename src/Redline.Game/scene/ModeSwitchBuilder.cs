@@ -17,11 +17,11 @@ public static class ModeSwitchBuilder
         var pit = PitSceneBuilder.Build(g, m);
         var ui = hud.Ui;
 
-        // The pit button: left edge of the race HUD, above the upgrade buttons; hidden until unlocked.
+        // The pit button: right edge of the race HUD, above the speedometer; hidden until unlocked.
         var up = new Sprite("pit_up", Icons.Gear, Color.White);
         var down = new Sprite("pit_down", Icons.Gear, new Color(0.75f, 0.75f, 0.75f));
         var shining = new Sprite("pit_shining", Icons.Gear, Palette.Gold);
-        var button = Kit.Button(g, "PitButton", hud.Menu.Transform, Kit.Left, new Vector2(110f, -260f), new Vector2(170f, 170f), Palette.PanelDark, "", 0f, () => ui.OnClick_OpenTheGearGame(), 85f);
+        var button = Kit.Button(g, "PitButton", hud.Menu.Transform, Kit.Right, new Vector2(-110f, -80f), new Vector2(170f, 170f), Palette.PanelDark, "", 0f, () => ui.OnClick_OpenTheGearGame(), 85f);
         var icon = Kit.UI(g, "PitIcon", button.Transform, Kit.Center, new Vector2(0f, 14f), new Vector2(104f, 104f));
         var iconImg = icon.AddComponent(new Image { Sprite = up, RaycastTarget = false, PreserveAspect = true });
         Kit.Label(g, "PitLabel", button.Transform, "PIT", 38f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(160f, 44f), Color.White);

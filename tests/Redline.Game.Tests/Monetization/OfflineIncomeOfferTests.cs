@@ -158,6 +158,35 @@ public class OfflineIncomeOfferTests
         Assert.Equal(again.Get<GameManager>().offlineIncomeMoney, d.SavedOwed);
     }
 
+    [Fact]
+    public void OnLaunchTheOfferWaitsForAnotherPanelToCloseAndThenOpens()
+    {
+        // Level 2 in development mode: the level-start bonus is open when the ad service comes up.
+        var f = new RaceFixture(p =>
+        {
+            p.SetInt("tutorialAllCompleted", 1);
+            p.SetInt("raceCount", 999);
+            p.SetInt("currentLevel", 1);
+            p.SetInt("currentLevelText", 1);
+            Timestamps.Write(p, "unbiasedTimer", new ManualClock().Now - TimeSpan.FromHours(2));
+        }, load: false);
+        using (f)
+        {
+            using (f.Game.Enter()) f.Game.Application.IsDevelopment = true;
+            AdFixture.Network(f).Settings = AdNetworkSettings.Always;
+            using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
+            f.Run(3f);
+            var pm = f.Get<PopUpManager>();
+            Assert.Same(pm.bonusPistonForLevelStarted, pm.activePopUp);
+            using (f.Game.Enter()) pm.PopUpClose(false);
+            f.Run(1.5f);
+            Assert.Same(pm.offlineIncomeOFfer, pm.activePopUp);
+            // It was tried (and reported) while the bonus kept it out, then opened.
+            Assert.True(f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "popup_shown").Count(r => r.Text("popup_type") == "offline_income") >= 2);
+            Assert.True(pm.offlineIncomeOFfer!.Shown);
+        }
+    }
+
     [Theory]
     [InlineData(3f, 1234L, 3702L)]
     [InlineData(5f, 250L, 1250L)]
