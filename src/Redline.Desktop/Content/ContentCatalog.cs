@@ -7,7 +7,7 @@ public static class ContentCatalog
 {
     public const string DefaultName = RedlineGameContent.ContentName;
 
-    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName];
+    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
 
     /// <summary>A fresh content of that name, or null.</summary>
     public static IGameContent? Find(string name) => name switch
@@ -16,7 +16,7 @@ public static class ContentCatalog
         ShowcaseContent.ContentName => new ShowcaseContent(),
         EmptyContent.ContentName => new EmptyContent(),
         GearLoadContent.ContentName => new GearLoadContent(),
-        _ => null,
+        _ => SpiralLoadContent.Parse(name),
     };
 }
 

@@ -138,7 +138,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         var ambient = LitShader.Rgb(render.AmbientColor);
         var eye = cam.Transform.Position;
         // Balance so that a face lit head-on is about its material colour; ambient fills the shade.
-        shader.SetScene(lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog, LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        int quality = game.Application.QualityLevel;
+        shader.SetScene(lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog && RenderDetail.Fog(quality), LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
 
         pass++;
         frustum = Frustum.FromViewProjection(viewMatrix * projection);
@@ -193,7 +194,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             var up = Vector3.Normalize(new Vector3(inverseView.M21, inverseView.M22, inverseView.M23));
             for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], eye);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], right, up);
+            int stride = RenderDetail.ParticleStride(quality);
+            if (stride > 0) for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], right, up, stride);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
@@ -280,13 +282,13 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, int stride)
     {
         var sizes = ps.Sizes;
         var colors = ps.Colors;
         int n = ps.ParticleCount;
         Rlgl.SetTexture(softDot.Id);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += stride)
         {
             var c = Painter.ToRaylib(colors[i]);
             if (c.A == 0) continue;

@@ -33,6 +33,8 @@ public static class HeadlessHost
             var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
             // A bot's long run is a soak: its summary says whether anything leaked or broke.
             var soak = options.Autoplay ? new SoakProbe(game) : null;
+            // With --bench the phases of every frame are timed too, so a slow run says where it went.
+            if (options.Bench) game.Profiler = new FrameProfiler();
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
@@ -57,6 +59,7 @@ public static class HeadlessHost
                 simulated, wall, simulated / wall, game.Time.FrameCount, allocated / (double)Math.Max(1, game.Time.FrameCount), GC.CollectionCount(0) - gen0));
             if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Report(line);
             if (soak != null) foreach (var line in soak.Finish().Lines()) session.Log.Report(line);
+            if (game.Profiler != null) session.Log.Report("phases: " + game.Profiler.Report((int)Math.Max(1, game.Time.FrameCount)));
         }
         return 0;
     }

@@ -104,7 +104,7 @@ public sealed partial class AutoPlayer
             if (!b.IsLineTurning(k)) break;
             for (int s = 0; s < GearManager.Slots; s++)
             {
-                if (b.pistonMatrix[k, s] is not { } p || p.isHaveAGear) continue;
+                if (b.pistonMatrix[k, s] is not { } p || p.isHaveAGear || PointBlocked(p)) continue;
                 StartDrag(CellPoint(b, best), Screen(b, p.Transform.Position));
                 return true;
             }

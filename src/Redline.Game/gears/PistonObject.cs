@@ -121,6 +121,7 @@ public sealed class PistonObject : Behaviour
             explosionParticle?.Play();
             gm.GearUIManager?.ShowPistonMoney(this, earning);
         }
+        else GearMoneyInfoForRace.instance?.SpawnInfo();
         calculateEarning();
         GameManager.Instance?.MoneyTransaction(earning);
         gm.totalPaid += earning;

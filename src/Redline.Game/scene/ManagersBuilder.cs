@@ -29,8 +29,12 @@ public static class ManagersBuilder
         node.AddComponent(new ChallengeManager());
         node.AddComponent(new GearEconomyManager());
         node.AddComponent(new GearManager());
+        node.AddComponent(new GearRewardManager());
+        node.AddComponent(new GearMoneyInfoPool());
+        node.AddComponent(new GearMoneyInfoForRace());
         node.AddComponent(new GearTutorialControl());
         node.AddComponent(new SaveBackupTimer());
+        node.AddComponent(new DebugOptions());
 
         var sound = Kit.Node(g, "Sound", node.Transform);
         var source = sound.AddComponent(new AudioSource());

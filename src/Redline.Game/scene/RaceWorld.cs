@@ -34,6 +34,7 @@ public static class RaceWorld
         var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
+        GearExtrasBuilder.Build(g, managers, gearBoard, gearHud, hud);
         AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
         AdCardBuilder.Build(g);
         var modes = ModeSwitchBuilder.Build(g, m, managers, camera, hud, gearBoard);
@@ -47,6 +48,7 @@ public static class RaceWorld
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
         KeyboardBuilder.Build(g, hud);
+        DebugPanelBuilder.Build(g, managers.Get<DebugOptions>());
         return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud, Modes = modes };
     }
 }

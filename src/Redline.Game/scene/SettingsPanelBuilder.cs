@@ -26,6 +26,9 @@ public static class SettingsPanelBuilder
         // The saves panel is built over this one; it is looked up on the press, which is rare.
         Kit.Button(g, "Saves", box.Transform, Kit.Top, new Vector2(135f, -500f), new Vector2(250f, 110f), Palette.ButtonGrey, "SAVES", 40f, () => g.FindObjectOfType<SavesPanel>(includeInactive: true)?.Open());
         Kit.Button(g, "GiveUp", box.Transform, Kit.Top, new Vector2(0f, -640f), new Vector2(520f, 110f), Palette.ButtonRed, "GIVE UP RACE", 44f, () => ui.GiveUpButton());
+        // Testers reach the debug panel from here too; players never see the button.
+        if (g.Application.IsDevelopment)
+            Kit.Button(g, "Debug", box.Transform, Kit.Top, new Vector2(0f, -765f), new Vector2(520f, 90f), Palette.ButtonPurple, "DEBUG", 40f, () => { ui.SettingsButton(); DebugOptions.Current?.TogglePanel(); });
         var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-20f, -20f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.SettingsButton(), 50f);
         Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
         Kit.Label(g, "Version", box.Transform, "Redline", 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));

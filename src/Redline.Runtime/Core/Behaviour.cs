@@ -13,8 +13,6 @@ public abstract class Behaviour : Component
     bool enabled = true;
     internal bool awoken, started, enabledCalled, startQueued;
     internal int[] loopSlots = { -1, -1, -1 };
-    internal readonly BehaviourHooks hooks;
-
     protected Behaviour() { hooks = BehaviourHooks.For(GetType()); }
 
     internal override void ResetForCopy()
@@ -97,17 +95,20 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourHooks
 {
     static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
-    public bool Update, FixedUpdate, LateUpdate;
+    public bool Update, FixedUpdate, LateUpdate, Triggers;
 
     public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, static type =>
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         bool Overrides(string name) => type.GetMethod(name, f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        bool OverridesTrigger(string name) => type.GetMethod(name, f, [typeof(Collider)])?.DeclaringType != typeof(Behaviour);
         return new BehaviourHooks
         {
             Update = Overrides(nameof(Behaviour.Update)),
             FixedUpdate = Overrides(nameof(Behaviour.FixedUpdate)),
             LateUpdate = Overrides(nameof(Behaviour.LateUpdate)),
+            Triggers = OverridesTrigger(nameof(Behaviour.OnTriggerEnter)) || OverridesTrigger(nameof(Behaviour.OnTriggerStay))
+                       || OverridesTrigger(nameof(Behaviour.OnTriggerExit)),
         };
     });
 }

@@ -77,9 +77,10 @@ public sealed partial class Game
 
     void AddToLoops(Behaviour b)
     {
-        if (b.hooks.Update) updaters.Add(b);
-        if (b.hooks.FixedUpdate) fixedUpdaters.Add(b);
-        if (b.hooks.LateUpdate) lateUpdaters.Add(b);
+        var h = b.hooks!;
+        if (h.Update) updaters.Add(b);
+        if (h.FixedUpdate) fixedUpdaters.Add(b);
+        if (h.LateUpdate) lateUpdaters.Add(b);
     }
 
     void RemoveFromLoops(Behaviour b)

@@ -194,6 +194,8 @@ public abstract class Component : GameEntity
     public bool IsAttached => gameObject != null;
 
     internal bool wakePending;
+    /// <summary>The callbacks a behaviour overrides; null for plain components (so no type test is needed).</summary>
+    internal BehaviourHooks? hooks;
 
     /// <summary>Called once when the component joins its game (systems register it here).</summary>
     protected internal virtual void OnAddedToGame() { }

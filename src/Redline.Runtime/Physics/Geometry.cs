@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Redline.Runtime;
 
@@ -33,10 +34,14 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
         MathF.Abs(p.X - Center.X) <= Extents.X && MathF.Abs(p.Y - Center.Y) <= Extents.Y && MathF.Abs(p.Z - Center.Z) <= Extents.Z;
 
     /// <summary>True when the boxes overlap or touch.</summary>
-    public bool Intersects(Bounds o) =>
-        MathF.Abs(Center.X - o.Center.X) <= Extents.X + o.Extents.X &&
-        MathF.Abs(Center.Y - o.Center.Y) <= Extents.Y + o.Extents.Y &&
-        MathF.Abs(Center.Z - o.Center.Z) <= Extents.Z + o.Extents.Z;
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool Intersects(in Bounds o)
+    {
+        // All three axes in one vector compare (the unused fourth lane is zero on both sides); a NaN fails.
+        var d = Vector128.Abs(Vector128.AsVector128(Center - o.Center));
+        var e = Vector128.AsVector128(Extents + o.Extents);
+        return Vector128.LessThanOrEqualAll(d, e);
+    }
 
     /// <summary>The smallest box holding this one and <paramref name="p"/>.</summary>
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));

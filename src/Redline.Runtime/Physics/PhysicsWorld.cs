@@ -28,7 +28,9 @@ public sealed class PhysicsWorld
 
     // Scratch reused every step.
     Collider[] live = new Collider[64];
-    int[] triggers = new int[16];
+    float[] zMin = new float[64], zMax = new float[64];
+    int[] order = new int[64];
+    long[] candidates = new long[32];
     readonly List<Pair> pairs = new();
     readonly Dictionary<long, int> pairIndex = new();
     readonly List<ContactEvent> exits = new(), contacts = new();
@@ -91,30 +93,60 @@ public sealed class PhysicsWorld
                 c.stepBody = c.AttachedRigidbody;
                 c.RefreshWorldBox();
                 if (liveCount == live.Length) Array.Resize(ref live, live.Length * 2);
-                if (c.IsTrigger)
-                {
-                    if (triggerCount == triggers.Length) Array.Resize(ref triggers, triggers.Length * 2);
-                    triggers[triggerCount++] = liveCount;
-                }
+                if (c.IsTrigger) triggerCount++;
                 live[liveCount++] = c;
             }
         }
         finally { colliders.EndIteration(); }
 
-        // Each trigger against every collider: the game has few triggers, so this beats a broad phase.
-        for (int t = 0; t < triggerCount; t++)
+        // Colliders sorted along the road (z): a collider is only compared with those whose z range
+        // starts before its own ends, so distant pairs are never tested. The pairs that pass the box test
+        // are then put back in the order of the plain trigger-by-collider walk, so contacts are reported
+        // exactly as before.
+        if (triggerCount > 0)
         {
-            int ti = triggers[t];
-            var a = live[ti];
-            for (int j = 0; j < liveCount; j++)
+            if (zMin.Length < liveCount) { zMin = new float[live.Length]; zMax = new float[live.Length]; order = new int[live.Length]; }
+            for (int i = 0; i < liveCount; i++)
             {
-                if (j == ti) continue;
-                var b = live[j];
-                if (b.IsTrigger && j < ti) continue;          // that pair was tested from b's side
-                var ba = a.stepBody; var bb = b.stepBody;
-                if (ba == null && bb == null) continue;
-                if (ReferenceEquals(ba, bb)) continue;        // parts of one body
-                if (!a.cachedBounds.Intersects(b.cachedBounds)) continue;
+                var bounds = live[i].cachedBounds;
+                float c = bounds.Center.Z, e = MathF.Abs(bounds.Extents.Z);
+                float lo = c - e, hi = c + e;
+                // A little wider than the exact test, so rounding never drops a pair it would keep.
+                float pad = (MathF.Abs(c) + e) * 1e-5f + 1e-6f;
+                if (float.IsFinite(lo) && float.IsFinite(hi) && float.IsFinite(pad)) { lo -= pad; hi += pad; }
+                else { lo = float.NegativeInfinity; hi = float.PositiveInfinity; }
+                zMin[i] = lo; zMax[i] = hi;
+                order[i] = i;
+            }
+            Array.Sort(zMin, order, 0, liveCount);
+            int candidateCount = 0;
+            for (int s = 0; s < liveCount; s++)
+            {
+                int p = order[s];
+                float end = zMax[p];
+                var cp = live[p];
+                for (int u = s + 1; u < liveCount && zMin[u] <= end; u++)
+                {
+                    int q = order[u];
+                    var cq = live[q];
+                    bool tp = cp.IsTrigger, tq = cq.IsTrigger;
+                    if (!tp && !tq) continue;
+                    // The trigger is the tested side; of two triggers, the one that came first.
+                    int ai, bi;
+                    if (tp && (!tq || p < q)) { ai = p; bi = q; } else { ai = q; bi = p; }
+                    var ba = cp.stepBody; var bb = cq.stepBody;
+                    if (ba == null && bb == null) continue;
+                    if (ReferenceEquals(ba, bb)) continue;        // parts of one body
+                    if (!cp.cachedBounds.Intersects(in cq.cachedBounds)) continue;
+                    if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+                    candidates[candidateCount++] = ((long)ai << 32) | (uint)bi;
+                }
+            }
+            if (candidateCount > 1) Array.Sort(candidates, 0, candidateCount);
+            for (int k = 0; k < candidateCount; k++)
+            {
+                var a = live[(int)(candidates[k] >> 32)];
+                var b = live[(int)(uint)candidates[k]];
                 if (!OrientedBox.Overlap(a.cachedBox, b.cachedBox)) continue;
                 Touch(a, b);
             }
@@ -181,7 +213,11 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (go.Destroyed || !go.ActiveInHierarchy) return;
-            if (comps[i] is not Behaviour b || b.Destroyed) continue;
+            var c = comps[i];
+            // Plain components and behaviours without trigger callbacks have nothing to hear.
+            var hooks = c.hooks;
+            if (hooks == null || !hooks.Triggers || c.Destroyed) continue;
+            var b = System.Runtime.CompilerServices.Unsafe.As<Behaviour>(c);
             try
             {
                 switch (kind)

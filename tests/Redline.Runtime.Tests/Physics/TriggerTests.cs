@@ -188,6 +188,47 @@ public class TriggerTests
         Assert.True(g.Log.Contains("boom"));
     }
 
+    [Fact]
+    public void ContactsComeInRegistrationOrderWhereverTheCollidersLieAlongTheRoad()
+    {
+        var g = NewGame();
+        // Registered from the far end back, so their order along z is the reverse of their order here.
+        foreach (var (name, z) in new[] { ("t30", 30f), ("t20", 20f), ("t10", 10f), ("t0", 0f) })
+            Box(g, name, new Vector3(0, 0, z), trigger: true);
+        var car = Box(g, "car", new Vector3(0, 0, 15), new Vector3(1, 1, 31), body: true);
+        var carLog = car.GameObject.AddComponent(new ContactLog());
+        var far = Box(g, "far", new Vector3(0, 0, 500), body: true);
+        var farLog = far.GameObject.AddComponent(new ContactLog());
+        // Two overlapping triggers, one with a body: reported once, from the first one's side.
+        var u = Box(g, "u", new Vector3(0, 0, -40), trigger: true);
+        var uLog = u.GameObject.AddComponent(new ContactLog());
+        var v = Box(g, "v", new Vector3(0, 0, -40.5f), trigger: true, body: true);
+        var vLog = v.GameObject.AddComponent(new ContactLog());
+        g.Frame(0.02f);
+        Assert.Equal(new[] { "1:enter:t30", "1:enter:t20", "1:enter:t10", "1:enter:t0" }, carLog.Lines);
+        Assert.Empty(farLog.Lines);
+        Assert.Equal(new[] { "1:enter:v" }, uLog.Lines);
+        Assert.Equal(new[] { "1:enter:u" }, vLog.Lines);
+        Assert.Equal(5, g.Physics.ContactCount);
+    }
+
+    [Theory]
+    // Boxes of size 1 touching face to face along each axis, and just apart.
+    [InlineData(0f, 0f, 1f, true)]
+    [InlineData(0f, 0f, 1.001f, false)]
+    [InlineData(1f, 0f, 0f, true)]
+    [InlineData(0f, 1.001f, 0f, false)]
+    [InlineData(1000.5f, 0f, 1000.5f, false)]
+    public void TouchingBoxesMeetAndSeparatedOnesDoNot(float x, float y, float z, bool contact)
+    {
+        var g = NewGame();
+        var t = Box(g, "t", Vector3.Zero, trigger: true);
+        var log = t.GameObject.AddComponent(new ContactLog());
+        Box(g, "o", new Vector3(x, y, z), body: true);
+        g.Frame(0.02f);
+        Assert.Equal(contact ? new[] { "1:enter:o" } : Array.Empty<string>(), log.Lines);
+    }
+
     sealed class Throwing : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>What the workshop's extras hand to the rest of the scene.</summary>
+public sealed record GearExtrasRefs(OfferButton AutoClick, OfferButton IncomeX2, OfferButton LowTier, List<PistonBlocker> Blockers, List<MultiplierObject> Multipliers, Transform RaceLabelSpot);
+
+/// <summary>
+/// Around the gear board: the three booster offer buttons on the workshop HUD, the covers over the six
+/// blocked areas, the lines' multiplier marks, and the race screen's gear income label.
+/// </summary>
+public static class GearExtrasBuilder
+{
+    static readonly Vector2 C = Kit.Center;
+
+    /// <summary>Blocked areas: id, line, first and last slot. The cheapest sits nearest the free first line.</summary>
+    static readonly (int Id, int Line, int From, int To)[] Areas =
+    {
+        (5, 1, 3, 4), (4, 2, 3, 4), (2, 3, 3, 4), (3, 2, 2, 2), (1, 3, 2, 2), (0, 3, 1, 1),
+    };
+
+    public static GearExtrasRefs Build(Game g, ManagerRefs managers, GearBoardRefs board, GearHudRefs gearHud, HudRefs raceHud)
+    {
+        var rewards = managers.Get<GearRewardManager>();
+        rewards.gearManager = board.Board;
+
+        // --- booster offers, a column at the workshop's right edge ---
+        var column = Kit.UI(g, "GearOffers", gearHud.Root.Transform, Kit.Right, new Vector2(-92f, 330f), new Vector2(160f, 520f));
+        var auto = Booster(g, column.Transform, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, 170f, "gear_auto_click", () => rewards.GearAutoClicker(false));
+        var income = Booster(g, column.Transform, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, 0f, "gear_x2_income", () => rewards.GearX2Income(false));
+        var low = Booster(g, column.Transform, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, -170f, "gear_lowtier", () => rewards.AddGear(false));
+        rewards.gearAutoClickOfferButton = auto;
+        rewards.gearIncomeX2OfferButton = income;
+        rewards.addGearOfferButton = low;
+        rewards.gearAutoClickerImage = auto.fillAmountImage;
+        rewards.gearIncomeX2Image = income.fillAmountImage;
+        rewards.addGearImage = low.fillAmountImage;
+        // The low-tier offer fills up while it cools down.
+        if (low.fillAmountImage != null) low.fillAmountImage.FillAmount = 0f;
+
+        // --- blocked areas ---
+        var blockers = new List<PistonBlocker>();
+        foreach (var (id, line, from, to) in Areas)
+            if (line < board.Lines.Count) blockers.Add(Blocker(g, board.Lines[line], id, from, to));
+
+        // --- line multipliers, a badge at the top right of each line's last point ---
+        var multipliers = new List<MultiplierObject>();
+        for (int k = 0; k < board.Lines.Count; k++)
+            multipliers.Add(Multiplier(g, board.Lines[k], k, board.Board.lineMultipliers[Math.Min(k, board.Board.lineMultipliers.Length - 1)], board.Board));
+
+        // --- the race screen's gear income label ---
+        var pool = managers.Get<GearMoneyInfoPool>();
+        pool.canvasTemplate = ScreenLabel;
+        pool.worldTemplate = WorldLabel;
+        var spot = Kit.UI(g, "GearMoneyInfoSpot", raceHud.HudCanvas.Transform, Kit.TopLeft, new Vector2(250f, -300f), new Vector2(10f, 10f));
+        managers.Get<GearMoneyInfoForRace>().spawnPoint = spot.Transform;
+
+        return new GearExtrasRefs(auto, income, low, blockers, multipliers, spot.Transform);
+    }
+
+    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, float y, string offerType, Action offer)
+    {
+        var size = new Vector2(150f, 150f);
+        var go = Kit.UI(g, name, parent, C, new Vector2(0f, y), size);
+        var cg = Kit.Group(go);
+        var faceSprite = new Sprite("offer_" + name, "rounded", color);
+        var face = Kit.Fill(g, "Face", go.Transform);
+        var img = Kit.Panel(face, Color.White, 30f, faceSprite, raycast: true);
+        var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
+        Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 14f), 78f);
+        Kit.Label(g, "Title", face.Transform, title, 30f, Kit.Bottom, new Vector2(0f, 24f), new Vector2(150f, 36f));
+        var fillGo = Kit.Fill(g, "Countdown", go.Transform, 6f);
+        var fill = Kit.Panel(fillGo, new Color(1f, 0.95f, 0.55f, 0.75f), 69f, new Sprite("offer_running_" + name, "circle", color));
+        fill.Type = ImageType.Filled; fill.FillMethod = FillMethod.Radial360; fill.FillAmount = 1f; fill.FillClockwise = false;
+        fillGo.SetActive(false);
+        var watch = Kit.Icon(g, "Watch", go.Transform, Icons.AdBadge, Kit.TopRight, new Vector2(-14f, -14f), 54f);
+        var ob = go.AddComponent(new OfferButton
+        {
+            button = button, canvasGroup = cg, fillAmountImage = fill, watchSprite = watch.GameObject, offerType = offerType,
+            normalButtonImg = faceSprite, isOffer = true, state = IncButton.State.Opened,
+        });
+        button.OnClick.AddListener(() =>
+        {
+            if (!ob.isUsable) return;
+            GearRewardManager.instance?.OnClick_OfferButtons(offerType);
+            offer();
+        });
+        ob.animator = Anims.Press(go);
+        return ob;
+    }
+
+    static PistonBlocker Blocker(Game g, Transform line, int id, int from, int to)
+    {
+        float x = ((from + to) / 2f - 2f) * GearBoardBuilder.SlotSpacing;
+        float width = (to - from + 1) * GearBoardBuilder.SlotSpacing - 0.12f;
+        var area = Kit.Node(g, "BlockedArea" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(x, 0.15f, 0f));
+        var coverNode = Kit.Node(g, "Cover", area.Transform, new Vector3(0f, 0f, -1.0f));
+        var mat = new Material("BlockerCover" + id.ToString(CultureInfo.InvariantCulture), Color.White) { Metallic = 0.3f };
+        var plate = Kit.Box(g, "Plate", coverNode.Transform, mat, Vector3.Zero, new Vector3(width, 2.4f, 0.2f));
+        plate.Tag = MyGear.BlockerTag;
+        plate.Layer = MyGear.SpotLayer;
+        plate.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+        var dark = new Material("BlockerMark", Color.Hex("#2a313b")) { Unlit = true };
+        var lockText = Kit.Node(g, "Lock", coverNode.Transform, new Vector3(0f, 0.55f, -0.2f)).AddComponent(new TextMesh { Text = "LOCKED", Color = Palette.TextDark, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
+        _ = lockText;
+        var price = Kit.Node(g, "Price", coverNode.Transform, new Vector3(0.25f, -0.35f, -0.2f)).AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.36f, FontSize = 48, FaceCamera = false });
+        var gem = Kit.Box(g, "Diamond", coverNode.Transform, new Material("BlockerGem", Palette.DiamondBlue) { Unlit = true }, new Vector3(-0.55f, -0.35f, -0.2f), new Vector3(0.3f, 0.3f, 0.05f), new Vector3(0f, 0f, 45f));
+        var ad = Kit.Node(g, "Rewarded", coverNode.Transform, new Vector3(0f, -0.35f, -0.2f));
+        Kit.Box(g, "Badge", ad.Transform, new Material("BlockerAd", Palette.ButtonRed) { Unlit = true }, Vector3.Zero, new Vector3(0.9f, 0.5f, 0.05f));
+        ad.AddComponent(new TextMesh { Text = "AD", Color = Color.White, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
+        var loading = Kit.Node(g, "Loading", coverNode.Transform, new Vector3(0f, -0.35f, -0.2f));
+        Kit.Box(g, "Bar", loading.Transform, dark, Vector3.Zero, new Vector3(0.5f, 0.1f, 0.05f));
+        Kit.Box(g, "Bar", loading.Transform, dark, Vector3.Zero, new Vector3(0.1f, 0.5f, 0.05f));
+        ad.SetActive(false);
+        loading.SetActive(false);
+        var blocker = new PistonBlocker
+        {
+            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading,
+            cover = plate.GetComponent<MeshRenderer>(), plainColor = Color.Hex("#9aa3ae"), affordableColor = Color.Hex("#5fd38a"),
+        };
+        for (int s = from; s <= to && s < line.ChildCount; s++)
+            if (line.GetChild(s).GetComponent<PistonObject>() is { } p) blocker.coveredPoints.Add(p);
+        return coverNode.AddComponent(blocker);
+    }
+
+    static MultiplierObject Multiplier(Game g, Transform line, int id, float factor, GearManager board)
+    {
+        var node = Kit.Node(g, "Multiplier" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(2f * GearBoardBuilder.SlotSpacing + 0.62f, 1.0f, -0.9f));
+        var badge = Kit.Box(g, "Badge", node.Transform, new Material("MultiplierBadge", Palette.Gold) { Unlit = true }, Vector3.Zero, new Vector3(0.78f, 0.5f, 0.08f));
+        badge.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+        var text = Kit.Node(g, "Text", node.Transform, new Vector3(0f, 0f, -0.1f));
+        text.AddComponent(new TextMesh { Text = "x" + factor.ToString("0.#", CultureInfo.InvariantCulture), Color = Palette.TextDark, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
+        var ad = Kit.Node(g, "Ad", node.Transform, new Vector3(0f, 0f, -0.1f));
+        ad.AddComponent(new TextMesh { Text = "AD", Color = Palette.ButtonRed, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
+        var loading = Kit.Node(g, "Loading", node.Transform, new Vector3(0f, 0f, -0.1f));
+        Kit.Box(g, "Bar", loading.Transform, new Material("MultiplierWait", Palette.TextDark) { Unlit = true }, Vector3.Zero, new Vector3(0.3f, 0.07f, 0.05f));
+        ad.SetActive(false);
+        loading.SetActive(false);
+        return node.AddComponent(new MultiplierObject { MultiplerID = id, Text = text, rewardedAd = ad, loading = loading, gearManager = board });
+    }
+
+    static GearMoneyInfoObject ScreenLabel(Game g, Transform? parent)
+    {
+        var root = new GameObject(g, "GearMoneyInfo", ui: true, parent: parent);
+        Kit.Rect(root).SizeDelta = new Vector2(300f, 60f);
+        var part = Kit.UI(g, "Text", root.Transform, C, Vector2.Zero, new Vector2(300f, 60f));
+        part.AddComponent(new Text { FontSize = 44f, Color = Palette.Gold, Alignment = TextAnchor.MiddleLeft, Bold = true, RaycastTarget = false });
+        Kit.Group(part);
+        var label = root.AddComponent(new GearMoneyInfoObject { rise = 110f });
+        part.AddComponent(new GearMoneyInfoText { forCanvas = true, gearMoneyInfoObject = label });
+        return label;
+    }
+
+    static GearMoneyInfoObject WorldLabel(Game g, Transform? parent)
+    {
+        var root = Kit.Node(g, "GearMoneyInfo", parent);
+        var part = Kit.Node(g, "Text", root.Transform);
+        part.AddComponent(new TextMesh { Text = "", Color = Palette.Gold, CharacterSize = 0.36f, FontSize = 48, FaceCamera = false });
+        var label = root.AddComponent(new GearMoneyInfoObject { rise = 1.2f });
+        part.AddComponent(new GearMoneyInfoText { forCanvas = false, gearMoneyInfoObject = label });
+        return label;
+    }
+}
