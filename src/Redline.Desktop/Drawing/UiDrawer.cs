@@ -115,23 +115,42 @@ public sealed class UiDrawer
         if (fonts == null) return;
         var layout = LayoutOf(text);
         var runs = text.Runs;
+        float w = text.OutlineWidth;
+        if (w > 0f && float.IsFinite(w))
+        {
+            var rim = text.OutlineColor;
+            rim = rim with { a = rim.a * color.a };
+            if (rim.a > 0f)
+            {
+                // A shadow a little below, then the rim in eight directions; the glyphs go on top.
+                DrawGlyphs(layout, runs, rim, painter, fonts, new Vector2(0f, -1.6f * w), rim);
+                for (int i = 0; i < RimDirections.Length; i++) DrawGlyphs(layout, runs, rim, painter, fonts, RimDirections[i] * w, rim);
+            }
+        }
         DrawGlyphs(layout, runs, color, painter, fonts);
     }
 
+    static readonly Vector2[] RimDirections =
+        [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f), new(0.71f, 0.71f), new(-0.71f, 0.71f), new(0.71f, -0.71f), new(-0.71f, -0.71f)];
+
     /// <summary>Draws laid-out glyphs with each run's colour resolved against <paramref name="color"/>.</summary>
-    public static void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Redline.Runtime.Color color, Painter painter, FontSet fonts)
+    public static void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Redline.Runtime.Color color, Painter painter, FontSet fonts) =>
+        DrawGlyphs(layout, runs, color, painter, fonts, Vector2.Zero, null);
+
+    /// <summary>As above, shifted by <paramref name="offset"/>; with <paramref name="only"/> every run takes that one colour (a rim or shadow).</summary>
+    static void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Redline.Runtime.Color color, Painter painter, FontSet fonts, Vector2 offset, Redline.Runtime.Color? only)
     {
         float pixelScale = painter.PixelScale;
         var glyphs = layout.Glyphs;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var c = (uint)g.Run < (uint)runs.Count ? runs[g.Run].ResolveColor(color) : color;
+            var c = only ?? ((uint)g.Run < (uint)runs.Count ? runs[g.Run].ResolveColor(color) : color);
             if (c.a <= 0f) continue;
             var img = fonts.GetGlyph(g.Codepoint, g.Size * pixelScale);
             float k = g.Size / img.BakeSize;
             float lineTop = g.Baseline + fonts.Ascent * g.Size;
-            float left = g.X + img.OffsetX * k, top = lineTop - img.OffsetY * k;
+            float left = g.X + img.OffsetX * k + offset.X, top = lineTop - img.OffsetY * k + offset.Y;
             float w = img.Source.Width * k, h = img.Source.Height * k;
             var uv0 = new Vector2(img.Source.X / img.TextureWidth, img.Source.Y / img.TextureHeight);
             var uv1 = new Vector2((img.Source.X + img.Source.Width) / img.TextureWidth, (img.Source.Y + img.Source.Height) / img.TextureHeight);

@@ -1,25 +1,59 @@
+using System.Numerics;
 using Redline.Runtime;
 
 namespace Redline;
 
 /// <summary>
-/// Fades a floating label out as it comes close to the camera, so that the labels of cars just passed do
-/// not fill the screen. Looks only: the label keeps its text and the car its rank.
+/// Keeps a car's floating rank label in its place on screen: it shrinks so it never grows past a small
+/// fixed share of the screen (well under the HUD's own rank), it fades while it sits in the HUD's top
+/// band, and it fades out as the car comes close to the camera, so labels of cars just passed do not fill
+/// the screen. Looks only: the label keeps its text and the car its rank.
 /// </summary>
 public sealed class NearFade : Behaviour
 {
     public CanvasGroup? group;
     /// <summary>Distance along the view at which the label starts to fade, and where it is gone.</summary>
-    public float fadeFrom = 22f, fadeTo = 16f;
+    public float fadeFrom = 15f, fadeTo = 10f;
+    /// <summary>The label's height in world units at scale 1.</summary>
+    public float labelHeight = 2.2f;
+    /// <summary>Largest on-screen height, as a share of the screen's height.</summary>
+    public float maxScreenHeight = 0.042f;
+    /// <summary>Share of the screen from the top that the HUD's level, rank and bars take.</summary>
+    public float topBand = 0.26f;
+
+    float baseY = float.NaN;
+
+    /// <summary>Over this share of the screen below the band the label fades in.</summary>
+    const float BandFade = 0.03f;
 
     protected override void LateUpdate()
     {
         var cam = Game.Render.MainCamera;
         if (group == null || cam == null) return;
         // The car's own position stands for the label's: it is a root object, so no matrix is rebuilt.
-        var at = (Transform.Parent ?? Transform).Position;
-        float depth = System.Numerics.Vector3.Dot(at - cam.Transform.Position, cam.Transform.Forward);
+        var car = Transform.Parent ?? Transform;
+        if (float.IsNaN(baseY)) baseY = Transform.Parent != null ? Transform.LocalPosition.Y : 0f;
+        var at = car.Position + new Vector3(0f, baseY, 0f);
+        float depth = Vector3.Dot(at - cam.Transform.Position, cam.Transform.Forward);
         float a = Mathf.Clamp01((depth - fadeTo) / MathF.Max(0.001f, fadeFrom - fadeTo));
+
+        float scale = 1f;
+        if (!cam.Orthographic && depth > 0.1f)
+        {
+            float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            float share = labelHeight / (2f * depth * tan);
+            if (share > maxScreenHeight) scale = maxScreenHeight / share;
+            // A shrunk label keeps its bottom edge just above the roof.
+            at.Y -= (1f - scale) * labelHeight * 0.5f;
+            var top = cam.WorldToScreenPoint(at + new Vector3(0f, labelHeight * scale * 0.5f, 0f));
+            float fromTop = 1f - top.Y / cam.PixelHeight;
+            a *= Mathf.Clamp01((fromTop - topBand) / BandFade);
+        }
+        if (MathF.Abs(Transform.LocalScale.X - scale) > 1e-3f)
+        {
+            Transform.LocalScale = new Vector3(scale);
+            if (Transform.Parent != null) Transform.LocalPosition = Transform.LocalPosition with { Y = baseY - (1f - scale) * labelHeight * 0.5f };
+        }
         if (a != group.Alpha) group.Alpha = a;
     }
 }

@@ -147,6 +147,7 @@ public static class CarBuilder
         var flag = Kit.UI(g, "Flag", labelRoot.Transform, Kit.Left, new Vector2(62f, 0f), new Vector2(84f, 56f));
         var flagImg = flag.AddComponent(new Image { Sprite = Icons.Get(Icons.Flag), RaycastTarget = false, CornerRadius = 6f });
         var txt = Kit.Label(g, "Rank", labelRoot.Transform, "999", 64f, Kit.Center, new Vector2(44f, 0f), new Vector2(200f, 100f), Color.White);
+        txt.OutlineWidth = 3f;
         _ = canvas;
         labelRoot.AddComponent(new NearFade { group = labelRoot.AddComponent(new CanvasGroup { Interactable = false, BlocksRaycasts = false }) });
 

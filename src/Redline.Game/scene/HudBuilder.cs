@@ -193,6 +193,9 @@ public static class HudBuilder
         // Floating amounts: pooled labels that rise from the money counter.
         var poolGo = Kit.UI(g, "FloatingLabelPool", root.Transform, C, Vector2.Zero, Vector2.Zero);
         var pool = poolGo.AddComponent(new Pool { objectTemplate = FloatingLabel(g) });
+        // Dark rims keep the HUD readable over grass, sand and snow alike.
+        foreach (var t in (Text?[])[ui.totalEarningAmount, ui.totalGemInfoText, ui.currentEarningAmount, ui.currentLevelText, rankText, speedText, rankSmall])
+            if (t != null) t.OutlineWidth = MathF.Max(2.5f, t.FontSize * 0.045f);
         return new HudRefs(ui, tut, tapCanvas, canvas, clickButton, menu,
             rankText, rankSmall, speedText, needle.Transform, sl, bg2Img,
             nextCar.GameObject, addOffer,
@@ -206,7 +209,7 @@ public static class HudBuilder
         var go = Kit.UI(g, name, parent, Kit.Bottom, pos, new Vector2(260f, 70f));
         var group = Kit.Group(go, 0f);
         group.BlocksRaycasts = false;
-        Kit.Label(g, "Text", go.Transform, text, 42f, C, Vector2.Zero, new Vector2(260f, 70f), color);
+        Kit.Label(g, "Text", go.Transform, text, 42f, C, Vector2.Zero, new Vector2(260f, 70f), color).OutlineWidth = 2.5f;
         return Anims.RiseAndFade(go, group, 110f, 0.8f);
     }
 

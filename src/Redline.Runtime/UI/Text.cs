@@ -27,6 +27,12 @@ public sealed class Text : Graphic
     string? plain;
     bool parsed;
 
+    /// <summary>Width of a dark rim drawn around every glyph, in canvas units; 0 draws none. Keeps a label readable over any background.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Colour of the rim and of the drop shadow beneath it.</summary>
+    public Color OutlineColor { get; set; } = new(0.05f, 0.06f, 0.1f, 0.85f);
+
     /// <summary>The text as written, markup included; null reads as empty.</summary>
     public string Value { get => value; set => SetText(value); }
 

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Redline.GameTests.Race;
+
+public class RankLabelTests
+{
+    /// <summary>An opponent placed <paramref name="ahead"/> units in front of the camera, then one frame run.</summary>
+    static (NearFade Label, Camera Cam) CarAhead(RaceFixture f, float ahead, float side)
+    {
+        f.StartLevel();
+        var spawner = f.Get<OpponentCars>();
+        Camera cam;
+        using (f.Game.Enter())
+        {
+            SpawnPoint.instance!.isFree = true;
+            spawner.SpawnOpr();
+            cam = f.Game.Render.MainCamera!;
+            var fwd = cam.Transform.Forward with { Y = 0f };
+            var car = spawner.spawned[^1];
+            car.Transform.Position = new Vector3(cam.Transform.Position.X + side, 0f, cam.Transform.Position.Z) + Vector3.Normalize(fwd) * ahead;
+        }
+        f.Frames(1);
+        return (spawner.spawned[^1].GetComponentInChildren<NearFade>()!, cam);
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(12f)]
+    [InlineData(25f)]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    public void A_rank_label_stays_small_and_out_of_the_top_band(float ahead)
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1));
+        var (label, cam) = CarAhead(f, ahead, -2f);
+        using var _ = f.Game.Enter();
+        float scale = label.Transform.LocalScale.X;
+        var centre = label.Transform.Position;
+        float depth = Vector3.Dot(centre - cam.Transform.Position, cam.Transform.Forward);
+        float share = label.labelHeight * scale / (2f * depth * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f));
+        Assert.True(share <= label.maxScreenHeight * 1.02f, $"label takes {share:P1} of the screen's height");
+        // Its digits stay well under the HUD's rank.
+        var rank = f.Get<CarManager>().raceCountText!;
+        float labelDigits = share * 64f / 110f, rankDigits = rank.FontSize / 1920f;
+        Assert.True(labelDigits < 0.6f * rankDigits, $"label digits {labelDigits:P1}, rank {rankDigits:P1}");
+
+        float alpha = label.group!.Alpha;
+        var top = cam.WorldToScreenPoint(centre + new Vector3(0f, label.labelHeight * scale * 0.5f, 0f));
+        float fromTop = 1f - top.Y / cam.PixelHeight;
+        if (fromTop < label.topBand) Assert.Equal(0f, alpha);
+        if (depth < label.fadeTo) Assert.Equal(0f, alpha);
+    }
+
+    [Fact]
+    public void A_label_at_a_readable_distance_is_shown()
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1));
+        var (label, _) = CarAhead(f, 22f, -2f);
+        using var __ = f.Game.Enter();
+        Assert.True(label.group!.Alpha > 0.5f, $"alpha {label.group.Alpha}");
+    }
+}
