@@ -7,7 +7,7 @@ public static class ContentCatalog
 {
     public const string DefaultName = RedlineGameContent.ContentName;
 
-    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
+    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, WorkshopViewContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
 
     /// <summary>A fresh content of that name, or null.</summary>
     public static IGameContent? Find(string name) => name switch
@@ -16,6 +16,7 @@ public static class ContentCatalog
         ShowcaseContent.ContentName => new ShowcaseContent(),
         EmptyContent.ContentName => new EmptyContent(),
         GearLoadContent.ContentName => new GearLoadContent(),
+        WorkshopViewContent.ContentName => new WorkshopViewContent(),
         _ => SpiralLoadContent.Parse(name),
     };
 }

@@ -101,6 +101,8 @@ public sealed class GFMachine : Behaviour
     {
         gears = GetGears();
         history.Clear();
+        orderRoot = null;
+        stepCount = 0;
         foreach (var g in gears) g.children.Clear();
         var powered = PoweredGear;
         if (powered == null) return;
@@ -117,6 +119,7 @@ public sealed class GFMachine : Behaviour
         powered.AutoSetDrivenBy = false;
 
         DirectionPass(powered, powered.ReverseRotation, 1f, 1f);
+        BuildStepOrder(powered);
     }
 
     // Walks the drive tree from the powered gear. Each gear takes its direction and ratios from its driver; a
@@ -194,23 +197,44 @@ public sealed class GFMachine : Behaviour
         if (powered == null) return;
         powered.SetRotation(step);
         powered._currentSpeed = s;
-        var q = gearUpdateQueue;
-        q.Clear();
-        q.Enqueue(powered);
-        int guard = gears.Length + 1;
-        while (q.Count > 0 && guard-- > 0)
+        if (!ReferenceEquals(orderRoot, powered)) BuildStepOrder(powered);
+        // Breadth first from the powered gear, in the order worked out at the last recalculation.
+        var order = stepOrder;
+        var parent = stepParent;
+        for (int i = 1; i < stepCount; i++)
         {
-            var g = q.Dequeue();
-            var ch = g.children;
-            for (int i = 0; i < ch.Count; i++)
+            var c = order[i];
+            var g = order[parent[i]];
+            c._currentSpeed = g._currentSpeed * c.speedMultiplier;
+            c.SetRotation(c.speedMultiplier * g.angle);
+        }
+    }
+
+    // The drive tree flattened breadth first: each entry's driver sits earlier in the array.
+    GFGear[] stepOrder = Array.Empty<GFGear>();
+    int[] stepParent = Array.Empty<int>();
+    int stepCount;
+    GFGear? orderRoot;
+
+    void BuildStepOrder(GFGear powered)
+    {
+        var list = new List<GFGear> { powered };
+        var parents = new List<int> { -1 };
+        var seen = new HashSet<GFGear> { powered };
+        for (int i = 0; i < list.Count; i++)
+        {
+            var ch = list[i].children;
+            for (int k = 0; k < ch.Count; k++)
             {
-                var c = ch[i];
-                c._currentSpeed = g._currentSpeed * c.speedMultiplier;
-                c.SetRotation(c.speedMultiplier * g.angle);
-                q.Enqueue(c);
+                if (!seen.Add(ch[k])) continue;
+                list.Add(ch[k]);
+                parents.Add(i);
             }
         }
-        q.Clear();
+        stepOrder = list.ToArray();
+        stepParent = parents.ToArray();
+        stepCount = stepOrder.Length;
+        orderRoot = powered;
     }
 
     /// <summary>Sends the firing notice once for every turn the motor passed its trigger angle since the last look.</summary>

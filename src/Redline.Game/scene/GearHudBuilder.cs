@@ -72,7 +72,8 @@ public static class GearHudBuilder
         var box = Kit.UI(g, "Box", panel.Transform, C, new Vector2(0f, -60f), new Vector2(960f, 1000f));
         Kit.Panel(box, Palette.PanelLight, 40f);
         Kit.Label(g, "Title", box.Transform, "UPGRADES", 64f, Kit.Top, new Vector2(0f, -80f), new Vector2(700f, 90f), Palette.TextDark);
-        Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-70f, -70f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.CloseUpgradePanel(), 50f);
+        var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-70f, -70f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.CloseUpgradePanel(), 50f);
+        Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
         (ui.gearIncomeButton, ui.gearIncomeRewardedButton, ui.gearIncomePriceText, ui.gearIncomeLevelText) =
             Row(g, box.Transform, "INCOME", Icons.Money, -260f, () => ui.gearIncomeClicked(), () => ui.gearIncomeFreeClicked());
         (ui.gearSpeedButton, ui.gearSpeedRewardedButton, ui.gearSpeedPriceText, ui.gearSpeedLevelText) =
