@@ -23,6 +23,14 @@ public sealed partial class AutoPlayer
         if (board != extrasBoard) FindExtras(board);
         gearExtrasTimer += Time.DeltaTime;
         gearVideoTimer += Time.DeltaTime;
+        // The workshop's pop-up: claimed when a video is due, else declined; nothing else while it is up.
+        if (GearPopUpManager.instance is { popUpActive: true, activePopUp: { } shown })
+        {
+            bool watch = gearVideoTimer >= gearVideoInterval;
+            var choice = watch ? shown.claimButton : shown.declineButton;
+            if (choice is { Interactable: true } && choice.Click() && watch) gearVideoTimer = 0f;
+            return true;
+        }
         if (gearExtrasTimer < gearExtrasInterval) return false;
         gearExtrasTimer = 0f;
 

@@ -373,6 +373,7 @@ public sealed partial class GearManager : Behaviour
         if (level <= maxReachedLevel) return false;
         maxReachedLevel = level;
         SaveKeys.MaxReachedLevel.Set(Prefs, level);
+        GearPopUpManager.instance?.OpenLowTier(level - 1);
         return true;
     }
 

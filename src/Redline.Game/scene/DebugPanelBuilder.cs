@@ -17,7 +17,7 @@ public static class DebugPanelBuilder
         var root = new GameObject(g, "DebugCanvas", ui: true);
         root.AddComponent(new Canvas { SortOrder = 300 });
 
-        var fps = Kit.Label(g, "FPS", root.Transform, "", 30f, Kit.TopLeft, new Vector2(120f, -150f), new Vector2(220f, 44f), Color.White, TextAnchor.MiddleLeft);
+        var fps = Kit.Label(g, "FPS", root.Transform, "", 28f, Kit.Top, new Vector2(0f, -163f), new Vector2(240f, 38f), Color.White);
         fps.GameObject.AddComponent(new FPSGUIText());
 
         var shade = Kit.Fill(g, "DebugOptions", root.Transform);

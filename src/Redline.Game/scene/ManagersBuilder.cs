@@ -30,6 +30,7 @@ public static class ManagersBuilder
         node.AddComponent(new GearEconomyManager());
         node.AddComponent(new GearManager());
         node.AddComponent(new GearRewardManager());
+        node.AddComponent(new GearPopUpManager());
         node.AddComponent(new GearMoneyInfoPool());
         node.AddComponent(new GearMoneyInfoForRace());
         node.AddComponent(new GearTutorialControl());

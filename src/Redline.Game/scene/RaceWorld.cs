@@ -35,6 +35,7 @@ public static class RaceWorld
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
         GearExtrasBuilder.Build(g, managers, gearBoard, gearHud, hud);
+        GearPopUpBuilder.Build(g, managers.Get<GearPopUpManager>(), gearHud, gearBoard.Board);
         AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
         AdCardBuilder.Build(g);
         var modes = ModeSwitchBuilder.Build(g, m, managers, camera, hud, gearBoard);

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>The workshop's own pop-up (the low-tier gear offer after a new best gear); independent of the race's pop-ups.</summary>
+public sealed class GearPopUpManager : Behaviour
+{
+    public static GearPopUpManager? instance { get => Singleton<GearPopUpManager>.Instance; private set => Singleton<GearPopUpManager>.Instance = value; }
+
+    public const float OpenDelay = 0.5f, OpenFade = 0.33f, ButtonFade = 0.5f, CloseFade = 0.25f;
+
+    public PopUp? activePopUp;
+    public bool popUpActive;
+    public PopUp? lowTierOffer;
+    public Image? lowTierGearImage;
+    public Text? lowTierGearText;
+    public GearUIManager? gearUIManager;
+
+    protected override void Awake() => instance ??= this;
+
+    /// <summary>Whether a gear pop-up may open now: after the workshop's first visit, in the workshop, outside a won level, with ads ready.</summary>
+    public bool CanOpen(PopUp? p)
+    {
+        if (p == null || p.cg == null || popUpActive) return false;
+        if (GearTutorialControl.instance is { gearTutorialCompleted: false }) return false;
+        if (GameChangeController.IsRaceShown) return false;
+        if (GameManager.Instance is { gameState: GameState.Win }) return false;
+        return AdManager.Instance is { isSdkInitialized: true } || Game.Application.IsDevelopment;
+    }
+
+    public void PopUpOpen(PopUp? p, int level)
+    {
+        if (CanOpen(p)) Open(p!);
+        if (p != null && p == lowTierOffer)
+        {
+            var sprites = (gearUIManager ?? GearUIManager.instance)?.gearLevelSprites;
+            if (lowTierGearImage != null && sprites is { Count: > 0 }) lowTierGearImage.Sprite = sprites[Math.Clamp(level - 1, 0, sprites.Count - 1)];
+            if (lowTierGearText != null) lowTierGearText.Value = level.ToString(CultureInfo.InvariantCulture);
+        }
+        Ombrel.Event("popup_shown", LevelManager.LevelNumber, Params.New().Set("popup_type", p?.popUpName ?? " "));
+    }
+
+    /// <summary>The board reached a new best gear: offer the one below it.</summary>
+    public void OpenLowTier(int level) => PopUpOpen(lowTierOffer, level);
+
+    void Open(PopUp p)
+    {
+        p.SetButtonsInteractable(false);
+        popUpActive = true;
+        activePopUp = p;
+        var cg = p.cg;
+        Tweens.KillTweensOf(cg);
+        for (int i = 0; i < p.buttons.Count; i++)
+            if (PopUp.GroupOf(p.buttons[i]) is { } bg) { Tweens.KillTweensOf(bg); bg.Alpha = 0f; }
+        cg.Alpha = 0f;
+        cg.GameObject.SetActive(true);
+        cg.TweenFade(1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
+        {
+            for (int i = 0; i < p.buttons.Count; i++)
+            {
+                var b = p.buttons[i];
+                if (PopUp.GroupOf(b) is not { } bg) { b.Interactable = true; continue; }
+                bg.TweenFade(1f, ButtonFade).OnComplete(() => { if (activePopUp == p) b.Interactable = true; });
+            }
+        });
+    }
+
+    public void PopUpClose(bool reward)
+    {
+        if (!popUpActive || activePopUp == null) return;
+        var p = activePopUp;
+        p.SetButtonsInteractable(false);
+        Ombrel.Event(reward ? "popup_claimed" : "popup_declined", LevelManager.LevelNumber, Params.New().Set("popup_type", p.popUpName));
+        activePopUp = null;
+        popUpActive = false;
+        var cg = p.cg;
+        Tweens.KillTweensOf(cg);
+        // Hidden when faded out, unless it was opened again meanwhile.
+        cg.TweenFade(0f, CloseFade).OnComplete(() => { if (activePopUp != p) cg.GameObject.SetActive(false); });
+    }
+}

@@ -1,0 +1,68 @@
+using Redline.GameTests.Monetization;
+
+namespace Redline.GameTests.Gears;
+
+public class GearPopUpTests
+{
+    static RaceFixture Workshop(bool tutorialDone = true, bool open = true)
+    {
+        var f = AdFixture.Create(prefs: p =>
+        {
+            p.SetInt("isGearGameActive", 1);
+            if (tutorialDone) { p.SetInt("pitButtonOpened", 1); p.SetInt("gearTutorialCompleted", 1); }
+        });
+        if (open) { using (f.Game.Enter()) f.Get<GameChangeController>().currentGame = 1; f.Frames(2); }
+        return f;
+    }
+
+    static GearPopUpManager Pm(RaceFixture f) => f.Get<GearPopUpManager>();
+    static void NewBest(RaceFixture f, int level) { using (f.Game.Enter()) f.Get<GearManager>().setMaxReachLevel(level); f.Frames(1); }
+
+    [Fact]
+    public void ANewBestGearOffersTheOneBelowAndASecondOnlyUpdatesTheOpenPanel()
+    {
+        using var f = Workshop();
+        NewBest(f, 4);
+        Assert.True(Pm(f).popUpActive, $"race shown {GameChangeController.IsRaceShown} tut {f.Get<GearTutorialControl>().gearTutorialCompleted} sdk {f.Get<AdManager>().isSdkInitialized} state {f.Get<GameManager>().gameState} best {f.Get<GearManager>().maxReachedLevel}");
+        Assert.Same(Pm(f).lowTierOffer, Pm(f).activePopUp);
+        Assert.Equal("3", Pm(f).lowTierGearText!.Value);
+        f.Run(1.5f);
+        Assert.True(Pm(f).lowTierOffer!.claimButton!.Interactable);
+        NewBest(f, 5);
+        Assert.Equal("4", Pm(f).lowTierGearText!.Value);
+        Assert.Equal(2, AdFixture.Count(f, "popup_shown"));
+        Assert.True(Pm(f).lowTierOffer!.Shown);
+    }
+
+    [Theory]
+    [InlineData(false, true)]   // during the first visit's guide
+    [InlineData(true, false)]   // while the race is shown
+    public void ThePanelStaysShutButIsStillReported(bool tutorialDone, bool open)
+    {
+        using var f = Workshop(tutorialDone, open);
+        NewBest(f, 3);
+        Assert.False(Pm(f).popUpActive);
+        Assert.False(Pm(f).lowTierOffer!.Shown);
+        Assert.Equal(1, AdFixture.Count(f, "popup_shown"));
+    }
+
+    [Fact]
+    public void DecliningFadesThePanelOutAndClaimingGivesTheGearForAVideo()
+    {
+        using var f = Workshop();
+        NewBest(f, 4);
+        f.Run(1.5f);
+        AdFixture.Do(f, () => Pm(f).lowTierOffer!.declineButton!.Click());
+        Assert.False(Pm(f).popUpActive);
+        f.Run(0.5f);
+        Assert.False(Pm(f).lowTierOffer!.Shown);
+        Assert.Equal(1, AdFixture.Count(f, "popup_declined"));
+
+        NewBest(f, 5);
+        f.Run(1.5f);
+        AdFixture.Watch(f, () => Pm(f).lowTierOffer!.claimButton!.Click());
+        Assert.Equal(1, AdFixture.Count(f, "popup_claimed"));
+        Assert.Equal(1, f.Prefs.GetInt("RW_gear_lowtier_popup", 0));
+        Assert.Contains(4, GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", "")));
+    }
+}
