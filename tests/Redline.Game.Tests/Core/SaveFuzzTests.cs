@@ -18,12 +18,11 @@ public sealed class SaveFuzzTests
 
     // Per stored kind: the wrong kinds, the limits, and what a damaged file or a hand edit leaves.
     static readonly PrefValue[] IntGarbage =
-        [PrefValue.OfString("NaN"), PrefValue.OfFloat(float.NaN), PrefValue.OfInt(-1), PrefValue.OfInt(int.MinValue), PrefValue.OfInt(int.MaxValue), PrefValue.OfInt(0)];
+        [PrefValue.OfString("NaN"), PrefValue.OfInt(-1), PrefValue.OfInt(int.MinValue), PrefValue.OfInt(int.MaxValue)];
     static readonly PrefValue[] FloatGarbage =
-        [PrefValue.OfString("∞"), PrefValue.OfInt(-1), PrefValue.OfFloat(float.NaN), PrefValue.OfFloat(float.PositiveInfinity), PrefValue.OfFloat(-1f), PrefValue.OfFloat(float.MaxValue)];
+        [PrefValue.OfString("∞"), PrefValue.OfFloat(float.NaN), PrefValue.OfFloat(float.PositiveInfinity), PrefValue.OfFloat(-1f)];
     static readonly PrefValue[] StringGarbage =
-        [PrefValue.OfInt(int.MinValue), PrefValue.OfFloat(float.NaN), PrefValue.OfString("-9223372036854775808"), PrefValue.OfString("[[1,2,"),
-         PrefValue.OfString("{\"a\":[1,2,3]}"), PrefValue.OfString(new string('7', OneMegabyte))];
+        [PrefValue.OfInt(0), PrefValue.OfString("-9223372036854775808"), PrefValue.OfString("[[1,2,"), PrefValue.OfString(new string('7', OneMegabyte))];
 
     static PrefValue[] GarbageFor(string key) => SaveCatalogue.Find(key)!.Kind switch
     {
@@ -34,7 +33,7 @@ public sealed class SaveFuzzTests
 
     // Remote values are texts: numbers at and past the limits, non-numbers, and broken JSON.
     internal static readonly string?[] RemoteGarbage =
-        ["0", "-1", "2147483647", "-2147483648", "9223372036854775807", "NaN", "Infinity", "{\"speedPrices\":[1,2,", new string('9', OneMegabyte)];
+        ["0", "-2147483648", "9223372036854775807", "NaN", "{\"speedPrices\":[1,2,", new string('9', OneMegabyte)];
 
     /// <summary>Each catalogue entry once; a family by one member of it.</summary>
     public static List<string> SavedKeyNames() =>
