@@ -9,7 +9,7 @@ public enum IconKind
 {
     Rounded, Rect, Circle, Coin, Diamond, Gear, Settings, Hand, Lock, Play, Ad, Star, Vibration, VibrationOff,
     SoundOn, SoundOff, Car, Nitro, Happy, Sad, ArrowRight, ArrowLeft, ArrowUp, ArrowDown, Close, Check, Plus,
-    Piston, Gauge, Flag, CountryFlag,
+    Piston, Gauge, Flag, CountryFlag, Ring,
 }
 
 /// <summary>
@@ -24,6 +24,7 @@ public sealed class IconPainter
         ["rounded"] = IconKind.Rounded, ["panel"] = IconKind.Rounded, ["button"] = IconKind.Rounded,
         ["rect"] = IconKind.Rect, ["square"] = IconKind.Rect, ["white"] = IconKind.Rect,
         ["circle"] = IconKind.Circle, ["dot"] = IconKind.Circle,
+        ["ring"] = IconKind.Ring,
         ["coin"] = IconKind.Coin, ["money"] = IconKind.Coin,
         ["diamond"] = IconKind.Diamond, ["gem"] = IconKind.Diamond,
         ["gear"] = IconKind.Gear,
@@ -120,6 +121,7 @@ public sealed class IconPainter
             case IconKind.Plus: Plus(); break;
             case IconKind.Piston: Piston(); break;
             case IconKind.Gauge: Gauge(); break;
+            case IconKind.Ring: p.FillArc(V(0.5f, 0.5f), S(0.4f), S(0.5f), 0f, 360f, C(1, 1, 1)); break;
             case IconKind.Flag: Checkered(rect); break;
             case IconKind.CountryFlag: CountryFlag(rect); break;
         }

@@ -232,7 +232,8 @@ public sealed class BossCar3 : BossCar
     void ShellLands(GameObject? shell)
     {
         multiplier += 0.005f;
-        camera?.TweenShakeRotation(2f, 0.33f, 15, 90f, true);
+        if (camera?.GetComponent<CameraFollow>() is { } follow) follow.Shake(2f, 0.33f, 15);
+        else camera?.TweenShakeRotation(2f, 0.33f, 15, 90f, true);
         Haptics.Play(HapticTypes.HeavyImpact);
         if (shell != null) Discard(shell);
     }

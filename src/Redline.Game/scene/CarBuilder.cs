@@ -67,7 +67,9 @@ public static class CarBuilder
             Shape = ParticleShape.Cone, ConeAngle = 12f, SimulationSpace = ParticleSimulationSpace.World, MaxParticles = 60,
         });
         accel.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
-        return root.AddComponent(new Car { body = body.Transform, enginePos = mount.Transform, carObject = model.Transform, carBombArm = bombArm, accelerationEffect = accel, xRotValue = 5f });
+        var car = root.AddComponent(new Car { body = body.Transform, enginePos = mount.Transform, carObject = model.Transform, carBombArm = bombArm, accelerationEffect = accel, xRotValue = 5f });
+        root.AddComponent(new RevFeel { car = car });
+        return car;
     }
 
     static void BuildBody(Game g, Transform body, SceneMaterials m, CarStyle s, out float deckY)

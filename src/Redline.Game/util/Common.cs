@@ -52,6 +52,7 @@ public static class Icons
     public const string Income = "coin";
     public const string Plus = "plus";
     public const string Merge = "arrow_up";
+    public const string Ring = "ring";
 }
 
 /// <summary>Colours shared by the HUD and the scene.</summary>

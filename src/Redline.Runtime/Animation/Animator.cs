@@ -236,15 +236,17 @@ public sealed class Animator : Behaviour, ISlotted
     // loop over it would never end (an absurd speed gets there in one update).
     bool FireEvents(AnimatorState state, double from, double to, bool includeStart)
     {
-        if (to == from) return true;
-        int version = playVersion;
         var events = state.Events;
+        if (to == from || events.Length == 0) return true;
+        int version = playVersion;
         if (to > from)
         {
             double k0 = Math.Floor(from), k1 = Math.Floor(to);
             if (!state.Loop) { if (from > 1) return true; k0 = 0; k1 = 0; }
             else if (k1 - k0 > MaxCyclesPerUpdate) { k0 = k1 - MaxCyclesPerUpdate; includeStart = true; from = k0; }
             long cycles = (long)Math.Min(k1 - k0, MaxCyclesPerUpdate);
+            // Within one cycle and no event between the two times (events are in time order): nothing fires.
+            if (cycles == 0 && (k0 + events[^1].Time < from || k0 + events[0].Time > to)) return true;
             for (long n = 0; n <= cycles; n++)
             {
                 double k = k0 + n;
@@ -263,6 +265,7 @@ public sealed class Animator : Behaviour, ISlotted
             if (!state.Loop) { if (to > 1) return true; k0 = 0; k1 = 0; }
             else if (k0 - k1 > MaxCyclesPerUpdate) { k0 = k1 + MaxCyclesPerUpdate; includeStart = true; from = k0 + 1; }
             long cycles = (long)Math.Min(k0 - k1, MaxCyclesPerUpdate);
+            if (cycles == 0 && (k0 + events[0].Time > from || k0 + events[^1].Time < to)) return true;
             for (long n = 0; n <= cycles; n++)
             {
                 double k = k0 - n;

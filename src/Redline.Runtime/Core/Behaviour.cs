@@ -35,7 +35,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy && !Destroyed;
+    public bool IsActiveAndEnabled => enabled && AttachedObject is { ActiveInHierarchy: true } && !Destroyed;
 
     // Shortcuts to this game's services so that game code reads naturally.
     protected GameTime Time => Game.Time;

@@ -28,6 +28,11 @@ public sealed class GameObject : GameEntity
     /// <summary>Kept across scene loads.</summary>
     public bool DontDestroyOnLoad { get; internal set; }
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The component list itself, for the engine's per-frame loops (no interface calls).</summary>
+    internal List<Component> ComponentList => components;
+    // Set once such a component is added and never cleared: when false the pointer walk skips the object's
+    // component loop; when true it looks as before.
+    internal bool mayHaveCanvasGroup, mayHaveGraphic;
 
     /// <summary>Creates an object at the root of the current game's scene.</summary>
     public GameObject(string name = "GameObject") : this(Game.Current, name, false) { }
@@ -58,6 +63,8 @@ public sealed class GameObject : GameEntity
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        if (component is CanvasGroup) mayHaveCanvasGroup = true;
+        else if (component is Graphic) mayHaveGraphic = true;
         Game.OnComponentAdded(component);
         return component;
     }
@@ -192,6 +199,8 @@ public abstract class Component : GameEntity
     public Game Game => GameObject.Game;
     public string Name => GameObject.Name;
     public bool IsAttached => gameObject != null;
+    /// <summary>The object, or null when detached; cheap enough for per-step loops.</summary>
+    internal GameObject? AttachedObject => gameObject;
 
     internal bool wakePending;
     /// <summary>The callbacks a behaviour overrides; null for plain components (so no type test is needed).</summary>

@@ -6,25 +6,37 @@ namespace Redline.Runtime;
 /// </summary>
 public sealed class SingletonRegistry
 {
-    readonly Dictionary<Type, Component> slots = new();
+    // One array slot per managed type (numbered once per process): a read is an index, not a hash lookup.
+    Component?[] slots = new Component?[32];
+
+    static int typeCount;
+    static class Slot<T> { public static readonly int Index = Interlocked.Increment(ref typeCount) - 1; }
 
     public T? Get<T>() where T : Component
     {
-        if (!slots.TryGetValue(typeof(T), out var c)) return null;
-        if (c.Destroyed) { slots.Remove(typeof(T)); return null; }
+        int i = Slot<T>.Index;
+        if (i >= slots.Length) return null;
+        var c = slots[i];
+        if (c == null) return null;
+        if (c.Destroyed) { slots[i] = null; return null; }
         return (T)c;
     }
 
     public void Set<T>(T? value) where T : Component
     {
-        if (value == null) slots.Remove(typeof(T)); else slots[typeof(T)] = value;
+        int i = Slot<T>.Index;
+        if (i >= slots.Length)
+        {
+            if (value == null) return;
+            Array.Resize(ref slots, Math.Max(slots.Length * 2, i + 1));
+        }
+        slots[i] = value;
     }
 
     internal void DropDestroyed()
     {
-        List<Type>? dead = null;
-        foreach (var kv in slots) if (kv.Value.Destroyed) (dead ??= new()).Add(kv.Key);
-        if (dead != null) foreach (var t in dead) slots.Remove(t);
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] is { Destroyed: true }) slots[i] = null;
     }
 }
 

@@ -41,7 +41,7 @@ public abstract class Collider : Component, ISlotted
     int bodyStamp = -1;
 
     /// <summary>Enabled, attached, alive and on an active object.</summary>
-    public bool TakesPart => Enabled && IsAttached && !Destroyed && GameObject.ActiveInHierarchy;
+    public bool TakesPart => Enabled && !Destroyed && AttachedObject is { ActiveInHierarchy: true };
 
     /// <summary>The world axis-aligned box around the collider, from the current transform.</summary>
     public Bounds Bounds { get { RefreshWorldBox(); return cachedBounds; } }
@@ -76,7 +76,7 @@ public abstract class Collider : Component, ISlotted
     /// <summary>Brings <see cref="cachedBox"/> and <see cref="cachedBounds"/> up to date.</summary>
     internal void RefreshWorldBox()
     {
-        int v = Transform.Version;
+        int v = (AttachedObject ?? GameObject).Transform.Version;   // detached: the usual exception
         if (v == cachedVersion) return;
         cachedBox = ComputeWorldBox();
         cachedBounds = cachedBox.ToBounds();

@@ -209,7 +209,7 @@ public sealed class PhysicsWorld
     // Disabled behaviours hear contacts too, so that a contact can enable them.
     void DeliverTo(GameObject go, Contact kind, Collider other)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (go.Destroyed || !go.ActiveInHierarchy) return;

@@ -39,7 +39,9 @@ public sealed class CanvasGroup : Behaviour
         bool interactable = true, blocks = true;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            var comps = t.GameObject.Components;
+            var owner = t.GameObject;
+            if (!owner.mayHaveCanvasGroup) continue;
+            var comps = owner.ComponentList;
             for (int i = comps.Count - 1; i >= 0; i--)
             {
                 if (comps[i] is not CanvasGroup g || !g.Enabled || g.Destroyed) continue;
@@ -55,7 +57,8 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Applies every enabled group on one object to the state inherited from above.</summary>
     internal static UIGroupState ApplyOwn(GameObject go, UIGroupState inherited)
     {
-        var comps = go.Components;
+        if (!go.mayHaveCanvasGroup) return inherited;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && g.Enabled && !g.Destroyed) inherited = inherited.Apply(g);
         return inherited;

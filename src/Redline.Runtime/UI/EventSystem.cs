@@ -235,13 +235,13 @@ public sealed class EventSystem
         if (!go.ActiveInHierarchy) return false;
         var state = CanvasGroup.ApplyOwn(go, inherited);
 
-        var ch = t.Children;
+        var ch = t.ChildList;
         for (int i = ch.Count - 1; i >= 0; i--)
             if (Walk(ch[i], canvasPoint, state, results, firstOnly) && firstOnly) return true;
 
         // A subtree faded out entirely is not there for the pointer: an invisible button never takes a click.
-        if (!state.BlocksRaycasts || state.Alpha <= 0f) return false;
-        var comps = go.Components;
+        if (!state.BlocksRaycasts || state.Alpha <= 0f || !go.mayHaveGraphic) return false;
+        var comps = go.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             if (comps[i] is not Graphic g || !g.RaycastTarget || !g.Enabled || g.Destroyed) continue;

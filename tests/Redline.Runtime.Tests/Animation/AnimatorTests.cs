@@ -167,4 +167,29 @@ public class AnimatorTests
         for (int i = 0; i < 60; i++) g.Frame(1f / 60f);
         Assert.Equal(1, strokes.Count - before);   // back to one stroke a second
     }
+
+    [Theory]
+    // start phase, speed, one frame of seconds, events fired (the state has events at 0.25 and 0.75)
+    [InlineData(0.5f, 1f, 0.25f, "0.75")]          // lands exactly on an event: it fires
+    [InlineData(0.5f, 1f, 0.125f, "")]             // stops short of it
+    [InlineData(0.5f, -1f, 0.25f, "0.25")]         // backwards onto an event
+    [InlineData(0.5f, -1f, 0.125f, "")]
+    [InlineData(0.8f, 1f, 0.125f, "")]             // past the last event, within the cycle
+    [InlineData(0.1f, -1f, 0.05f, "")]             // before the first event, going back
+    [InlineData(0.875f, 2f, 0.25f, "0.25")]        // over the cycle's end into the next one
+    public void EventsOnlyFireBetweenTheTwoTimesOfAFrame(float phase, float speed, float frame, string expected)
+    {
+        var g = NewGame();
+        var a = new GameObject(g, "p").AddComponent(new Animator { Speed = speed });
+        var log = new List<string>();
+        a.AddState("Anim", 1f).AddEvent(0.25f, () => log.Add("0.25")).AddEvent(0.75f, () => log.Add("0.75"));
+        a.Play("Anim", 0, phase);
+        g.Frame(1f / 64f);            // the first frame may fire the start; only the next one is looked at
+        log.Clear();
+        a.Play("Anim", 0, phase);
+        g.Frame(0f);
+        log.Clear();
+        g.Frame(frame);
+        Assert.Equal(expected, string.Join(",", log));
+    }
 }
