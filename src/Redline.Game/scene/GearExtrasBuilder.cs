@@ -26,11 +26,11 @@ public static class GearExtrasBuilder
         var rewards = managers.Get<GearRewardManager>();
         rewards.gearManager = board.Board;
 
-        // --- booster offers, a column at the workshop's right edge ---
-        var column = Kit.UI(g, "GearOffers", gearHud.Root.Transform, Kit.Right, new Vector2(-92f, 330f), new Vector2(160f, 520f));
-        var auto = Booster(g, column.Transform, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, 170f, "gear_auto_click", () => rewards.GearAutoClicker(false));
-        var income = Booster(g, column.Transform, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, 0f, "gear_x2_income", () => rewards.GearX2Income(false));
-        var low = Booster(g, column.Transform, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, -170f, "gear_lowtier", () => rewards.AddGear(false));
+        // --- booster offers, beside the merge cells: two on the left, one on the right ---
+        var root = gearHud.Root.Transform;
+        var auto = Booster(g, root, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, new Vector2(-455f, -405f), "gear_auto_click", () => rewards.GearAutoClicker(false));
+        var income = Booster(g, root, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, new Vector2(-455f, -515f), "gear_x2_income", () => rewards.GearX2Income(false));
+        var low = Booster(g, root, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, new Vector2(455f, -460f), "gear_lowtier", () => rewards.AddGear(false));
         rewards.gearAutoClickOfferButton = auto;
         rewards.gearIncomeX2OfferButton = income;
         rewards.addGearOfferButton = low;
@@ -60,22 +60,22 @@ public static class GearExtrasBuilder
         return new GearExtrasRefs(auto, income, low, blockers, multipliers, spot.Transform);
     }
 
-    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, float y, string offerType, Action offer)
+    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 at, string offerType, Action offer)
     {
-        var size = new Vector2(150f, 150f);
-        var go = Kit.UI(g, name, parent, C, new Vector2(0f, y), size);
+        var size = new Vector2(106f, 106f);
+        var go = Kit.UI(g, name, parent, C, at, size);
         var cg = Kit.Group(go);
         var faceSprite = new Sprite("offer_" + name, "rounded", color);
         var face = Kit.Fill(g, "Face", go.Transform);
-        var img = Kit.Panel(face, Color.White, 30f, faceSprite, raycast: true);
+        var img = Kit.Panel(face, Color.White, 22f, faceSprite, raycast: true);
         var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
-        Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 14f), 78f);
-        Kit.Label(g, "Title", face.Transform, title, 30f, Kit.Bottom, new Vector2(0f, 24f), new Vector2(150f, 36f));
+        Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 12f), 56f);
+        Kit.Label(g, "Title", face.Transform, title, 22f, Kit.Bottom, new Vector2(0f, 16f), new Vector2(106f, 28f));
         var fillGo = Kit.Fill(g, "Countdown", go.Transform, 6f);
-        var fill = Kit.Panel(fillGo, new Color(1f, 0.95f, 0.55f, 0.75f), 69f, new Sprite("offer_running_" + name, "circle", color));
+        var fill = Kit.Panel(fillGo, new Color(1f, 0.95f, 0.55f, 0.75f), 47f, new Sprite("offer_running_" + name, "circle", color));
         fill.Type = ImageType.Filled; fill.FillMethod = FillMethod.Radial360; fill.FillAmount = 1f; fill.FillClockwise = false;
         fillGo.SetActive(false);
-        var watch = Kit.Icon(g, "Watch", go.Transform, Icons.AdBadge, Kit.TopRight, new Vector2(-14f, -14f), 54f);
+        var watch = Kit.Icon(g, "Watch", go.Transform, Icons.AdBadge, Kit.TopRight, new Vector2(-8f, -8f), 38f);
         var ob = go.AddComponent(new OfferButton
         {
             button = button, canvasGroup = cg, fillAmountImage = fill, watchSprite = watch.GameObject, offerType = offerType,
@@ -127,7 +127,7 @@ public static class GearExtrasBuilder
 
     static MultiplierObject Multiplier(Game g, Transform line, int id, float factor, GearManager board)
     {
-        var node = Kit.Node(g, "Multiplier" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(2f * GearBoardBuilder.SlotSpacing + 0.62f, 1.0f, -0.9f));
+        var node = Kit.Node(g, "Multiplier" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(2f * GearBoardBuilder.SlotSpacing + 0.62f, 1.0f, -1.4f));
         var badge = Kit.Box(g, "Badge", node.Transform, new Material("MultiplierBadge", Palette.Gold) { Unlit = true }, Vector3.Zero, new Vector3(0.78f, 0.5f, 0.08f));
         badge.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
         var text = Kit.Node(g, "Text", node.Transform, new Vector3(0f, 0f, -0.1f));
