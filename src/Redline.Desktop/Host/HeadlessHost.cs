@@ -31,6 +31,8 @@ public static class HeadlessHost
             game.PrefsFlushIntervalSeconds = 0.01;
             long frames = (long)Math.Ceiling(options.SimulateSeconds!.Value / FrameSeconds - 1e-6);
             var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
+            // A bot's long run is a soak: its summary says whether anything leaked or broke.
+            var soak = options.Autoplay ? new SoakProbe(game) : null;
             // With --bench the phases of every frame are timed too, so a slow run says where it went.
             if (options.Bench) game.Profiler = new FrameProfiler();
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -56,6 +58,7 @@ public static class HeadlessHost
                 "simulate: {0:F1} game seconds in {1:F3} wall seconds = {2:F0} game seconds per wall second ({3} frames, {4:F1} B/frame, gen0 {5})",
                 simulated, wall, simulated / wall, game.Time.FrameCount, allocated / (double)Math.Max(1, game.Time.FrameCount), GC.CollectionCount(0) - gen0));
             if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Report(line);
+            if (soak != null) foreach (var line in soak.Finish().Lines()) session.Log.Report(line);
             if (game.Profiler != null) session.Log.Report("phases: " + game.Profiler.Report((int)Math.Max(1, game.Time.FrameCount)));
         }
         return 0;

@@ -43,7 +43,7 @@ public sealed class LevelManager : Behaviour
         Instance ??= this;
         currentLevel = SaveKeys.CurrentLevel.Get(Prefs);
         for (int i = 0; i < levelsParent.ChildCount; i++) levelsParent.GetChild(i).GameObject.SetActive(false);
-        if (currentLevel < 0 || levelsParent.ChildCount < currentLevel + 1)
+        if (currentLevel < 0 || currentLevel >= levelsParent.ChildCount)
         {
             // Progress that points past the levels this build has is treated as corrupt: start afresh,
             // but keep a copy first, so the player's progress can still be brought back.

@@ -108,6 +108,26 @@ public sealed class SaveBackupService
         game.Log.Info("Save restored.");
     }
 
+    /// <summary>
+    /// When the save found at start could not be read and was set aside, tells the player on the start
+    /// screen that the newest readable backup can bring the progress back.
+    /// </summary>
+    public static void OfferNewestBackup(Game game, StartNotices notices)
+    {
+        if (game.Prefs.Trouble != StoreTrouble.MovedAside || Of(game) is not { } s) return;
+        foreach (var e in s.List())
+        {
+            if (!e.Readable) continue;
+            notices.Post(NewestBackupText(e));
+            return;
+        }
+    }
+
+    public static string NewestBackupText(SaveBackupEntry e) =>
+        "A BACKUP CAN BRING IT BACK\nLEVEL " + e.Level.ToString(CultureInfo.InvariantCulture) + ", $"
+        + UIManager.AbbrevationUtility.AbbreviateNumber(e.Money, "0.#", CultureInfo.InvariantCulture) + ", from "
+        + e.TakenLocal.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + ": SETTINGS, then SAVES.";
+
     /// <summary>The level number a save shows (levels completed + 1).</summary>
     public static int LevelOf(IReadOnlyDictionary<string, PrefValue> values) =>
         values.TryGetValue(SaveKeys.CurrentLevelText.Name, out var v) && v.Kind == PrefKind.Int && v.Int >= 0 && v.Int < int.MaxValue ? v.Int + 1 : 1;

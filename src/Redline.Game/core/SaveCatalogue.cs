@@ -43,29 +43,18 @@ public enum SaveShape { None, Timestamp, BoardMatrix, MergeCells }
 
 /// <summary>
 /// Every saved key with its kind and sound range, read from <see cref="SaveKeys"/> itself: a key added
-/// there is exported, validated and fuzzed without more code. Ranges beyond "not negative" are listed here.
+/// there is exported, validated and fuzzed without more code.
 /// </summary>
 public static class SaveCatalogue
 {
     public const int MaxTextLength = 64 * 1024;
 
-    /// <summary>Keys that hold 0 or 1; the families among them by prefix.</summary>
-    static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
-    {
-        SaveKeys.PitButtonOpened.Name, SaveKeys.GearTutorialCompleted.Name, SaveKeys.PistonLevelOpened.Prefix,
-        SaveKeys.PistonLevelOfered.Prefix, SaveKeys.NitroOpened.Name, SaveKeys.BonusPistonForLevelStarted.Name,
-        SaveKeys.AutoClickOfferOpened.Name, SaveKeys.SpeedBoosterOpened.Name, SaveKeys.IncomeBoosterOpened.Name,
-        SaveKeys.AddPistonOpened.Name, SaveKeys.NoAdsLower.Name, SaveKeys.NoAdsUpper.Name, SaveKeys.RateUs.Name,
-        SaveKeys.HapticStatus.Name, SaveKeys.SoundStatus.Name, SaveKeys.Tutorial1Completed.Name,
-        SaveKeys.Tutorial2Completed.Name, SaveKeys.TutorialAllCompleted.Name, SaveKeys.MultiplierUnlocked.Prefix,
-        SaveKeys.IsBlockerAreaUnlocked.Prefix,
-    };
-
     static readonly Dictionary<string, (long Min, long Max)> Ranges = new(StringComparer.Ordinal)
     {
+        // The game reads any level index (one past the levels resets the save), but no sound save holds one.
         [SaveKeys.CurrentLevel.Name] = (0, LevelPalette.All.Length - 1),
-        [SaveKeys.Piston.Prefix] = (0, 4),
-        [SaveKeys.RaceCount.Name] = (0, 1000),
+        // The rank counts down past 1 while the level's end is on its way.
+        [SaveKeys.RaceCount.Name] = (-1000, 1000),
     };
 
     static readonly Dictionary<string, SaveShape> Shapes = new(StringComparer.Ordinal)
@@ -88,8 +77,8 @@ public static class SaveCatalogue
         {
             switch (f.GetValue(null))
             {
-                case IntKey k: all.Add(Int(k.Name, false)); break;
-                case IntKeyFamily k: all.Add(Int(k.Prefix, true)); break;
+                case IntKey k: all.Add(Int(k.Name, false, k.Min, k.Max)); break;
+                case IntKeyFamily k: all.Add(Int(k.Prefix, true, k.Min, k.Max)); break;
                 case FloatKey k: all.Add(new SaveKeyInfo(k.Name, PrefKind.Float, false, 0, long.MaxValue)); break;
                 case StringKey k: all.Add(new SaveKeyInfo(k.Name, PrefKind.String, false, 0, MaxTextLength, Shapes.GetValueOrDefault(k.Name))); break;
                 case LongKey k:
@@ -103,10 +92,11 @@ public static class SaveCatalogue
         Longs = longs;
     }
 
-    static SaveKeyInfo Int(string name, bool prefix)
+    static SaveKeyInfo Int(string name, bool prefix, int min, int max)
     {
-        var (min, max) = Flags.Contains(name) ? (0L, 1L) : Ranges.TryGetValue(name, out var r) ? r : (0L, int.MaxValue);
-        return new SaveKeyInfo(name, PrefKind.Int, prefix, min, max);
+        // A key without a lower end still holds no negative value in a sound save.
+        var (lo, hi) = Ranges.TryGetValue(name, out var r) ? r : (min == int.MinValue ? 0 : min, max);
+        return new SaveKeyInfo(name, PrefKind.Int, prefix, lo, hi);
     }
 
     /// <summary>The entry for a stored key: its exact name, else the longest family prefix; null when unknown.</summary>

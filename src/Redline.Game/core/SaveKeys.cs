@@ -43,10 +43,10 @@ public readonly record struct LongKey(string Name)
 }
 
 /// <summary>Int keys built from a prefix and a number or a source text ("piston" + 0 is "piston0").</summary>
-public readonly record struct IntKeyFamily(string Prefix, int Default)
+public readonly record struct IntKeyFamily(string Prefix, int Default, int Min = int.MinValue, int Max = int.MaxValue)
 {
-    public IntKey this[int n] => new(Numbered(Prefix, n), Default);
-    public IntKey this[string suffix] => new(Prefix + suffix, Default);
+    public IntKey this[int n] => new(Numbered(Prefix, n), Default, Min, Max);
+    public IntKey this[string suffix] => new(Prefix + suffix, Default, Min, Max);
 
     // Slot and level keys are read every few frames: their names are built once.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), string> names = new();
@@ -73,15 +73,15 @@ public static class SaveKeys
     public const int MaxLevelsCompleted = 1_000_000;
     /// <summary>Upper end of the counters the game only ever counts up one at a time.</summary>
     public const int MaxCounter = 1_000_000;
-    public static readonly IntKey PitButtonOpened = new("pitButtonOpened", 0);
-    public static readonly IntKey GearTutorialCompleted = new("gearTutorialCompleted", 0);
+    public static readonly IntKey PitButtonOpened = new("pitButtonOpened", 0, 0, 1);
+    public static readonly IntKey GearTutorialCompleted = new("gearTutorialCompleted", 0, 0, 1);
 
     // Engine.
     public const int PistonSlots = 5;
-    public static readonly IntKeyFamily Piston = new("piston", 0);
-    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0);
+    public static readonly IntKeyFamily Piston = new("piston", 0, 0, 4);
+    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0, 0, 1);
     /// <summary>Spelled with one f, as saved games already have it.</summary>
-    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0);
+    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0, 0, 1);
     public static readonly IntKey AddButtonCount = new("AddButtonCount", 0, 0, MaxCounter);
     public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0, 0, MaxCounter);
     public static readonly IntKey SpeedLevel = new("SpeedLevel", 0, 0, MaxCounter);
@@ -91,24 +91,24 @@ public static class SaveKeys
     public static readonly IntKey RaceCount = new("raceCount", 1000);
     public static readonly IntKey CarModel = new("CarModel", 0, 0, MaxCounter);
     public static readonly IntKey CarUpdateCountWithOffer = new("carUpdateCountWithOffer", 0, 0, MaxCounter);
-    public static readonly IntKey NitroOpened = new("NitroOpened", 0);
-    public static readonly IntKey BonusPistonForLevelStarted = new("BonusPistonForLevelStarted", 0);
-    public static readonly IntKey AutoClickOfferOpened = new("autoClickOfferOpened", 0);
-    public static readonly IntKey SpeedBoosterOpened = new("speedBoosterOpened", 0);
-    public static readonly IntKey IncomeBoosterOpened = new("incomeBoosterOpened", 0);
-    public static readonly IntKey AddPistonOpened = new("addPistonOpened", 0);
+    public static readonly IntKey NitroOpened = new("NitroOpened", 0, 0, 1);
+    public static readonly IntKey BonusPistonForLevelStarted = new("BonusPistonForLevelStarted", 0, 0, 1);
+    public static readonly IntKey AutoClickOfferOpened = new("autoClickOfferOpened", 0, 0, 1);
+    public static readonly IntKey SpeedBoosterOpened = new("speedBoosterOpened", 0, 0, 1);
+    public static readonly IntKey IncomeBoosterOpened = new("incomeBoosterOpened", 0, 0, 1);
+    public static readonly IntKey AddPistonOpened = new("addPistonOpened", 0, 0, 1);
     public static readonly IntKeyFamily RewardedBySource = new("RW_", 0);
     public static readonly IntKeyFamily OfferTaps = new("Offer_", 0);
     public static readonly IntKey RwCounter = new("rwCounter", 0);
-    public static readonly IntKey NoAdsLower = new("noAds", 0);
-    public static readonly IntKey NoAdsUpper = new("NoAds", 0);
+    public static readonly IntKey NoAdsLower = new("noAds", 0, 0, 1);
+    public static readonly IntKey NoAdsUpper = new("NoAds", 0, 0, 1);
     public static readonly IntKey BossCounter = new("BossCounter", 0);
-    public static readonly IntKey RateUs = new("RateUs", 0);
-    public static readonly IntKey HapticStatus = new("hapticStatus", 1);
-    public static readonly IntKey SoundStatus = new("soundStatus", 1);
-    public static readonly IntKey Tutorial1Completed = new("tutorial1Completed", 0);
-    public static readonly IntKey Tutorial2Completed = new("tutorial2Completed", 0);
-    public static readonly IntKey TutorialAllCompleted = new("tutorialAllCompleted", 0);
+    public static readonly IntKey RateUs = new("RateUs", 0, 0, 1);
+    public static readonly IntKey HapticStatus = new("hapticStatus", 1, 0, 1);
+    public static readonly IntKey SoundStatus = new("soundStatus", 1, 0, 1);
+    public static readonly IntKey Tutorial1Completed = new("tutorial1Completed", 0, 0, 1);
+    public static readonly IntKey Tutorial2Completed = new("tutorial2Completed", 0, 0, 1);
+    public static readonly IntKey TutorialAllCompleted = new("tutorialAllCompleted", 0, 0, 1);
 
     // Pop-ups and offline income.
     /// <summary>Offline income computed but not yet collected.</summary>
@@ -122,8 +122,8 @@ public static class SaveKeys
     public static readonly IntKey GearIncomeLevel = new("gearIncomeLevel", 0);
     public static readonly IntKey GearSpeedLevel = new("gearSpeedLevel", 0);
     public static readonly IntKey GearOfflineIncomeLevel = new("gearOfflineIncomeLevel", 0);
-    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0);
-    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0);
+    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0, 0, 1);
+    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0, 0, 1);
 
     // Debug options.
     public static readonly IntKey TargetLevel = new("TargetLevel", 0);

@@ -72,7 +72,7 @@ public sealed class EconomyManager : Behaviour
 
 /// <summary>
 /// The price formulas in 32-bit float arithmetic. Results that would leave the int range (absurd saved
-/// counts) saturate instead of wrapping into negative prices.
+/// counts) saturate instead of wrapping into negative prices, and no price is below zero.
 /// </summary>
 public static class Prices
 {
@@ -114,7 +114,8 @@ public static class Prices
         return f >= int.MaxValue ? int.MaxValue : f <= int.MinValue ? int.MinValue : (int)f;
     }
 
-    static int Add(int a, int b) => Saturate((long)a + b);
+    // A price is never below zero: a negative one (from absurd remote tuning) would pay the player to buy.
+    static int Add(int a, int b) => Math.Max(0, Saturate((long)a + b));
 
     public static int Saturate(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
 }

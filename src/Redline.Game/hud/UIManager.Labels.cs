@@ -9,6 +9,8 @@ public sealed partial class UIManager
 {
     // Floating labels.
     public Transform? infoMoneyParentSample;
+    /// <summary>Carries each floating amount's icon to its counter (a visual only).</summary>
+    public CounterFlight? counterFlight;
     public Sprite moneySpriteForInfoMoneyArea = Icons.Get(Icons.Money), diamondSpriteForInfoMoneyArea = Icons.Get(Icons.Diamond);
     long shownMoney = long.MinValue;
     Tween? nextCarFill;
@@ -59,6 +61,7 @@ public sealed partial class UIManager
                 icon.Sprite = isGearGameActive ? diamondSpriteForInfoMoneyArea : moneySpriteForInfoMoneyArea;
         }
         go.SetActive(true);
+        counterFlight?.Launch(infoMoneyParentSample, isGearGameActive);
     }
 
     /// <summary>Diamonds with two decimals and a point; money in general format.</summary>

@@ -55,13 +55,17 @@ public sealed class RaceCounterDedector : Behaviour
         return MoneyAmount(SaveKeys.CurrentLevelText.Get(Prefs) + 1, income, incomeMul);
     }
 
-    public static float DiamondAmount(float baseMultiplier, int incomeLevel, int level, float rewardIncomeMultiplier) =>
-        MathF.Pow(baseMultiplier, incomeLevel) * level * rewardIncomeMultiplier;
+    /// <remarks>A reward never takes diamonds away: absurd tuning that makes it negative or not a number pays nothing.</remarks>
+    public static float DiamondAmount(float baseMultiplier, int incomeLevel, int level, float rewardIncomeMultiplier)
+    {
+        float v = MathF.Pow(baseMultiplier, incomeLevel) * level * rewardIncomeMultiplier;
+        return float.IsFinite(v) && v > 0f ? v : 0f;
+    }
 
     /// <summary>L × (10 × I + 10) × m in 32-bit integers (saturating rather than wrapping negative).</summary>
     public static float MoneyAmount(int level, int incomeLevel, float rewardIncomeMultiplier)
     {
         long v = (long)level * (10L * incomeLevel + 10L) * (int)rewardIncomeMultiplier;
-        return Prices.Saturate(v);
+        return Math.Max(0, Prices.Saturate(v));
     }
 }

@@ -50,18 +50,19 @@ public static class HudBuilder
         var top = Kit.UI(g, "TopBar", menu.Transform, Kit.Top, new Vector2(0f, -40f), new Vector2(1080f, 150f), new Vector2(0.5f, 1f));
         var money = Kit.UI(g, "Money", top.Transform, Kit.TopLeft, new Vector2(36f, -10f), new Vector2(400f, 96f), new Vector2(0f, 1f));
         Kit.Panel(money, Palette.PanelDark, 48f);
-        Kit.Icon(g, "Coin", money.Transform, Icons.Money, Kit.Left, new Vector2(50f, 0f), 72f);
+        var coinIcon = Kit.Icon(g, "Coin", money.Transform, Icons.Money, Kit.Left, new Vector2(50f, 0f), 72f);
         ui.totalEarningAmount = Kit.Label(g, "MoneyText", money.Transform, "0", 54f, Kit.Left, new Vector2(230f, 0f), new Vector2(290f, 80f), Palette.Gold, TextAnchor.MiddleLeft);
         ui.moneyCounterAnimator = Anims.Pulse(money, 0.12f, 0.25f);
         var perKm = Kit.UI(g, "PerKm", top.Transform, Kit.TopLeft, new Vector2(70f, -134f), new Vector2(380f, 56f), new Vector2(0f, 0.5f));
         ui.currentEarningAmount = perKm.AddComponent(new Text { FontSize = 46f, Color = Color.White, Alignment = TextAnchor.MiddleLeft, Bold = true, RaycastTarget = false });
         ui.currentEarningAmount.Value = "0 <size=65%>/km</size>";
-        var sample = Kit.UI(g, "InfoMoneySample", menu.Transform, Kit.TopLeft, new Vector2(300f, -330f), new Vector2(10f, 10f));
+        // An overtake's amount shows over the road ahead of the car, where the player looks.
+        var sample = Kit.UI(g, "InfoMoneySample", menu.Transform, Kit.Top, new Vector2(-40f, -780f), new Vector2(10f, 10f));
         ui.infoMoneyParentSample = sample.Transform;
 
         var gem = Kit.UI(g, "Diamonds", top.Transform, Kit.TopRight, new Vector2(-150f, -10f), new Vector2(300f, 96f), new Vector2(1f, 1f));
         Kit.Panel(gem, Palette.PanelDark, 48f);
-        Kit.Icon(g, "DiamondIcon", gem.Transform, Icons.Diamond, Kit.Left, new Vector2(50f, 0f), 66f);
+        var gemIcon = Kit.Icon(g, "DiamondIcon", gem.Transform, Icons.Diamond, Kit.Left, new Vector2(50f, 0f), 66f);
         ui.totalGemInfoText = Kit.Label(g, "DiamondText", gem.Transform, "0.00", 50f, Kit.Left, new Vector2(180f, 0f), new Vector2(200f, 80f), Palette.DiamondBlue, TextAnchor.MiddleLeft);
         ui.totalGemInfoArea = gem;
         ui.totalGemFeedbackAnimator = Anims.Pulse(gem, 0.12f, 0.25f);
@@ -193,6 +194,7 @@ public static class HudBuilder
         // Floating amounts: pooled labels that rise from the money counter.
         var poolGo = Kit.UI(g, "FloatingLabelPool", root.Transform, C, Vector2.Zero, Vector2.Zero);
         var pool = poolGo.AddComponent(new Pool { objectTemplate = FloatingLabel(g) });
+        ui.counterFlight = PayoffBuilder.Build(g, menu.Transform, coinIcon.Transform, gemIcon.Transform);
         // Dark rims keep the HUD readable over grass, sand and snow alike.
         foreach (var t in (Text?[])[ui.totalEarningAmount, ui.totalGemInfoText, ui.currentEarningAmount, ui.currentLevelText, rankText, speedText, rankSmall])
             if (t != null) t.OutlineWidth = MathF.Max(2.5f, t.FontSize * 0.045f);
@@ -275,11 +277,11 @@ public static class HudBuilder
     {
         var root = new GameObject(game, "FloatingLabel", ui: true);
         var rt = Kit.Rect(root);
-        rt.SizeDelta = new Vector2(300f, 80f);
+        rt.SizeDelta = new Vector2(460f, 120f);
         Kit.Group(root);
-        var inner = Kit.UI(game, "Inner", root.Transform, Kit.Center, Vector2.Zero, new Vector2(300f, 80f));
-        Kit.Label(game, "Amount", inner.Transform, "+0", 56f, Kit.Center, new Vector2(30f, 0f), new Vector2(240f, 80f), Palette.Gold, TextAnchor.MiddleLeft);
-        Kit.Icon(game, "Icon", inner.Transform, Icons.Money, Kit.Left, new Vector2(20f, 0f), 60f);
+        var inner = Kit.UI(game, "Inner", root.Transform, Kit.Center, Vector2.Zero, new Vector2(460f, 120f));
+        Kit.Label(game, "Amount", inner.Transform, "+0", 92f, Kit.Center, new Vector2(50f, 0f), new Vector2(360f, 120f), Palette.Gold, TextAnchor.MiddleLeft).OutlineWidth = 4.5f;
+        Kit.Icon(game, "Icon", inner.Transform, Icons.Money, Kit.Left, new Vector2(40f, 0f), 92f);
         root.AddComponent(new MoneyText());
         root.AddComponent(new PoolObject());
         return root;

@@ -22,6 +22,7 @@ public static class PanelsBuilder
         var lose = LosePanelBuilder.Build(c);
         RateUsPanelBuilder.Build(c);
         var privacy = PrivacyPanelBuilder.Build(c);
+        SavesPanelBuilder.Build(c);
         var popUps = PopUpPanelsBuilder.Build(c);
         return new PanelRefs(start, settings, win, lose, privacy, claimBar, popUps);
     }

@@ -39,6 +39,7 @@ public static class RedlineContent
         game.Scenes.Register("Splash", BuildSplash);
         game.Scenes.Register("Race", g => RaceWorld.Build(g));
         StartNotices.Of(game).PostStoreTrouble(game.Prefs);
+        SaveBackupService.OfferNewestBackup(game, StartNotices.Of(game));
     }
 
     static void BuildSplash(Game g)

@@ -3,7 +3,7 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>The settings panel: vibration and sound switches, privacy, giving up the race.</summary>
+/// <summary>The settings panel: vibration and sound switches, privacy, the saves, giving up the race.</summary>
 public static class SettingsPanelBuilder
 {
     static readonly Vector2 C = Kit.Center;
@@ -22,7 +22,9 @@ public static class SettingsPanelBuilder
         var snd = Kit.Button(g, "Sound", box.Transform, Kit.Top, new Vector2(150f, -290f), new Vector2(220f, 220f), Palette.ButtonBlue, "", 0f, () => ui.SoundButton(), 40f);
         ui.soundIcon = Kit.Icon(g, "Icon", snd.Transform, Icons.SoundOn, C, new Vector2(0f, 16f), 120f);
         Kit.Label(g, "Label", snd.Transform, "SOUND", 30f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(220f, 40f));
-        Kit.Button(g, "Privacy", box.Transform, Kit.Top, new Vector2(0f, -500f), new Vector2(520f, 110f), Palette.ButtonGrey, "PRIVACY", 44f, () => ui.PrivacyButton());
+        Kit.Button(g, "Privacy", box.Transform, Kit.Top, new Vector2(-135f, -500f), new Vector2(250f, 110f), Palette.ButtonGrey, "PRIVACY", 40f, () => ui.PrivacyButton());
+        // The saves panel is built over this one; it is looked up on the press, which is rare.
+        Kit.Button(g, "Saves", box.Transform, Kit.Top, new Vector2(135f, -500f), new Vector2(250f, 110f), Palette.ButtonGrey, "SAVES", 40f, () => g.FindObjectOfType<SavesPanel>(includeInactive: true)?.Open());
         Kit.Button(g, "GiveUp", box.Transform, Kit.Top, new Vector2(0f, -640f), new Vector2(520f, 110f), Palette.ButtonRed, "GIVE UP RACE", 44f, () => ui.GiveUpButton());
         // Testers reach the debug panel from here too; players never see the button.
         if (g.Application.IsDevelopment)

@@ -31,10 +31,15 @@ public sealed class RemoteConfig
     public bool GetBool(string key, bool def) =>
         Lookup(key) is { } s && bool.TryParse(s, out bool v) ? v : def;
 
+    /// <summary>When set, every key the game asks for is added to it (to list the settings a build reads).</summary>
+    public HashSet<string>? keysRead;
+
     string? Lookup(string key)
     {
         var vars = variables;
-        if (key == null || vars == null) return null;
+        if (key == null) return null;
+        keysRead?.Add(key);
+        if (vars == null) return null;
         return vars.TryGetValue(key, out var s) ? s : null;
     }
 }

@@ -64,8 +64,14 @@ public sealed class GameLog
 
     public void Info(string line) => Write(LogLevel.Info, line);
     public void Warning(string line) => Write(LogLevel.Warning, line);
-    public void Error(string line) => Write(LogLevel.Error, "ERROR " + line);
-    public void Exception(Exception e) => Write(LogLevel.Error, "ERROR " + e);
+    public void Error(string line) { Interlocked.Increment(ref errors); Write(LogLevel.Error, "ERROR " + line); }
+    public void Exception(Exception e) { Interlocked.Increment(ref exceptions); Interlocked.Increment(ref errors); Write(LogLevel.Error, "ERROR " + e); }
+
+    int errors, exceptions;
+    /// <summary>Error lines written so far, exceptions included.</summary>
+    public int ErrorCount => Volatile.Read(ref errors);
+    /// <summary>Exceptions caught and logged so far.</summary>
+    public int ExceptionCount => Volatile.Read(ref exceptions);
 
     /// <summary>A line the person at the terminal asked for (figures of a run): always shown, and logged.</summary>
     public void Report(string line)

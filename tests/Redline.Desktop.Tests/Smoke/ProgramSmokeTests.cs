@@ -79,4 +79,23 @@ public class ProgramSmokeTests
         Assert.Contains("bench: frame  median", r.Stdout);
         Assert.DoesNotContain("Sound:", r.Stdout);
     }
+
+    /// <summary>The soak in its short form: an hour of the bot's play (the day-long form is run by hand).</summary>
+    [Fact]
+    public void An_hour_of_bot_play_ends_healthy()
+    {
+        using var dir = new TempFolder();
+        var r = ProgramRunner.Run(["--headless", "--simulate", "3600", "--autoplay", "--seed", "7", "--data-dir", dir.Path], window: false, timeoutSeconds: 300);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("soak: exceptions 0, error lines 0", r.Stdout);
+        Assert.Contains("finite and not negative", r.Stdout);
+        Assert.Matches(@"soak: 3600 game seconds, [1-9][0-9]* levels completed, healthy", r.Stdout);
+        var objects = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"soak: objects alive (\d+) at start, (\d+) at end");
+        Assert.True(objects.Success, r.Stdout);
+        // Pools are bounded: an hour of overtakes, labels and bursts leaves the scene about as large as it began.
+        Assert.True(int.Parse(objects.Groups[2].Value) < int.Parse(objects.Groups[1].Value) * 1.2, objects.Value);
+        // A level win and the hour each took a backup.
+        Assert.True(new Redline.Runtime.PreferenceBackups(dir.File("backups")).List().Count >= 2);
+    }
 }

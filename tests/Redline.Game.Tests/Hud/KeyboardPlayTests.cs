@@ -1,0 +1,163 @@
+namespace Redline.GameTests.Hud;
+
+/// <summary>Every key through the input the window feeds: held for one frame, released on the next.</summary>
+public class KeyboardPlayTests
+{
+    static void Tap(RaceFixture f, Key k)
+    {
+        f.Game.Input.SetKey(k, true);
+        f.Frames(1);
+        f.Game.Input.SetKey(k, false);
+        f.Frames(1);
+    }
+
+    static RaceFixture Started(Action<PreferencesStore>? seed = null)
+    {
+        var f = new RaceFixture(p => { p.SetLong("totalDiamond", 1_000_000_000L); p.SetInt("tutorialAllCompleted", 1); seed?.Invoke(p); });
+        f.StartLevel();
+        f.Frames(30);
+        return f;
+    }
+
+    /// <summary>Counts the presses a button gets from now on.</summary>
+    static Func<int> Presses(GameObject? button)
+    {
+        Assert.NotNull(button);
+        int n = 0;
+        button.GetComponent<Button>()!.OnClick.AddListener(() => n++);
+        return () => n;
+    }
+
+    [Theory]
+    [InlineData(Key.A, "add", "")]
+    [InlineData(Key.S, "speed", "")]
+    [InlineData(Key.I, "income", "")]
+    [InlineData(Key.M, "merge", "piston0=1 piston1=1")]
+    [InlineData(Key.C, "car", "piston0=4 piston1=4 piston2=4 piston3=4 piston4=4")]
+    public void EachUpgradeKeyPressesItsButton(Key key, string button, string pistons)
+    {
+        using var f = Started(p =>
+        {
+            foreach (var kv in pistons.Split(' ', StringSplitOptions.RemoveEmptyEntries)) p.SetInt(kv.Split('=')[0], int.Parse(kv.Split('=')[1]));
+        });
+        var ui = f.Get<UIManager>();
+        var target = button switch { "add" => ui.addButton, "speed" => ui.speedButton, "income" => ui.incomeButton, "merge" => ui.mergeButton, _ => ui.carUpgradeButton };
+        var all = new[] { ui.addButton, ui.speedButton, ui.incomeButton, ui.mergeButton, ui.carUpgradeButton }.Select(b => Presses(b!.GameObject)).ToArray();
+        var mine = Presses(target!.GameObject);
+
+        Tap(f, key);
+
+        Assert.Equal(1, mine());
+        // And no other button: each key has one.
+        Assert.Equal(1, all.Sum(c => c()));
+    }
+
+    [Fact]
+    public void TheUpgradeKeysBuyAsTheButtonsDo()
+    {
+        using var f = Started();
+        Tap(f, Key.A);
+        Tap(f, Key.S);
+        Tap(f, Key.I);
+        Assert.Equal(1, f.Prefs.GetInt("AddButtonCount"));
+        Assert.Equal(1, f.Prefs.GetInt("SpeedLevel"));
+        Assert.Equal(1, f.Prefs.GetInt("IncomeButtonCount"));
+    }
+
+    [Fact]
+    public void NitroAndTheWorkshopKeysPressTheirButtonsOnlyWhenShown()
+    {
+        using var f = Started();
+        var ui = f.Get<UIManager>();
+        // Until the scene has its pit button, a plain one stands in, wired as the scene would.
+        if (ui.pitButton == null)
+            using (f.Game.Enter())
+                ui.pitButton = Kit.Button(f.Game, "PitButton", ui.GameObject.Transform, Kit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 100f), Color.White, "", 0f, () => { }).GameObject;
+        var nitro = Presses(ui.NitroButton);
+        var pit = Presses(ui.pitButton);
+        ui.NitroButton!.SetActive(false);
+        ui.pitButton!.SetActive(false);
+        Tap(f, Key.N);
+        Tap(f, Key.W);
+        Assert.Equal((0, 0), (nitro(), pit()));
+
+        ui.NitroButton.SetActive(true);
+        ui.pitButton.SetActive(true);
+        Tap(f, Key.N);
+        Tap(f, Key.W);
+        Assert.Equal((1, 1), (nitro(), pit()));
+
+        // In the workshop W goes back to the race.
+        var gc = f.Get<GameChangeController>();
+        gc.currentGame = 1;
+        Tap(f, Key.W);
+        Assert.Equal(0, gc.currentGame);
+    }
+
+    [Fact]
+    public void EscapeOpensTheSettingsAndClosesTheTopPanel()
+    {
+        using var f = Started();
+        var ui = f.Get<UIManager>();
+        var add = Presses(ui.addButton!.GameObject);
+
+        Tap(f, Key.Escape);
+        Assert.True(ui.settingsArea!.ActiveSelf);
+        // An open panel takes the race keys as it takes a finger.
+        Tap(f, Key.A);
+        Assert.Equal(0, add());
+
+        ui.ShowPrivacyPanel();
+        f.Frames(1);
+        Tap(f, Key.Escape);
+        Assert.False(ui.privacyPanel!.ActiveSelf);
+        Assert.True(ui.settingsArea.ActiveSelf);
+
+        Tap(f, Key.Escape);
+        Assert.False(ui.settingsArea.ActiveSelf);
+        Tap(f, Key.A);
+        Assert.Equal(1, add());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EnterTakesTheWinOrLosePanelsChoice(bool win)
+    {
+        using var f = Started();
+        using (f.Game.Enter())
+        {
+            if (win) f.Get<LevelManager>().LevelCompleted();
+            else f.Get<LevelManager>().GameOver();
+        }
+        f.Frames(1);
+        int loads = f.Game.Scenes.LoadCount;
+
+        Tap(f, Key.Enter);
+
+        Assert.Equal(loads + 1, f.Game.Scenes.LoadCount);
+        if (win) Assert.Equal(1, f.Prefs.GetInt("currentLevelText"));
+    }
+
+    [Fact]
+    public void KeyHintsShowOnceAKeyIsUsedAndGoWithThePointer()
+    {
+        using var f = Started();
+        var play = f.Game.FindObjectOfType<KeyboardPlay>()!;
+        var hints = play.hints;
+        Assert.True(hints.Count >= 6);
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+
+        Tap(f, Key.Space);
+        Assert.True(play.HintsShown);
+        Assert.All(hints, h => Assert.True(h.ActiveSelf));
+        Assert.Equal("A", f.Get<UIManager>().addButton!.GameObject.Transform.Find("KeyHint")!.Find("Key")!.GameObject.GetComponent<Text>()!.Value);
+
+        f.Game.Input.Press(new System.Numerics.Vector2(540, 900));
+        f.Frames(1);
+        f.Game.Input.Release();
+        f.Frames(1);
+        Assert.False(play.HintsShown);
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+    }
+}
