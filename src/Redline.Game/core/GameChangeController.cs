@@ -109,7 +109,7 @@ public sealed partial class GameChangeController : Behaviour
             pitButtonOpened = true;
             SaveKeys.PitButtonOpened.Set(Prefs, 1);
             var gt = GearTutorialControl.instance;
-            if (gt != null) gt.gearTutorialStarted = true;
+            gt?.StartGearTutorial();
             yield break;
         }
     }

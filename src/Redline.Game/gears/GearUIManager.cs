@@ -251,7 +251,7 @@ public sealed partial class GearUIManager : Behaviour
         SaveKeys.GearAddLevel.Set(Prefs, gearAddLevel);
         checkButtonsActive();
         var tut = GearTutorialControl.instance;
-        if (tut is { gearTutorialStarted: true, gearTutorialCompleted: false }) tut.AddGearOpr();
+        if (tut is { gearTutorialStarted: true, gearTutorialCompleted: false }) tut.GearBought();
     }
 
     public void gearIncomeClicked()
@@ -369,6 +369,7 @@ public sealed partial class GearUIManager : Behaviour
         UIManager.Instance?.WriteTotalGemText();
         GameChangeController.instance?.ResetPitButtonWarningTime();
         BackToRaceButtonWarningCancel();
+        if (GearTutorialControl.instance is { gearTutorialBegun: true, gearTutorialCompleted: false } tut) tut.TutorialEnd();
     }
 
     /// <summary>Draws the eye to the way back when nothing in the workshop is affordable.</summary>

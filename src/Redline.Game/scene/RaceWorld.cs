@@ -34,11 +34,12 @@ public static class RaceWorld
         var bosses = BossBuilder.Build(g, m, managers, camera, player, levels, traffic, hud);
         var gearBoard = GearBoardBuilder.Build(g, managers.Get<GearManager>(), camera, hud);
         var gearHud = GearHudBuilder.Build(g, gearBoard.Board);
-        GearExtrasBuilder.Build(g, managers, gearBoard, gearHud, hud);
+        var gearExtras = GearExtrasBuilder.Build(g, managers, gearBoard, gearHud, hud);
         GearPopUpBuilder.Build(g, managers.Get<GearPopUpManager>(), gearHud, gearBoard.Board);
         AdHudBuilder.AddWorkshopNotice(g, gearHud, managers);
         AdCardBuilder.Build(g);
         var modes = ModeSwitchBuilder.Build(g, m, managers, camera, hud, gearBoard);
+        GearTutorialBuilder.Build(g, managers, hud, gearBoard, gearHud, gearExtras);
 
         // The wiring the scene editor would do between areas.
         managers.Rewards.addOfferButton = hud.AddOfferButton;

@@ -9,9 +9,9 @@ public sealed class WorkshopFixture : IDisposable
     public Game Game => F.Game;
     public PreferencesStore Prefs => F.Prefs;
 
-    public WorkshopFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, bool open = true)
+    public WorkshopFixture(Action<PreferencesStore>? seedPrefs = null, Action<RemoteConfig>? remote = null, bool open = true, IPreferencesBackend? backend = null)
     {
-        F = new RaceFixture(seedPrefs, remote);
+        F = new RaceFixture(seedPrefs, remote, backend: backend);
         F.Frames(2);
         if (open) Open();
     }
