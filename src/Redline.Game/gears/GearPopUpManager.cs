@@ -55,6 +55,7 @@ public sealed class GearPopUpManager : Behaviour
             if (PopUp.GroupOf(p.buttons[i]) is { } bg) { Tweens.KillTweensOf(bg); bg.Alpha = 0f; }
         cg.Alpha = 0f;
         cg.GameObject.SetActive(true);
+        PanelShow.Open(cg.GameObject, OpenDelay, OpenFade);
         cg.TweenFade(1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
         {
             for (int i = 0; i < p.buttons.Count; i++)
@@ -77,6 +78,7 @@ public sealed class GearPopUpManager : Behaviour
         var cg = p.cg;
         Tweens.KillTweensOf(cg);
         // Hidden when faded out, unless it was opened again meanwhile.
+        PanelShow.Leave(cg.GameObject, CloseFade);
         cg.TweenFade(0f, CloseFade).OnComplete(() => { if (activePopUp != p) cg.GameObject.SetActive(false); });
     }
 }

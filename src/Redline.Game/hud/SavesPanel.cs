@@ -30,7 +30,7 @@ public sealed class SavesPanel : Behaviour
         Refresh();
         SetStatus("");
         confirm?.SetActive(false);
-        panel?.SetActive(true);
+        PanelShow.Open(panel);
     }
 
     public void Close()

@@ -11,6 +11,7 @@ public sealed partial class UIManager
     public Sprite[] winSprites = { Icons.Get(Icons.FaceHappy), Icons.Get(Icons.FaceStar), Icons.Get(Icons.FaceWink) };
     public Sprite[] loseSprites = { Icons.Get(Icons.FaceSad), Icons.Get(Icons.FaceTired) };
     public GameObject? levelProgressArea;
+    public RewardCountUp? winCountUp;
     public Image? levelProgressBar;
     bool restarting;
 
@@ -41,13 +42,10 @@ public sealed partial class UIManager
         if (totalDiamondTextOnWinPanel != null) totalDiamondTextOnWinPanel.Value = AbbrevationUtility.AbbreviateNumber(reward, "0");
         if (winPanel != null)
         {
-            winPanel.SetActive(true);
+            PanelShow.Open(winPanel, 0.5f, 1f);
             SoundManager.instance?.PlaySound(SoundManager.WinClip);
-            if (winGroup != null)
-            {
-                winGroup.Alpha = 0f;
-                winGroup.TweenFade(1f, 1f).SetDelay(0.5f).SetUpdate(true);
-            }
+            // Counts up once the panel has mostly faded in.
+            winCountUp?.Begin(reward, 1f);
         }
         if (gameMenuGroup != null) gameMenuGroup.TweenFade(0f, 1f).SetUpdate(true);
     }
@@ -58,12 +56,7 @@ public sealed partial class UIManager
         if (loseEmoji != null && loseSprites.Length > 0) loseEmoji.Sprite = loseSprites[Random.Range(0, loseSprites.Length)];
         if (losePanel != null)
         {
-            losePanel.SetActive(true);
-            if (loseGroup != null)
-            {
-                loseGroup.Alpha = 0f;
-                loseGroup.TweenFade(1f, 1f).SetUpdate(true);
-            }
+            PanelShow.Open(losePanel, 0f, 1f);
         }
     }
 

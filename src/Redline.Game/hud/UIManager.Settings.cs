@@ -22,7 +22,7 @@ public sealed partial class UIManager
     {
         if (privacyPanel == null) return;
         if (privacyText != null) privacyText.Value = PrivacyText(Game.Application.DataPath);
-        privacyPanel.SetActive(true);
+        PanelShow.Open(privacyPanel);
     }
 
     public void ClosePrivacyPanel() => privacyPanel?.SetActive(false);
@@ -49,7 +49,7 @@ public sealed partial class UIManager
         }
         else
         {
-            settingsArea?.SetActive(true);
+            PanelShow.Open(settingsArea);
             settingsAreaAnimator?.SetBool("open", true);
             settingsStatus = 1;
             Ombrel.Event("button_tapped", LevelManager.LevelNumber, Params.New().Set("source", "settings_panel"));

@@ -42,7 +42,7 @@ public sealed partial class UIManager : Behaviour
     /// <summary>A short line over the HUD (the ad-not-ready notice).</summary>
     public Text? notice;
 
-    CanvasGroup? winGroup, loseGroup, gameMenuGroup;
+    CanvasGroup? gameMenuGroup;
     long shownEarning = long.MinValue;
     static readonly WaitForSeconds HalfSecond = new(0.5f);
 
@@ -58,8 +58,6 @@ public sealed partial class UIManager : Behaviour
         bannerWhiteBoxForAndroid?.SetActive(false);
         bannerWhiteBoxForiOS?.SetActive(false);
         offerButtonsParent?.GameObject.SetActive(false);
-        winGroup = winPanel?.GetComponent<CanvasGroup>();
-        loseGroup = losePanel?.GetComponent<CanvasGroup>();
         gameMenuGroup = gameMenu?.GetComponent<CanvasGroup>();
     }
 

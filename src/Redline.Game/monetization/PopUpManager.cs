@@ -133,6 +133,7 @@ public sealed partial class PopUpManager : Behaviour
         }
         cg.Alpha = 0f;
         cg.GameObject.SetActive(true);
+        PanelShow.Open(cg.GameObject, OpenDelay, OpenFade);
         cg.TweenFade(1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
         {
             for (int i = 0; i < p.buttons.Count; i++)
@@ -198,6 +199,7 @@ public sealed partial class PopUpManager : Behaviour
     {
         var cg = p.cg;
         Tweens.KillTweensOf(cg);
+        PanelShow.Leave(cg.GameObject, CloseFade);
         cg.TweenFade(0f, CloseFade).OnComplete(() =>
         {
             after?.Invoke();

@@ -25,7 +25,7 @@ public sealed class RateUsPanel : Behaviour
     public void OpenRateUsPanel()
     {
         CancelInvoke(OpenRateUsPanel);
-        rateUsPanel?.SetActive(true);
+        PanelShow.Open(rateUsPanel);
         ShowStars();
     }
 

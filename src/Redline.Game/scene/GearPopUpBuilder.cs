@@ -14,6 +14,7 @@ public static class GearPopUpBuilder
         Kit.Panel(shade, new Color(0f, 0f, 0f, 0.6f), raycast: true);
         var cg = Kit.Group(shade);
         var card = Kit.UI(g, "Card", shade.Transform, C, Vector2.Zero, new Vector2(880f, 980f));
+        PanelShow.Attach(shade, card.Transform, fade: false);
         Kit.Panel(card, Palette.PanelLight, 44f);
         var ribbon = Kit.UI(g, "Ribbon", card.Transform, Kit.Top, new Vector2(0f, -10f), new Vector2(940f, 150f));
         Kit.Panel(ribbon, Palette.ButtonGreen, 36f);

@@ -66,6 +66,8 @@ public static class PopUpPanelsBuilder
         Kit.Panel(shade, new Color(0.02f, 0.04f, 0.1f, 0.7f), raycast: true);
         var group = Kit.Group(shade, 0f);
         var card = Kit.UI(g, "Card", shade.Transform, C, new Vector2(0f, 40f), new Vector2(880f, height));
+        // The pop-ups keep their own fade; the helper only grows the card.
+        PanelShow.Attach(shade, card.Transform, fade: false);
         Kit.Panel(card, Palette.PanelLight, 56f);
         var band = Kit.UI(g, "Ribbon", card.Transform, Kit.Top, new Vector2(0f, 0f), new Vector2(940f, 150f));
         Kit.Panel(band, ribbon, 40f);

@@ -19,6 +19,7 @@ public static class PrivacyPanelBuilder
         text.Wrap = true;
         ui.privacyText = text;
         Kit.Button(g, "Close", box.Transform, Kit.Bottom, new Vector2(0f, 110f), new Vector2(420f, 120f), Palette.ButtonBlue, "CLOSE", 50f, () => ui.ClosePrivacyPanel());
+        PanelShow.Attach(shade, box.Transform);
         shade.SetActive(false);
         ui.privacyPanel = shade;
         return shade;

@@ -34,6 +34,7 @@ public static class RateUsPanelBuilder
         }
         Kit.Button(g, "Submit", box.Transform, Kit.Bottom, new Vector2(0f, 200f), new Vector2(520f, 120f), Palette.ButtonGreen, "SUBMIT", 52f, rate.SubmitButton);
         Kit.Button(g, "Later", box.Transform, Kit.Bottom, new Vector2(0f, 70f), new Vector2(360f, 90f), Palette.ButtonGrey, "LATER", 40f, rate.LaterButton);
+        PanelShow.Attach(shade, box.Transform);
         shade.SetActive(false);
 
         rate.rateUsPanel = shade;

@@ -16,6 +16,7 @@ public static class SavesPanelBuilder
         Kit.Panel(shade, new Color(0f, 0f, 0f, 0.6f), raycast: true);
         var saves = shade.AddComponent(new SavesPanel { panel = shade });
         var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 20f), new Vector2(960f, 1500f));
+        PanelShow.Attach(shade, box.Transform);
         Kit.Panel(box, Palette.PanelLight, 48f);
         Kit.Label(g, "Title", box.Transform, "SAVES", 72f, Kit.Top, new Vector2(0f, -80f), new Vector2(700f, 90f), Palette.TextDark);
         Kit.Label(g, "Hint", box.Transform, "Backups: every level won, every hour of play", 30f, Kit.Top, new Vector2(0f, -150f), new Vector2(880f, 40f), new Color(0.3f, 0.3f, 0.35f), bold: false);

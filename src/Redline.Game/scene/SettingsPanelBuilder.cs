@@ -13,7 +13,9 @@ public static class SettingsPanelBuilder
         var (g, ui) = (c.Game, c.Ui);
         var shade = Kit.Fill(g, "Settings", c.Parent);
         Kit.Panel(shade, new Color(0f, 0f, 0f, 0.55f), raycast: true);
-        var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 60f), new Vector2(780f, 900f));
+        // The box ends just under its last button, so no empty band is left when the debug button is absent.
+        bool debug = g.Application.IsDevelopment;
+        var box = Kit.UI(g, "Box", shade.Transform, C, new Vector2(0f, 60f), new Vector2(780f, debug ? 900f : 790f));
         Kit.Panel(box, Palette.PanelLight, 48f);
         Kit.Label(g, "Title", box.Transform, "SETTINGS", 72f, Kit.Top, new Vector2(0f, -90f), new Vector2(700f, 90f), Palette.TextDark);
         var vib = Kit.Button(g, "Vibration", box.Transform, Kit.Top, new Vector2(-150f, -290f), new Vector2(220f, 220f), Palette.ButtonBlue, "", 0f, () => ui.HapticButton(), 40f);
@@ -27,11 +29,12 @@ public static class SettingsPanelBuilder
         Kit.Button(g, "Saves", box.Transform, Kit.Top, new Vector2(135f, -500f), new Vector2(250f, 110f), Palette.ButtonGrey, "SAVES", 40f, () => g.FindObjectOfType<SavesPanel>(includeInactive: true)?.Open());
         Kit.Button(g, "GiveUp", box.Transform, Kit.Top, new Vector2(0f, -640f), new Vector2(520f, 110f), Palette.ButtonRed, "GIVE UP RACE", 44f, () => ui.GiveUpButton());
         // Testers reach the debug panel from here too; players never see the button.
-        if (g.Application.IsDevelopment)
+        if (debug)
             Kit.Button(g, "Debug", box.Transform, Kit.Top, new Vector2(0f, -765f), new Vector2(520f, 90f), Palette.ButtonPurple, "DEBUG", 40f, () => { ui.SettingsButton(); DebugOptions.Current?.TogglePanel(); });
         var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-20f, -20f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.SettingsButton(), 50f);
         Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
         Kit.Label(g, "Version", box.Transform, "Redline", 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
+        PanelShow.Attach(shade, box.Transform);
         shade.SetActive(false);
         ui.settingsArea = shade;
         return shade;

@@ -9,7 +9,10 @@ public sealed partial class Game : IDisposable
     [ThreadStatic] static Game? current;
 
     /// <summary>The game whose frame or set-up runs on this thread.</summary>
-    public static Game Current => current ?? throw new InvalidOperationException("No game is current on this thread.");
+    public static Game Current => current ?? NoCurrentGame();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static Game NoCurrentGame() => throw new InvalidOperationException("No game is current on this thread.");
     public static Game? CurrentOrNull => current;
 
     public IClock Clock { get; }

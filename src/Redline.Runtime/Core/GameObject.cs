@@ -194,7 +194,11 @@ public abstract class Component : GameEntity
 {
     GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw lives in a helper so this getter stays small enough to inline in per-frame loops.
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
     public Game Game => GameObject.Game;
     public string Name => GameObject.Name;

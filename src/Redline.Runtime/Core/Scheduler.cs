@@ -59,6 +59,8 @@ public sealed class Scheduler
     readonly Game game;
     readonly List<InvokeHandle> invokes = new();
     readonly List<Coroutine> routines = new();
+    // Set whenever a routine finishes: most passes finish nothing and skip compacting the list.
+    bool compactRoutines;
     readonly List<Coroutine> addedRoutines = new();
     long order;
     bool iteratingRoutines;
@@ -161,18 +163,21 @@ public sealed class Scheduler
     {
         if (co == null) return;
         co.Finished = true;
+        compactRoutines = true;
     }
 
     internal void StopAll(Behaviour owner)
     {
         foreach (var c in routines) if (c.owner == owner) c.Finished = true;
         foreach (var c in addedRoutines) if (c.owner == owner) c.Finished = true;
+        compactRoutines = true;
     }
 
     internal void StopAllOnObject(GameObject go)
     {
         foreach (var c in routines) if (c.owner != null && c.owner.GameObject == go) c.Finished = true;
         foreach (var c in addedRoutines) if (c.owner != null && c.owner.GameObject == go) c.Finished = true;
+        compactRoutines = true;
     }
 
     /// <summary>Resumes the routines waiting for the given moment of the frame.</summary>
@@ -183,14 +188,19 @@ public sealed class Scheduler
         for (int i = 0; i < routines.Count; i++)
         {
             var co = routines[i];
-            if (co.Finished) continue;
-            if (co.owner != null && (co.owner.Destroyed || !co.owner.GameObject.ActiveInHierarchy)) { co.Finished = true; continue; }
+            if (co.Finished) { compactRoutines = true; continue; }
+            if (co.owner != null && (co.owner.Destroyed || !co.owner.GameObject.ActiveInHierarchy)) { co.Finished = true; compactRoutines = true; continue; }
             if (!IsReady(co, phase, frame)) continue;
             co.lastFrame = frame;
             Advance(co);
+            if (co.Finished) compactRoutines = true;
         }
         iteratingRoutines = false;
-        routines.RemoveAll(static c => c.Finished);
+        if (compactRoutines)
+        {
+            compactRoutines = false;
+            routines.RemoveAll(static c => c.Finished);
+        }
         if (addedRoutines.Count > 0) { routines.AddRange(addedRoutines); addedRoutines.Clear(); }
     }
 
@@ -219,7 +229,7 @@ public sealed class Scheduler
             var it = co.stack.Peek();
             bool moved;
             try { moved = it.MoveNext(); }
-            catch (Exception e) { game.Log.Exception(e); co.Finished = true; return; }
+            catch (Exception e) { game.Log.Exception(e); co.Finished = true; compactRoutines = true; return; }
             if (co.Finished) return; // stopped from inside
             if (!moved) { co.stack.Pop(); continue; }
             switch (it.Current)
@@ -237,5 +247,6 @@ public sealed class Scheduler
             }
         }
         co.Finished = true;
+        compactRoutines = true;
     }
 }

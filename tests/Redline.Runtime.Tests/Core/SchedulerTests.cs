@@ -147,4 +147,41 @@ public class SchedulerTests
         Assert.Equal(ticks, count > before);
         Assert.Equal(!ticks, co.Finished);
     }
+    [Theory]
+    // how a routine listed before the stopper is stopped from inside the stopper's step
+    [InlineData("routine stopped")]
+    [InlineData("all routines stopped")]
+    [InlineData("object deactivated")]
+    public void ARoutineStoppedFromAnotherIsDroppedAndNeverResumes(string how)
+    {
+        var g = new Game();
+        var victim = new GameObject(g, "victim").AddComponent(new Owner());
+        var stopper = new GameObject(g, "stopper").AddComponent(new Owner());
+        int victimSteps = 0, stopperSteps = 0;
+        IEnumerator Victim() { while (true) { victimSteps++; yield return null; } }
+        Coroutine? target = null;
+        IEnumerator Stopper()
+        {
+            while (true)
+            {
+                stopperSteps++;
+                if (stopperSteps == 3)
+                {
+                    if (how == "routine stopped") victim.StopCoroutine(target);
+                    else if (how == "all routines stopped") victim.StopAllCoroutines();
+                    else victim.GameObject.SetActive(false);
+                }
+                yield return null;
+            }
+        }
+        target = victim.StartCoroutine(Victim());
+        stopper.StartCoroutine(Stopper());
+        for (int i = 0; i < 3; i++) g.Frame(0.016f);
+        int stoppedAt = victimSteps;
+        Assert.True(target.Finished);
+        for (int i = 0; i < 5; i++) g.Frame(0.016f);
+        Assert.Equal(stoppedAt, victimSteps);
+        Assert.Equal(1, g.Scheduler.RunningRoutines);
+        Assert.True(stopperSteps > 3);
+    }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Redline.Runtime;
+
+namespace Redline;
+
+/// <summary>
+/// How every panel enters and leaves: its card grows from a little smaller while the panel fades in, and
+/// shrinks and fades the same way on the way out. Animated by hand on unscaled time, so a paused race
+/// still shows it and an open costs no allocation.
+/// </summary>
+public sealed class PanelShow : Behaviour
+{
+    /// <summary>What grows and shrinks; the panel itself when no card is given.</summary>
+    public Transform? card;
+    /// <summary>What fades; null when someone else owns the panel's fade (the pop-ups keep their own).</summary>
+    public CanvasGroup? group;
+    public float fromScale = 0.8f;
+    public const float OpenTime = 0.3f, CloseTime = 0.2f;
+
+    float delay, duration = OpenTime, t = 1f;
+    bool closing, running;
+
+    /// <summary>0 when hidden, 1 when fully shown.</summary>
+    public float Shown { get; private set; } = 1f;
+    public bool Running => running;
+
+    /// <summary>Puts the helper on a panel built by a builder; <paramref name="fade"/> false leaves its alpha alone.</summary>
+    public static PanelShow Attach(GameObject panel, Transform? card, bool fade = true)
+    {
+        var cg = fade ? panel.GetComponent<CanvasGroup>() ?? panel.AddComponent(new CanvasGroup()) : null;
+        return panel.AddComponent(new PanelShow { card = card ?? panel.Transform, group = cg });
+    }
+
+    /// <summary>Shows a panel with its entrance, or just shows it when it has none.</summary>
+    public static void Open(GameObject? panel, float delay = 0f, float duration = OpenTime)
+    {
+        if (panel == null) return;
+        var ps = panel.GetComponent<PanelShow>();
+        if (ps == null) panel.SetActive(true);
+        else ps.Play(false, delay, duration);
+    }
+
+    /// <summary>Plays the exit of a panel whose visibility its owner keeps (the pop-ups hide themselves).</summary>
+    public static void Leave(GameObject? panel, float duration = CloseTime) =>
+        panel?.GetComponent<PanelShow>()?.Play(true, 0f, duration);
+
+    public void Play(bool close, float wait, float time)
+    {
+        closing = close;
+        delay = MathF.Max(0f, wait);
+        duration = time > 0f ? time : OpenTime;
+        t = 0f;
+        running = true;
+        if (!close)
+        {
+            Apply(0f);
+            GameObject.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!running) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (delay > 0f) { delay -= dt; return; }
+        t = MathF.Min(1f, t + dt / duration);
+        Apply(closing ? 1f - t : t);
+        if (t >= 1f) running = false;
+    }
+
+    void Apply(float shown)
+    {
+        Shown = shown;
+        // Ease out on the way in (a slight overshoot reads as a pop), plain on the way out.
+        float s = closing ? shown : EaseOutBack(shown);
+        if (card != null) card.LocalScale = new Vector3(fromScale + (1f - fromScale) * s);
+        if (group != null) group.Alpha = shown;
+    }
+
+    static float EaseOutBack(float u)
+    {
+        const float c = 1.4f;
+        float v = u - 1f;
+        return 1f + (c + 1f) * v * v * v + c * v * v;
+    }
+}
