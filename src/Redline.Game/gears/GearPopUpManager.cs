@@ -46,26 +46,13 @@ public sealed class GearPopUpManager : Behaviour
 
     void Open(PopUp p)
     {
-        p.SetButtonsInteractable(false);
         popUpActive = true;
         activePopUp = p;
-        var cg = p.cg;
-        Tweens.KillTweensOf(cg);
-        for (int i = 0; i < p.buttons.Count; i++)
-            if (PopUp.GroupOf(p.buttons[i]) is { } bg) { Tweens.KillTweensOf(bg); bg.Alpha = 0f; }
-        cg.Alpha = 0f;
-        cg.GameObject.SetActive(true);
-        PanelShow.Open(cg.GameObject, OpenDelay, OpenFade);
-        cg.TweenFade(1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
-        {
-            for (int i = 0; i < p.buttons.Count; i++)
-            {
-                var b = p.buttons[i];
-                if (PopUp.GroupOf(b) is not { } bg) { b.Interactable = true; continue; }
-                bg.TweenFade(1f, ButtonFade).OnComplete(() => { if (activePopUp == p) b.Interactable = true; });
-            }
-        });
+        p.FadeIn(OpenDelay, OpenFade, ButtonFade, isOpen ??= IsOpen);
     }
+
+    Func<PopUp, bool>? isOpen;
+    bool IsOpen(PopUp p) => activePopUp == p;
 
     public void PopUpClose(bool reward)
     {
@@ -75,10 +62,7 @@ public sealed class GearPopUpManager : Behaviour
         Ombrel.Event(reward ? "popup_claimed" : "popup_declined", LevelManager.LevelNumber, Params.New().Set("popup_type", p.popUpName));
         activePopUp = null;
         popUpActive = false;
-        var cg = p.cg;
-        Tweens.KillTweensOf(cg);
         // Hidden when faded out, unless it was opened again meanwhile.
-        PanelShow.Leave(cg.GameObject, CloseFade);
-        cg.TweenFade(0f, CloseFade).OnComplete(() => { if (activePopUp != p) cg.GameObject.SetActive(false); });
+        p.FadeOut(CloseFade, isOpen ??= IsOpen);
     }
 }

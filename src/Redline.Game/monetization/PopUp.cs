@@ -24,4 +24,47 @@ public sealed class PopUp
 
     /// <summary>A button's own canvas group, or null.</summary>
     public static CanvasGroup? GroupOf(Button b) => b.GetComponent<CanvasGroup>();
+
+    /// <summary>
+    /// Shows the panel: it fades in after <paramref name="delay"/>, then each button fades in and takes presses
+    /// while <paramref name="stillOpen"/> says this pop-up is the open one.
+    /// </summary>
+    public void FadeIn(float delay, float fade, float buttonFade, Func<PopUp, bool> stillOpen)
+    {
+        SetButtonsInteractable(false);
+        // A close still fading this panel out must not hide it once it is open again.
+        cg.Game.Tweens.KillTweensOf(cg);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var bg = GroupOf(buttons[i]);
+            if (bg == null) continue;
+            cg.Game.Tweens.KillTweensOf(bg);
+            bg.Alpha = 0f;
+        }
+        cg.Alpha = 0f;
+        cg.GameObject.SetActive(true);
+        PanelShow.Open(cg.GameObject, delay, fade);
+        cg.TweenFade(1f, fade).SetDelay(delay).OnComplete(() =>
+        {
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                var bg = GroupOf(b);
+                if (bg == null) { b.Interactable = true; continue; }
+                bg.TweenFade(1f, buttonFade).OnComplete(() => { if (stillOpen(this)) b.Interactable = true; });
+            }
+        });
+    }
+
+    /// <summary>Fades the panel out, then hides it unless <paramref name="reopened"/> says it was opened again meanwhile.</summary>
+    public void FadeOut(float fade, Func<PopUp, bool> reopened, Action? after = null)
+    {
+        cg.Game.Tweens.KillTweensOf(cg);
+        PanelShow.Leave(cg.GameObject, fade);
+        cg.TweenFade(0f, fade).OnComplete(() =>
+        {
+            after?.Invoke();
+            if (!reopened(this)) cg.GameObject.SetActive(false);
+        });
+    }
 }

@@ -118,33 +118,13 @@ public sealed partial class PopUpManager : Behaviour
 
     void Open(PopUp p)
     {
-        p.SetButtonsInteractable(false);
         popUpActive = true;
         activePopUp = p;
-        var cg = p.cg;
-        // A close still fading this panel out must not hide it once it is open again.
-        Tweens.KillTweensOf(cg);
-        for (int i = 0; i < p.buttons.Count; i++)
-        {
-            var bg = PopUp.GroupOf(p.buttons[i]);
-            if (bg == null) continue;
-            Tweens.KillTweensOf(bg);
-            bg.Alpha = 0f;
-        }
-        cg.Alpha = 0f;
-        cg.GameObject.SetActive(true);
-        PanelShow.Open(cg.GameObject, OpenDelay, OpenFade);
-        cg.TweenFade(1f, OpenFade).SetDelay(OpenDelay).OnComplete(() =>
-        {
-            for (int i = 0; i < p.buttons.Count; i++)
-            {
-                var b = p.buttons[i];
-                var bg = PopUp.GroupOf(b);
-                if (bg == null) { b.Interactable = true; continue; }
-                bg.TweenFade(1f, ButtonFade).OnComplete(() => { if (activePopUp == p) b.Interactable = true; });
-            }
-        });
+        p.FadeIn(OpenDelay, OpenFade, ButtonFade, isOpen ??= IsOpen);
     }
+
+    Func<PopUp, bool>? isOpen;
+    bool IsOpen(PopUp p) => activePopUp == p;
 
     /// <summary>Closes the open pop-up as claimed or declined.</summary>
     public void PopUpClose(bool reward)
@@ -195,17 +175,7 @@ public sealed partial class PopUpManager : Behaviour
         FadeOut(p, null);
     }
 
-    void FadeOut(PopUp p, Action? after)
-    {
-        var cg = p.cg;
-        Tweens.KillTweensOf(cg);
-        PanelShow.Leave(cg.GameObject, CloseFade);
-        cg.TweenFade(0f, CloseFade).OnComplete(() =>
-        {
-            after?.Invoke();
-            if (activePopUp != p) cg.GameObject.SetActive(false);
-        });
-    }
+    void FadeOut(PopUp p, Action? after) => p.FadeOut(CloseFade, isOpen ??= IsOpen, after);
 
     // ---- offers other managers open ----
 
