@@ -44,6 +44,7 @@ public static class HeadlessHost
                 game.Step(FrameSeconds);
                 if (stats != null)
                 {
+                    if (i == 0) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
                     long now = sw.ElapsedTicks;
                     stats.Add((now - last) * 1000.0 / Stopwatch.Frequency, 0);
                     last = now;
