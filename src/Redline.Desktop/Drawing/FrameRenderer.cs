@@ -13,7 +13,8 @@ public sealed class FrameRenderer : IDisposable
 {
     readonly Game game;
     readonly FontSet? fonts;
-    readonly Painter painter = new();
+    readonly DrawSubmit gl = new();
+    readonly Painter painter;
     readonly UiDrawer ui;
     readonly SceneDrawer scene;
     bool disposed;
@@ -22,19 +23,26 @@ public sealed class FrameRenderer : IDisposable
     {
         this.game = game;
         fonts = FontSet.Load(FontSet.DefaultPath, log);
+        painter = new Painter(gl);
         if (fonts != null) painter.UseSolidTexel(fonts.TextureId, fonts.WhiteUv);
         ui = new UiDrawer(fonts);
-        scene = new SceneDrawer(log, fonts);
+        scene = new SceneDrawer(log, fonts, gl);
     }
 
     public GpuMeshCache Meshes => scene.Meshes;
 
     public FontSet? Fonts => fonts;
 
+    /// <summary>Where frames are counted and recorded for <c>--bench</c>; null draws without.</summary>
+    public DrawList? Counting { get => gl.List; set => gl.List = value; }
+
+    /// <summary>Draws a recorded frame again through plain library calls; call between BeginDrawing and EndDrawing.</summary>
+    public void Replay(DrawList list) => scene.Replay(list);
+
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Letterbox view)
     {
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        gl.Clear(Raylib_cs.Color.Black);
         BeginView(view);
         if (!HasCamera()) DrawSky(view);
         else scene.Draw(game, view, painter, ui);
@@ -62,39 +70,46 @@ public sealed class FrameRenderer : IDisposable
     void DrawSky(Letterbox view)
     {
         var r = game.Render;
-        FillOpaque(view, Painter.ToRaylib(r.SkyTopColor with { a = 1f }), Painter.ToRaylib(r.SkyBottomColor with { a = 1f }));
+        FillOpaque(gl, view, Painter.ToRaylib(r.SkyTopColor with { a = 1f }), Painter.ToRaylib(r.SkyBottomColor with { a = 1f }));
     }
 
     /// <summary>Covers the view with a vertical gradient, without blending (nothing beneath shows through).</summary>
-    internal static void FillOpaque(Letterbox view, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    internal static void FillOpaque(DrawSubmit gl, Letterbox view, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, view.Width, view.Height, top, bottom);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        gl.Flush();
+        gl.Blend(false);
+        gl.Texture(Rlgl.GetTextureIdDefault());
+        DrawSubmit.Begin(4);
+        gl.Uv(0f, 0f);
+        gl.Color(top.R, top.G, top.B, top.A); gl.Vertex2(0, 0);
+        gl.Color(bottom.R, bottom.G, bottom.B, bottom.A); gl.Vertex2(0, view.Height);
+        gl.Color(bottom.R, bottom.G, bottom.B, bottom.A); gl.Vertex2(view.Width, view.Height);
+        gl.Color(top.R, top.G, top.B, top.A); gl.Vertex2(view.Width, 0);
+        DrawSubmit.End();
+        gl.Flush();
+        gl.Blend(true);
     }
 
     /// <summary>Points drawing at the view: its viewport and a pixel projection (origin top-left, y down).</summary>
-    static void BeginView(Letterbox view)
+    void BeginView(Letterbox view)
     {
-        Rlgl.DrawRenderBatchActive();
+        gl.Flush();
         int framebufferHeight = Raylib.GetRenderHeight();
-        Rlgl.Viewport(view.X, framebufferHeight - view.Y - view.Height, view.Width, view.Height);
-        Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(view.Width, view.Height)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        gl.Viewport(view.X, framebufferHeight - view.Y - view.Height, view.Width, view.Height);
+        gl.Projection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(view.Width, view.Height)));
+        gl.ModelView(Matrix4x4.Identity);
+        gl.Cull(false);
+        gl.DepthTest(false);
     }
 
-    static void EndView()
+    void EndView()
     {
-        Rlgl.DrawRenderBatchActive();
+        gl.Flush();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Rlgl.Viewport(0, 0, w, h);
-        Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(w, h)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.EnableBackfaceCulling();
+        gl.Viewport(0, 0, w, h);
+        gl.Projection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(w, h)));
+        gl.ModelView(Matrix4x4.Identity);
+        gl.Cull(true);
     }
 
     public void Dispose()

@@ -17,6 +17,12 @@ public sealed class Painter
     readonly Vector2[] ring = new Vector2[1024];
     uint texture, solidTexture;
     Vector2 solidUv;
+    readonly DrawSubmit gl;
+
+    public Painter(DrawSubmit? submit = null) { gl = submit ?? new DrawSubmit(); }
+
+    /// <summary>What the shapes given now count as (UI shapes or glyphs).</summary>
+    public DrawKind Kind { get => gl.Kind; set => gl.Kind = value; }
 
     /// <summary>
     /// Draws flat shapes from a white texel of <paramref name="textureId"/> (the font atlas), so that shapes
@@ -63,7 +69,7 @@ public sealed class Painter
         if (id == 0) id = solidTexture != 0 ? solidTexture : Rlgl.GetTextureIdDefault();
         if (texture == id) return;
         texture = id;
-        Rlgl.SetTexture(id);
+        gl.Texture(id);
     }
 
     /// <summary>Call before a run of painting (the batch's texture may have changed behind our back).</summary>
@@ -76,21 +82,20 @@ public sealed class Painter
 
     // Every shape is emitted as quads (a triangle repeats its last corner) so that the batch never changes
     // drawing mode: texture switches between shapes and glyphs then stay within one mode.
-    static void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
+        gl.Vertex2(a.X, a.Y);
+        gl.Vertex2(b.X, b.Y);
+        gl.Vertex2(c.X, c.Y);
+        gl.Vertex2(c.X, c.Y);
     }
 
     void BeginShape(int triangles, RColor color)
     {
         UseTexture(0);
-        Rlgl.CheckRenderBatchLimit(triangles * 4);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        if (solidTexture != 0) Rlgl.TexCoord2f(solidUv.X, solidUv.Y); else Rlgl.TexCoord2f(0f, 0f);
+        DrawSubmit.Begin(triangles * 4);
+        gl.Color(color.R, color.G, color.B, color.A);
+        if (solidTexture != 0) gl.Uv(solidUv.X, solidUv.Y); else gl.Uv(0f, 0f);
     }
 
     /// <summary>A polygon that every point sees from <paramref name="center"/> (convex shapes, stars, gears), filled as a fan.</summary>
@@ -108,7 +113,7 @@ public sealed class Painter
             prev = p;
         }
         if (closed) Triangle(c, prev, first);
-        Rlgl.End();
+        DrawSubmit.End();
     }
 
     /// <summary>A convex polygon, filled as a fan from its first point.</summary>
@@ -199,7 +204,7 @@ public sealed class Painter
             }
             pi = qi; po = qo;
         }
-        Rlgl.End();
+        DrawSubmit.End();
     }
 
     public void FillRing(Vector2 center, float inner, float outer, RColor color) => FillArc(center, inner, outer, 0f, 360f, color);
@@ -252,15 +257,14 @@ public sealed class Painter
     {
         if (color.A == 0) return;
         UseTexture(textureId);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        DrawSubmit.Begin(4);
+        gl.Color(color.R, color.G, color.B, color.A);
         var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
-        Rlgl.TexCoord2f(uvTopLeft.X, uvTopLeft.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(uvTopLeft.X, uvBottomRight.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uvBottomRight.X, uvBottomRight.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(uvBottomRight.X, uvTopLeft.Y); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
+        gl.Uv(uvTopLeft.X, uvTopLeft.Y); gl.Vertex2(a.X, a.Y);
+        gl.Uv(uvTopLeft.X, uvBottomRight.Y); gl.Vertex2(b.X, b.Y);
+        gl.Uv(uvBottomRight.X, uvBottomRight.Y); gl.Vertex2(c.X, c.Y);
+        gl.Uv(uvBottomRight.X, uvTopLeft.Y); gl.Vertex2(d.X, d.Y);
+        DrawSubmit.End();
     }
 
     /// <summary>The runtime's colour (0..1 floats) as a byte colour.</summary>

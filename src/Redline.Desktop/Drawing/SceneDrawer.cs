@@ -20,6 +20,7 @@ namespace Redline.Desktop;
 public sealed unsafe class SceneDrawer : IDisposable
 {
     readonly LitShader shader;
+    readonly DrawSubmit gl;
     Raylib_cs.Material material;
     readonly GpuMeshCache meshes = new();
     readonly Texture2D softDot;
@@ -69,9 +70,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         public int Version = -1;
     }
 
-    public SceneDrawer(GameLog log, FontSet? fonts)
+    public SceneDrawer(GameLog log, FontSet? fonts, DrawSubmit gl)
     {
         this.fonts = fonts;
+        this.gl = gl;
         shader = new LitShader(log);
         material = Raylib.LoadMaterialDefault();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
@@ -118,19 +120,19 @@ public sealed unsafe class SceneDrawer : IDisposable
         // pixels nothing else covers are filled; a depth-only or no clear keeps what earlier cameras drew.
         if (cam.ClearFlags is CameraClear.DepthOnly or CameraClear.Nothing && !first)
         {
-            Rlgl.DrawRenderBatchActive();
-            if (cam.ClearFlags == CameraClear.DepthOnly) GlNative.ClearDepth();
+            gl.Flush();
+            if (cam.ClearFlags == CameraClear.DepthOnly) gl.ClearDepth();
         }
-        Rlgl.DrawRenderBatchActive();
+        gl.Flush();
 
         var viewMatrix = cam.ViewMatrix;
         var projection = cam.ProjectionMatrix;
-        Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(projection));
-        Rlgl.SetMatrixModelView(GlMatrix.ToRaylib(viewMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);    // cull what the library calls front faces: ours are its back faces (see remarks)
+        gl.Projection(GlMatrix.ToRaylib(projection));
+        gl.ModelView(GlMatrix.ToRaylib(viewMatrix));
+        gl.DepthTest(true);
+        gl.DepthMask(true);
+        gl.Cull(true);
+        gl.CullFace(0);    // cull what the library calls front faces: ours are its back faces (see remarks)
 
         var sun = render.Sun;
         Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -139,7 +141,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var eye = cam.Transform.Position;
         // Balance so that a face lit head-on is about its material colour; ambient fills the shade.
         int quality = game.Application.QualityLevel;
-        shader.SetScene(lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog && RenderDetail.Fog(quality), LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        gl.Scene(shader, lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog && RenderDetail.Fog(quality), LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
 
         pass++;
         frustum = Frustum.FromViewProjection(viewMatrix * projection);
@@ -173,43 +175,43 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
 
         // Opaque surfaces overwrite: blending would only cost a read of every pixel they cover.
-        Rlgl.DisableColorBlend();
+        gl.Blend(false);
         for (int i = 0; i < opaque.Count; i++) DrawBatch(opaque[i]);
         if (cam.ClearFlags == CameraClear.Sky) DrawBackdrop(cam, render.SkyTopColor, render.SkyBottomColor);
         else if (cam.ClearFlags == CameraClear.SolidColor) DrawBackdrop(cam, cam.BackgroundColor, cam.BackgroundColor);
-        Rlgl.EnableColorBlend();
+        gl.Blend(true);
         if (seeThrough.Count > 0)
         {
-            Rlgl.DisableDepthMask();
+            gl.DepthMask(false);
             for (int i = 0; i < seeThrough.Count; i++) DrawBatch(seeThrough[i]);
-            Rlgl.EnableDepthMask();
+            gl.DepthMask(true);
         }
 
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        gl.Cull(false);
+        gl.CullFace(1);
         if (lines.Count > 0 || particles.Count > 0)
         {
             var inverseView = Matrix4x4.Invert(viewMatrix, out var inv) ? inv : Matrix4x4.Identity;
             var right = Vector3.Normalize(new Vector3(inverseView.M11, inverseView.M12, inverseView.M13));
             var up = Vector3.Normalize(new Vector3(inverseView.M21, inverseView.M22, inverseView.M23));
             for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], eye);
-            Rlgl.DisableDepthMask();
+            gl.DepthMask(false);
             int stride = RenderDetail.ParticleStride(quality);
             if (stride > 0) for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], right, up, stride);
-            Rlgl.EnableDepthMask();
+            gl.DepthMask(true);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        gl.Flush();
+        gl.DepthTest(false);
 
         // Panels and labels in the world are drawn flat over the scene, in view pixels.
-        Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(view.Width, view.Height)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        gl.Projection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(view.Width, view.Height)));
+        gl.ModelView(Matrix4x4.Identity);
         var worldToPixels = viewMatrix * projection * GlMatrix.ClipToPixels(view.Width, view.Height);
         painter.Begin();
         ui.DrawWorldCanvases(game, painter, worldToPixels, eye, cam.Transform.Forward);
         if (fonts != null) for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], cam, worldToPixels, painter);
         painter.End();
-        Rlgl.DrawRenderBatchActive();
+        gl.Flush();
     }
 
     void Collect(MeshRenderer mr)
@@ -242,8 +244,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     void DrawBatch(Batch batch)
     {
         if (!meshes.TryGet(batch.Key.Mesh, out var gpu)) return;
-        shader.SetMaterial(LitShader.Rgb(batch.Key.Emission), batch.Key.Unlit);
-        fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(gpu, material, t, batch.Count);
+        gl.Material(shader, LitShader.Rgb(batch.Key.Emission), batch.Key.Unlit);
+        gl.Instanced(batch.Key.Mesh, gpu, material, batch.Transforms, batch.Count);
     }
 
     /// <summary>Forgets batches no renderer used for a while (their mesh or material went away).</summary>
@@ -256,7 +258,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>A quad filling the camera's view just inside its far plane, coloured from top to bottom.</summary>
-    static void DrawBackdrop(Camera cam, Redline.Runtime.Color top, Redline.Runtime.Color bottom)
+    void DrawBackdrop(Camera cam, Redline.Runtime.Color top, Redline.Runtime.Color bottom)
     {
         float d = cam.FarClipPlane * 0.995f;
         float halfH = cam.Orthographic ? cam.OrthographicSize : d * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
@@ -268,18 +270,18 @@ public sealed unsafe class SceneDrawer : IDisposable
         var r = t.Right * halfW; var u = t.Up * halfH;
         var ct = Painter.ToRaylib(top with { a = 1f });
         var cb = Painter.ToRaylib(bottom with { a = 1f });
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(ct.R, ct.G, ct.B, 255); Vertex(c - r + u, 0, 0);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, 255); Vertex(c - r - u, 0, 1);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, 255); Vertex(c + r - u, 1, 1);
-        Rlgl.Color4ub(ct.R, ct.G, ct.B, 255); Vertex(c + r + u, 1, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        gl.Flush();
+        gl.Cull(false);
+        gl.Texture(Rlgl.GetTextureIdDefault());
+        DrawSubmit.Begin(4);
+        gl.Color(ct.R, ct.G, ct.B, 255); Vertex(c - r + u, 0, 0);
+        gl.Color(cb.R, cb.G, cb.B, 255); Vertex(c - r - u, 0, 1);
+        gl.Color(cb.R, cb.G, cb.B, 255); Vertex(c + r - u, 1, 1);
+        gl.Color(ct.R, ct.G, ct.B, 255); Vertex(c + r + u, 1, 0);
+        DrawSubmit.End();
+        gl.Texture(0);
+        gl.Flush();
+        gl.Cull(true);
     }
 
     void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, int stride)
@@ -287,7 +289,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var sizes = ps.Sizes;
         var colors = ps.Colors;
         int n = ps.ParticleCount;
-        Rlgl.SetTexture(softDot.Id);
+        gl.Texture(softDot.Id);
         for (int i = 0; i < n; i += stride)
         {
             var c = Painter.ToRaylib(colors[i]);
@@ -295,22 +297,21 @@ public sealed unsafe class SceneDrawer : IDisposable
             var p = ps.GetWorldPosition(i);
             float h = sizes[i] * 0.5f;
             var r = right * h; var u = up * h;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            DrawSubmit.Begin(4);
+            gl.Color(c.R, c.G, c.B, c.A);
             Vertex(p - r + u, 0f, 0f);
             Vertex(p - r - u, 0f, 1f);
             Vertex(p + r - u, 1f, 1f);
             Vertex(p + r + u, 1f, 0f);
-            Rlgl.End();
+            DrawSubmit.End();
         }
-        Rlgl.SetTexture(0);
+        gl.Texture(0);
     }
 
-    static void Vertex(Vector3 p, float u, float v)
+    void Vertex(Vector3 p, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        gl.Uv(u, v);
+        gl.Vertex3(p);
     }
 
     /// <summary>A strip through the points, turned toward the eye, its width and colour running from start to end.</summary>
@@ -319,7 +320,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var pts = lr.Positions;
         var toWorld = lr.UseWorldSpace ? Matrix4x4.Identity : lr.Transform.LocalToWorld;
         int segments = lr.Loop ? pts.Length : pts.Length - 1;
-        Rlgl.SetTexture(0);
+        gl.Texture(0);
         for (int s = 0; s < segments; s++)
         {
             var a = Vector3.Transform(pts[s], toWorld);
@@ -331,13 +332,12 @@ public sealed unsafe class SceneDrawer : IDisposable
             float wa = Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, ta) * 0.5f, wb = Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, tb) * 0.5f;
             var ca = Painter.ToRaylib(Redline.Runtime.Color.LerpUnclamped(lr.StartColor, lr.EndColor, ta));
             var cb = Painter.ToRaylib(Redline.Runtime.Color.LerpUnclamped(lr.StartColor, lr.EndColor, tb));
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Vertex(a + side * wa, 0, 0);
-            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Vertex(a - side * wa, 0, 1);
-            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Vertex(b - side * wb, 1, 1);
-            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Vertex(b + side * wb, 1, 0);
-            Rlgl.End();
+            DrawSubmit.Begin(4);
+            gl.Color(ca.R, ca.G, ca.B, ca.A); Vertex(a + side * wa, 0, 0);
+            gl.Color(ca.R, ca.G, ca.B, ca.A); Vertex(a - side * wa, 0, 1);
+            gl.Color(cb.R, cb.G, cb.B, cb.A); Vertex(b - side * wb, 1, 1);
+            gl.Color(cb.R, cb.G, cb.B, cb.A); Vertex(b + side * wb, 1, 0);
+            DrawSubmit.End();
         }
     }
 
@@ -373,6 +373,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < staleLabels.Count; i++) labelLayouts.Remove(staleLabels[i]);
         staleLabels.Clear();
     }
+
+    /// <summary>Draws a recorded frame again with this drawer's shader, material and uploaded meshes.</summary>
+    public void Replay(DrawList list) => DrawListPlayer.Play(list, shader, material, meshes);
 
     public void Dispose()
     {

@@ -142,6 +142,8 @@ public sealed class UiDrawer
     {
         float pixelScale = painter.PixelScale;
         var glyphs = layout.Glyphs;
+        var kind = painter.Kind;
+        painter.Kind = DrawKind.Text;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -156,6 +158,7 @@ public sealed class UiDrawer
             var uv1 = new Vector2((img.Source.X + img.Source.Width) / img.TextureWidth, (img.Source.Y + img.Source.Height) / img.TextureHeight);
             painter.TexturedQuad(img.TextureId, new Vector2(left, top - h), new Vector2(left, top), new Vector2(left + w, top), new Vector2(left + w, top - h), uv0, uv1, Painter.ToRaylib(c));
         }
+        painter.Kind = kind;
     }
 
     TextLayout LayoutOf(Text text)

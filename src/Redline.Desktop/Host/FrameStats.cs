@@ -49,6 +49,18 @@ public sealed class FrameStats
         total++;
     }
 
+    /// <summary>A percentile (q in [0, 1]) of whole frame times (update plus draw) after the warm-up; 0 without frames.</summary>
+    public double FramePercentile(double q)
+    {
+        int first = count > warmup ? warmup : 0;
+        int n = count - first;
+        if (n <= 0) return 0;
+        var t = new double[n];
+        for (int i = 0; i < n; i++) t[i] = update[first + i] + draw[first + i];
+        Array.Sort(t);
+        return Percentile(t, q);
+    }
+
     /// <summary>The figures as plain lines, each starting with <paramref name="label"/>.</summary>
     public List<string> Report(string label, bool includeProcessFigures)
     {

@@ -13,6 +13,9 @@ public static class WindowHost
     /// <summary>Frames of an empty window drawn after the game for <c>--bench</c>'s floor figures.</summary>
     const int FloorFrames = 240;
 
+    /// <summary>Times the run's busiest frame is drawn again for <c>--bench</c>'s replay figures.</summary>
+    const int ReplayFrames = 240;
+
     public static int Run(HostOptions options, IGameContent content)
     {
         // The game is set up before the window opens: a data folder in use is refused without a window flashing up.
@@ -84,6 +87,7 @@ public static class WindowHost
         var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
         var stats = options.Bench ? new FrameStats(capacity) : null;
+        var capture = options.Bench ? new DrawCapture() : null;
         var pacer = new FramePacer();
         bool minimized = false;
         long previousStart = Stopwatch.GetTimestamp();
@@ -114,9 +118,12 @@ public static class WindowHost
 
             bool last = options.Frames is int n && frame + 1 >= n;
             Raylib.BeginDrawing();
+            renderer.Counting = capture?.Current;
             renderer.Draw(view);
+            renderer.Counting = null;
             if (last && options.Screenshot != null) { Screenshot.Save(options.Screenshot, view, log); screenshotTaken = true; }
             Raylib.EndDrawing();
+            capture?.EndFrame();
             if (!options.Autoplay) input.Collect();
             long drawn = Stopwatch.GetTimestamp();
 
@@ -138,10 +145,20 @@ public static class WindowHost
         }
 
         session.Quit();
-        if (stats != null)
+        if (stats != null && capture != null)
         {
             foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Report(line);
-            foreach (var line in MeasureFloor(renderer).Report("bench floor (empty window)", includeProcessFigures: false)) log.Report(line);
+            var floor = MeasureFloor(renderer);
+            foreach (var line in floor.Report("bench floor (empty window)", includeProcessFigures: false)) log.Report(line);
+            var busiest = capture.Busiest;
+            FrameStats? replay = null;
+            if (busiest != null)
+            {
+                foreach (var line in BenchReport.Counts("bench busiest frame", busiest, capture)) log.Report(line);
+                replay = MeasureReplay(renderer, busiest);
+                foreach (var line in replay.Report("bench replay (busiest frame, plain calls)", includeProcessFigures: false)) log.Report(line);
+            }
+            foreach (var line in BenchReport.Limits("bench", stats, floor, replay)) log.Report(line);
         }
         return 0;
     }
@@ -157,6 +174,23 @@ public static class WindowHost
             var view = CurrentLetterbox();
             Raylib.BeginDrawing();
             renderer.DrawEmpty(view);
+            Raylib.EndDrawing();
+            stats.Add(0, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            pacer.Wait(start, 60);
+        }
+        return stats;
+    }
+
+    /// <summary>The recorded busiest frame drawn again and again through plain library calls: that content's limit.</summary>
+    static FrameStats MeasureReplay(FrameRenderer renderer, DrawList list)
+    {
+        var stats = new FrameStats(ReplayFrames, warmupFrames: 30);
+        var pacer = new FramePacer();
+        for (int i = 0; i < ReplayFrames && !Raylib.WindowShouldClose(); i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer.Replay(list);
             Raylib.EndDrawing();
             stats.Add(0, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             pacer.Wait(start, 60);

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Redline.Desktop;
+
+/// <summary>
+/// Draws a recorded frame again with plain library calls: the same matrices, states, meshes, instances,
+/// shader values and quads, with no scene walk and no game. What that costs is the limit a game frame
+/// with the same content is measured against.
+/// </summary>
+public static unsafe class DrawListPlayer
+{
+    public static void Play(DrawList list, LitShader shader, Raylib_cs.Material material, GpuMeshCache meshes)
+    {
+        var commands = list.Commands;
+        var vertices = list.Vertices;
+        var matrices = list.Matrices;
+        var floats = list.Floats;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            var c = commands[i];
+            switch (c.Op)
+            {
+                case DrawList.Op.Clear:
+                    uint rgba = (uint)c.A;
+                    Raylib.ClearBackground(new Raylib_cs.Color((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24)));
+                    break;
+                case DrawList.Op.ClearDepth: GlNative.ClearDepth(); break;
+                case DrawList.Op.Viewport: Rlgl.Viewport(c.A, c.B, c.C, c.D); break;
+                case DrawList.Op.Projection: Rlgl.SetMatrixProjection(matrices[c.A]); break;
+                case DrawList.Op.ModelView: Rlgl.SetMatrixModelView(matrices[c.A]); break;
+                case DrawList.Op.DepthTest: if (c.A != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest(); break;
+                case DrawList.Op.DepthMask: if (c.A != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
+                case DrawList.Op.Cull: if (c.A != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case DrawList.Op.CullFace: Rlgl.SetCullFace(c.A); break;
+                case DrawList.Op.Blend: if (c.A != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
+                case DrawList.Op.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case DrawList.Op.Texture: Rlgl.SetTexture((uint)c.A); break;
+                case DrawList.Op.Scene: DrawSubmit.ApplyScene(shader, floats.Slice(c.A, c.B)); break;
+                case DrawList.Op.Material: shader.SetMaterial(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2]), c.B != 0); break;
+                case DrawList.Op.Instanced:
+                    if (list.MeshAt(c.A) is Redline.Runtime.Mesh mesh && meshes.TryGet(mesh, out var gpu))
+                        fixed (Matrix4x4* t = &matrices[c.B]) Raylib.DrawMeshInstanced(gpu, material, t, c.C);
+                    break;
+                case DrawList.Op.Quads: Quads(vertices.Slice(c.A, c.B)); break;
+            }
+        }
+    }
+
+    static void Quads(ReadOnlySpan<DrawList.Vertex> v)
+    {
+        for (int q = 0; q + 3 < v.Length; q += 4)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int k = q; k < q + 4; k++)
+            {
+                var x = v[k];
+                Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
+                Rlgl.Color4ub((byte)x.Rgba, (byte)(x.Rgba >> 8), (byte)(x.Rgba >> 16), (byte)(x.Rgba >> 24));
+                if (float.IsNaN(x.Position.Z)) Rlgl.Vertex2f(x.Position.X, x.Position.Y);
+                else Rlgl.Vertex3f(x.Position.X, x.Position.Y, x.Position.Z);
+            }
+            Rlgl.End();
+        }
+    }
+}

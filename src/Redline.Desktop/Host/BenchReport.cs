@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Redline.Desktop;
+
+/// <summary>The <c>--bench</c> lines that put the game's frame next to its limits: the empty window and the replayed busiest frame.</summary>
+public static class BenchReport
+{
+    /// <summary>What the frame submitted: draw calls, instances, vertices and triangles by kind, and state switches.</summary>
+    public static List<string> Counts(string label, DrawList f, DrawCapture run)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long uiTris = 2L * f.UiQuads, textTris = 2L * f.TextQuads, flatTris = 2L * f.SceneQuads;
+        return
+        [
+            string.Format(inv, "{0}: {1} triangles submitted ({2:F0} a frame on average over {3} frames, most {4}; {5} frames recorded to find it)",
+                label, f.Triangles, run.Frames > 0 ? run.TotalTriangles / (double)run.Frames : 0, run.Frames, run.MostTriangles, run.Recorded),
+            string.Format(inv, "{0}: draw calls {1} ({2} instanced), instances {3}", label, f.DrawCalls, f.InstancedDraws, f.Instances),
+            string.Format(inv, "{0}: 3-D meshes {1} vertices, {2} triangles; 3-D strips and particles {3} quads ({4} triangles)",
+                label, f.SceneVertices, f.SceneTriangles, f.SceneQuads, flatTris),
+            string.Format(inv, "{0}: UI {1} quads ({2} vertices, {3} triangles); text {4} quads ({5} vertices, {6} triangles)",
+                label, f.UiQuads, 4L * f.UiQuads, uiTris, f.TextQuads, 4L * f.TextQuads, textTris),
+            string.Format(inv, "{0}: state changes: shader {1}, texture {2}, blend {3}, other (depth, culling, viewport, matrices) {4}",
+                label, f.ShaderSwitches, f.TextureSwitches, f.BlendSwitches, f.OtherStateChanges),
+        ];
+    }
+
+    /// <summary>The game's frame against the floor and the replay measured in the same run.</summary>
+    public static List<string> Limits(string label, FrameStats game, FrameStats floor, FrameStats? replay)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double gm = game.FramePercentile(0.5), gp = game.FramePercentile(0.99);
+        double fm = floor.FramePercentile(0.5);
+        var lines = new List<string>
+        {
+            string.Format(inv, "{0} limits: game median {1:F2} ms p99 {2:F2} ms; floor median {3:F2} ms ({4:F2}x)",
+                label, gm, gp, fm, fm > 0 ? gm / fm : 0),
+        };
+        if (replay != null)
+        {
+            double rm = replay.FramePercentile(0.5), rp = replay.FramePercentile(0.99);
+            lines.Add(string.Format(inv, "{0} limits: replay median {1:F2} ms p99 {2:F2} ms ({3:F2}x the floor); game / replay {4:F3}x median, {5:F3}x p99",
+                label, rm, rp, fm > 0 ? rm / fm : 0, rm > 0 ? gm / rm : 0, rp > 0 ? gp / rp : 0));
+        }
+        return lines;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Redline.Desktop.Tests.Drawing;
+
+public class DrawListTests
+{
+    static readonly object MeshA = new(), MeshB = new();
+
+    // A small frame: two instanced meshes, a flush, then UI shapes and glyphs on two textures.
+    static void SmallFrame(DrawList l)
+    {
+        l.Viewport(0, 0, 540, 960);
+        l.Blend(false);
+        l.Instanced(MeshA, 12, 24, [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 2, 3)]);
+        l.Instanced(MeshB, 2, 4, [Matrix4x4.Identity]);
+        l.Blend(true);
+        l.Flush();
+        l.Texture(7);
+        for (int i = 0; i < 8; i++) l.Vertex3(new Vector3(i, 0, float.NaN), Vector2.Zero, 0xff0000ff, DrawKind.Ui);
+        l.Texture(7);
+        l.Texture(9);
+        for (int i = 0; i < 4; i++) l.Vertex3(new Vector3(i, 1, float.NaN), Vector2.One, 0xffffffff, DrawKind.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_is_counted_the_same_whether_or_not_it_is_kept(bool recording)
+    {
+        var l = new DrawList { Recording = recording };
+        SmallFrame(l);
+        Assert.Equal(2, l.InstancedDraws);
+        Assert.Equal(4, l.Instances);
+        Assert.Equal(3 * 12 + 2, l.SceneTriangles);
+        Assert.Equal(3 * 24 + 4, l.SceneVertices);
+        Assert.Equal(2, l.UiQuads);
+        Assert.Equal(1, l.TextQuads);
+        Assert.Equal(3 * 12 + 2 + 2 * 3, l.Triangles);
+        // Two instanced draws, then a run on texture 7 and one on texture 9.
+        Assert.Equal(4, l.DrawCalls);
+        // Into the lit shader and back out for the quads; 7 to 9 is the one texture switch; off then on.
+        Assert.Equal(2, l.ShaderSwitches);
+        Assert.Equal(1, l.TextureSwitches);
+        Assert.Equal(1, l.BlendSwitches);
+        Assert.Equal(recording, l.Commands.Length > 0);
+    }
+
+    [Fact]
+    public void A_kept_frame_holds_what_is_needed_to_draw_it_again()
+    {
+        var l = new DrawList { Recording = true };
+        SmallFrame(l);
+        var ops = l.Commands.ToArray().Select(c => c.Op).ToArray();
+        Assert.Equal(new[]
+        {
+            DrawList.Op.Viewport, DrawList.Op.Blend, DrawList.Op.Instanced, DrawList.Op.Instanced, DrawList.Op.Blend, DrawList.Op.Flush,
+            DrawList.Op.Texture, DrawList.Op.Quads, DrawList.Op.Texture, DrawList.Op.Texture, DrawList.Op.Quads,
+        }, ops);
+        var first = l.Commands[2];
+        Assert.Same(MeshA, l.MeshAt(first.A));
+        Assert.Equal(3, first.C);
+        Assert.Equal(new Vector3(1, 2, 3), l.Matrices[first.B + 2].Translation);
+        var ui = l.Commands[7];
+        Assert.Equal((DrawKind.Ui, 0, 8), (ui.Kind, ui.A, ui.B));
+        var text = l.Commands[10];
+        Assert.Equal((DrawKind.Text, 8, 4), (text.Kind, text.A, text.B));
+        Assert.Equal(Vector2.One, l.Vertices[9].Uv);
+        Assert.True(float.IsNaN(l.Vertices[0].Position.Z));
+    }
+
+    [Fact]
+    public void After_a_flush_the_same_texture_is_bound_again()
+    {
+        // A sent batch falls back to the default texture: a replay that skipped the rebinding would draw untextured.
+        var l = new DrawList { Recording = true };
+        l.Texture(5);
+        l.Flush();
+        l.Texture(5);
+        l.Texture(0);
+        Assert.Equal(new[] { DrawList.Op.Texture, DrawList.Op.Flush, DrawList.Op.Texture }, l.Commands.ToArray().Select(c => c.Op).ToArray());
+        Assert.Equal(1, l.TextureSwitches);
+    }
+
+    [Fact]
+    public void Reset_forgets_the_frame()
+    {
+        var l = new DrawList { Recording = true };
+        SmallFrame(l);
+        l.Reset();
+        Assert.Equal(0, l.Commands.Length);
+        Assert.Equal(0, l.Vertices.Length);
+        Assert.Equal(0, l.Matrices.Length);
+        Assert.Equal(0L, l.Triangles);
+        Assert.Equal(0, l.DrawCalls);
+        Assert.Equal(0, l.TextureSwitches);
+    }
+
+    [Theory]
+    // Triangles per frame; the frame after a new most is recorded and kept when it is the busiest recorded.
+    [InlineData(new[] { 10, 30, 20, 50, 60, 40 }, 60, 2)]
+    [InlineData(new[] { 50, 40, 30 }, 40, 1)]
+    [InlineData(new[] { 5, 5, 5, 5 }, 5, 1)]
+    [InlineData(new[] { 1, 2, 3, 4 }, 4, 2)]
+    public void The_busiest_recorded_frame_is_kept(int[] trianglesPerFrame, int keptTriangles, int recorded)
+    {
+        var c = new DrawCapture();
+        foreach (int n in trianglesPerFrame)
+        {
+            var l = c.Current;
+            bool wasRecording = l.Recording;
+            for (int q = 0; q < n; q++) l.Instanced(MeshA, 1, 3, [Matrix4x4.Identity]);
+            Assert.Equal(wasRecording, l.Commands.Length > 0);
+            c.EndFrame();
+        }
+        Assert.NotNull(c.Busiest);
+        Assert.Equal(keptTriangles, c.Busiest!.Triangles);
+        Assert.Equal(keptTriangles, c.Busiest.InstancedDraws);
+        Assert.Equal(keptTriangles, c.Busiest.Commands.Length);
+        Assert.Equal(recorded, c.Recorded);
+        Assert.Equal(trianglesPerFrame.Max(), c.MostTriangles);
+        Assert.Equal(trianglesPerFrame.Sum(), c.TotalTriangles);
+    }
+}
