@@ -64,7 +64,11 @@ public static class HeadlessHost
             if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Report(line);
             if (stats != null) session.Log.Report(SteadyFrameLine(micros, (int)Math.Min(frames, micros.Length)));
             if (soak != null) foreach (var line in soak.Finish().Lines()) session.Log.Report(line);
-            if (game.Profiler != null) session.Log.Report("phases: " + game.Profiler.Report((int)Math.Max(1, game.Time.FrameCount)));
+            if (game.Profiler != null)
+            {
+                session.Log.Report("phases: " + game.Profiler.Report((int)Math.Max(1, game.Time.FrameCount)));
+                session.Log.Report("phase allocations: " + game.Profiler.AllocationReport((int)Math.Max(1, game.Time.FrameCount)));
+            }
         }
         return 0;
     }

@@ -3,30 +3,48 @@ namespace Redline.Runtime;
 /// <summary>Phases of a frame, for <see cref="FrameProfiler"/>.</summary>
 public enum FramePhase { FixedUpdate, Physics, Events, Update, Routines, Animation, Tweens, LateUpdate, EndOfFrame }
 
-/// <summary>Adds up the time a game spends in each phase of its frames.</summary>
+/// <summary>Adds up the time a game spends, and the bytes it allocates, in each phase of its frames.</summary>
 public sealed class FrameProfiler
 {
-    readonly long[] ticks = new long[9];
-    long mark;
+    readonly long[] ticks = new long[9], bytes = new long[9];
+    long mark, allocMark;
 
-    public void Begin() => mark = System.Diagnostics.Stopwatch.GetTimestamp();
+    public void Begin()
+    {
+        mark = System.Diagnostics.Stopwatch.GetTimestamp();
+        allocMark = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void End(FramePhase phase)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
         ticks[(int)phase] += now - mark;
+        bytes[(int)phase] += alloc - allocMark;
         mark = now;
+        allocMark = alloc;
     }
+
+    public long Bytes(FramePhase phase) => bytes[(int)phase];
 
     public double Milliseconds(FramePhase phase) => ticks[(int)phase] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    public void Reset() => Array.Clear(ticks);
+    public void Reset() { Array.Clear(ticks); Array.Clear(bytes); }
 
     public string Report(int frames)
     {
         var sb = new System.Text.StringBuilder();
         foreach (FramePhase p in Enum.GetValues<FramePhase>())
             sb.Append(p).Append(' ').Append((Milliseconds(p) * 1000.0 / Math.Max(1, frames)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" us  ");
+        return sb.ToString();
+    }
+
+    /// <summary>Bytes allocated per frame in each phase.</summary>
+    public string AllocationReport(int frames)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (FramePhase p in Enum.GetValues<FramePhase>())
+            sb.Append(p).Append(' ').Append((Bytes(p) / (double)Math.Max(1, frames)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" B  ");
         return sb.ToString();
     }
 }

@@ -12,7 +12,8 @@ public sealed class GameLog
     readonly object gate = new();
     TextWriter? file;
     bool fallback;
-    readonly List<string> recent = new();
+    // Oldest first; a queue, so dropping the oldest of a full record does not move every other line.
+    readonly Queue<string> recent = new();
     public bool ToConsole { get; set; }
     /// <summary>Least level shown on the terminal (the file gets every line).</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -86,8 +87,8 @@ public sealed class GameLog
         {
             if (Record)
             {
-                if (recent.Count >= MaxRecorded) recent.RemoveAt(0);
-                recent.Add(line);
+                while (recent.Count > 0 && recent.Count >= MaxRecorded) recent.Dequeue();
+                recent.Enqueue(line);
             }
             if (fallback) SafeWrite(Err ?? Console.Error, line);
             else
@@ -111,7 +112,14 @@ public sealed class GameLog
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException) { return false; }
     }
 
-    public bool Contains(string text) { lock (gate) return recent.Exists(l => l.Contains(text, StringComparison.Ordinal)); }
+    public bool Contains(string text)
+    {
+        lock (gate)
+        {
+            foreach (var l in recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
 
     /// <summary>Closes the file; a last write that fails (disk full) is dropped, never thrown.</summary>
     public void Close() { lock (gate) CloseQuietly(); }

@@ -211,6 +211,8 @@ public abstract class Component : GameEntity
     internal bool wakePending;
     /// <summary>The callbacks a behaviour overrides; null for plain components (so no type test is needed).</summary>
     internal BehaviourHooks? hooks;
+    /// <summary>Set for graphics, so the pointer walk needs no type test per component.</summary>
+    internal bool isGraphic;
 
     /// <summary>Called once when the component joins its game (systems register it here).</summary>
     protected internal virtual void OnAddedToGame() { }

@@ -55,9 +55,12 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>Applies every enabled group on one object to the state inherited from above.</summary>
-    internal static UIGroupState ApplyOwn(GameObject go, UIGroupState inherited)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static UIGroupState ApplyOwn(GameObject go, UIGroupState inherited) =>
+        go.mayHaveCanvasGroup ? ApplyGroups(go, inherited) : inherited;
+
+    static UIGroupState ApplyGroups(GameObject go, UIGroupState inherited)
     {
-        if (!go.mayHaveCanvasGroup) return inherited;
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && g.Enabled && !g.Destroyed) inherited = inherited.Apply(g);

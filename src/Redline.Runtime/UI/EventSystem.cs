@@ -244,7 +244,10 @@ public sealed class EventSystem
         var comps = go.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is not Graphic g || !g.RaycastTarget || !g.Enabled || g.Destroyed) continue;
+            var c = comps[i];
+            if (!c.isGraphic) continue;
+            var g = System.Runtime.CompilerServices.Unsafe.As<Graphic>(c);
+            if (!g.RaycastTarget || !g.Enabled || g.Destroyed) continue;
             if (!g.Raycast(canvasPoint)) continue;
             results.Add(go);
             return true;

@@ -9,6 +9,8 @@ public abstract class Graphic : Behaviour
     Color tint = Color.White;
     int version;
 
+    protected Graphic() { isGraphic = true; }
+
     /// <summary>The graphic's colour (its alpha fades it).</summary>
     public Color Color { get => color; set { if (color != value) { color = value; SetDirty(); } } }
 
