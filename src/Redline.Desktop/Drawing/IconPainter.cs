@@ -47,7 +47,7 @@ public sealed class IconPainter
         ["close"] = IconKind.Close, ["cross"] = IconKind.Close,
         ["check"] = IconKind.Check, ["tick"] = IconKind.Check,
         ["plus"] = IconKind.Plus, ["add"] = IconKind.Plus,
-        ["piston"] = IconKind.Piston,
+        ["piston"] = IconKind.Piston, ["piston_silver"] = IconKind.Piston, ["piston_gold"] = IconKind.Piston, ["piston_diamond"] = IconKind.Piston,
         ["gauge"] = IconKind.Gauge, ["speed"] = IconKind.Gauge, ["speedometer"] = IconKind.Gauge,
         ["flag"] = IconKind.Flag, ["finish"] = IconKind.Flag,
     };
@@ -365,10 +365,24 @@ public sealed class IconPainter
 
     void Piston()
     {
+        var (head, ring, shine) = PistonMetal(shapeName);
         p.FillRoundedRect(R(0.42f, 0.04f, 0.16f, 0.5f), S(0.05f), C(0.55f, 0.58f, 0.62f));
-        p.FillRoundedRect(R(0.2f, 0.44f, 0.6f, 0.44f), S(0.08f), C(0.85f, 0.6f, 0.3f));
-        p.FillRect(R(0.2f, 0.74f, 0.6f, 0.04f), C(0.6f, 0.4f, 0.18f));
-        p.FillRect(R(0.2f, 0.64f, 0.6f, 0.04f), C(0.6f, 0.4f, 0.18f));
+        p.FillRoundedRect(R(0.2f, 0.44f, 0.6f, 0.44f), S(0.08f), C(head.r, head.g, head.b));
+        p.FillRect(R(0.2f, 0.74f, 0.6f, 0.04f), C(ring.r, ring.g, ring.b));
+        p.FillRect(R(0.2f, 0.64f, 0.6f, 0.04f), C(ring.r, ring.g, ring.b));
+        p.FillRoundedRect(R(0.26f, 0.8f, 0.2f, 0.05f), S(0.02f), C(shine.r, shine.g, shine.b));
+    }
+
+    /// <summary>The head, ring and highlight colours of a piston icon: bronze unless the name asks for another metal.</summary>
+    public static (Redline.Runtime.Color head, Redline.Runtime.Color ring, Redline.Runtime.Color shine) PistonMetal(string? shape)
+    {
+        // Compared in place: the add button draws this icon every frame.
+        if (Is(shape, "piston_silver")) return (new(0.86f, 0.89f, 0.93f), new(0.52f, 0.57f, 0.64f), new(1f, 1f, 1f));
+        if (Is(shape, "piston_gold")) return (new(1f, 0.8f, 0.16f), new(0.76f, 0.52f, 0.06f), new(1f, 0.96f, 0.7f));
+        if (Is(shape, "piston_diamond")) return (new(0.5f, 0.92f, 1f), new(0.18f, 0.62f, 0.84f), new(0.92f, 1f, 1f));
+        return (new(0.85f, 0.6f, 0.3f), new(0.6f, 0.4f, 0.18f), new(0.96f, 0.76f, 0.52f));
+
+        static bool Is(string? a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
     }
 
     void Gauge()

@@ -31,6 +31,8 @@ public static class HeadlessHost
             game.PrefsFlushIntervalSeconds = 0.01;
             long frames = (long)Math.Ceiling(options.SimulateSeconds!.Value / FrameSeconds - 1e-6);
             var stats = options.Bench ? new FrameStats((int)Math.Min(frames, 1 << 22)) : null;
+            // Frame times in microseconds: a steady frame is far below the millisecond figures' resolution.
+            var micros = new float[stats != null ? (int)Math.Min(frames, 1 << 22) : 0];
             // A bot's long run is a soak: its summary says whether anything leaked or broke.
             var soak = options.Autoplay ? new SoakProbe(game) : null;
             // With --bench the phases of every frame are timed too, so a slow run says where it went.
@@ -44,8 +46,10 @@ public static class HeadlessHost
                 game.Step(FrameSeconds);
                 if (stats != null)
                 {
+                    if (i == 0) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
                     long now = sw.ElapsedTicks;
                     stats.Add((now - last) * 1000.0 / Stopwatch.Frequency, 0);
+                    if (i < micros.Length) micros[i] = (float)((now - last) * 1e6 / Stopwatch.Frequency);
                     last = now;
                 }
             }
@@ -58,9 +62,26 @@ public static class HeadlessHost
                 "simulate: {0:F1} game seconds in {1:F3} wall seconds = {2:F0} game seconds per wall second ({3} frames, {4:F1} B/frame, gen0 {5})",
                 simulated, wall, simulated / wall, game.Time.FrameCount, allocated / (double)Math.Max(1, game.Time.FrameCount), GC.CollectionCount(0) - gen0));
             if (stats != null) foreach (var line in stats.Report("bench", includeProcessFigures: true)) session.Log.Report(line);
+            if (stats != null) session.Log.Report(SteadyFrameLine(micros, (int)Math.Min(frames, micros.Length)));
             if (soak != null) foreach (var line in soak.Finish().Lines()) session.Log.Report(line);
             if (game.Profiler != null) session.Log.Report("phases: " + game.Profiler.Report((int)Math.Max(1, game.Time.FrameCount)));
         }
         return 0;
+    }
+
+    // Median and tenth percentile of the frames after the first game minute (start-up and warm-up left out):
+    // the low percentile moves least when other work shares the machine.
+    static string SteadyFrameLine(float[] micros, int count)
+    {
+        int first = Math.Min(count, (int)(60 / FrameSeconds));
+        if (count - first < 1) first = 0;
+        var steady = new float[count - first];
+        Array.Copy(micros, first, steady, 0, steady.Length);
+        Array.Sort(steady);
+        float At(double q) => steady.Length == 0 ? 0 : steady[Math.Clamp((int)Math.Ceiling(q * steady.Length) - 1, 0, steady.Length - 1)];
+        double sum = 0;
+        foreach (var m in steady) sum += m;
+        return string.Format(CultureInfo.InvariantCulture, "bench: steady frame median {0:F2} us  p10 {1:F2} us  p90 {2:F2} us  mean {3:F2} us ({4} frames after the first minute)",
+            At(0.5), At(0.1), At(0.9), sum / Math.Max(1, steady.Length), steady.Length);
     }
 }

@@ -144,6 +144,7 @@ public sealed class BossCar4 : BossCar
         Transform.KillTweens();
         Transform.TweenLocalMoveZ(50f, 2f).SetEase(Ease.OutQuad);
         Ombrel.Event("challenge_failed", LevelManager.LevelNumber, Params.New().Set("which_challenge", GameName));
+        ChallengeManager.instance?.ShowLoseBanner();
     }
 
     void StopSwiping()

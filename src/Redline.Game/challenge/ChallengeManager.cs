@@ -43,6 +43,10 @@ public sealed partial class ChallengeManager : Behaviour
     public Transform? camFollowerObject;
     /// <summary>How far ahead the camera's target moves for a duel; the scene fits it to its camera.</summary>
     public float duelCameraZ = 5f;
+    /// <summary>Sideways move of the camera's target during a duel, toward the boss's lane (0 keeps the car's line).</summary>
+    public float duelCameraX;
+    /// <summary>Shown for a moment when the boss gets away; the race then goes on as after a win.</summary>
+    public CanvasGroup? challengeLoseText;
     public Text? countdownText;
     public CanvasGroup? challengeWinText;
     public Text? challengeRewardAmountText;
@@ -168,7 +172,11 @@ public sealed partial class ChallengeManager : Behaviour
         int rank = CarManager.instance?.raceCount ?? 0;
         Ombrel.Event("challenge_started", LevelManager.LevelNumber, Params.New()
             .Set("which_challenge", GetChallengeGameName()).Set("rank", rank.ToString(CultureInfo.InvariantCulture)));
-        if (camFollowerObject != null) camFollowerObject.TweenLocalMoveZ(duelCameraZ, 3f).SetEase(Ease.OutQuad);
+        if (camFollowerObject != null)
+        {
+            camFollowerObject.TweenLocalMoveZ(duelCameraZ, 3f).SetEase(Ease.OutQuad);
+            if (duelCameraX != 0f) camFollowerObject.TweenLocalMoveX(duelCameraX, 3f).SetEase(Ease.OutQuad);
+        }
         countdown = StartCoroutine(Countdown());
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], false);
         timeLimit = StartCoroutine(TimeLimit());
@@ -271,11 +279,23 @@ public sealed partial class ChallengeManager : Behaviour
         else Game.Log.Info("Boss yendi");
         boss?.Decide(playerAhead);
         if (!playerAhead && !selfJudged)
+        {
             Ombrel.Event("challenge_failed", LevelManager.LevelNumber, Params.New().Set("which_challenge", GetChallengeGameName()));
+            ShowLoseBanner();
+        }
         int serial = challengeSerial;
         Invoke(() => { if (serial == challengeSerial) ChallengeEnd(); }, 0.5f);
         var shown = shownBossObject;
         Invoke(() => HideBoss(shown), 2f);
+    }
+
+    /// <summary>The loss banner fades in, stays a moment and fades out; it pays and changes nothing.</summary>
+    public void ShowLoseBanner()
+    {
+        var banner = challengeLoseText;
+        if (banner == null) return;
+        banner.KillTweens();
+        banner.TweenFade(1f, 0.4f).OnComplete(() => banner.TweenFade(0f, 0.5f).SetDelay(1.6f));
     }
 
     /// <summary>Whole seconds from the start of the limit to the decision.</summary>
@@ -341,7 +361,11 @@ public sealed partial class ChallengeManager : Behaviour
     void ChallengeEnd()
     {
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], true);
-        if (camFollowerObject != null) camFollowerObject.TweenLocalMoveZ(0f, 1.5f).SetEase(Ease.OutQuad);
+        if (camFollowerObject != null)
+        {
+            camFollowerObject.TweenLocalMoveZ(0f, 1.5f).SetEase(Ease.OutQuad);
+            if (duelCameraX != 0f) camFollowerObject.TweenLocalMoveX(0f, 1.5f).SetEase(Ease.OutQuad);
+        }
         if (OpponentCarsMove.instance is { } move) move.moveActive = true;
         HideControl(gasPedal);
         HideControl(bombAimBar);

@@ -99,7 +99,12 @@ public sealed class Piston : Behaviour
         gm.MoneyTransaction((long)engine.earningMoney);
     }
 
-    public void PlayLevelUpEffect() => levelUpUpgrade?.Play();
+    /// <summary>The merge's payoff: sparks, and the new piston swells for a moment so the eye finds it.</summary>
+    public void PlayLevelUpEffect()
+    {
+        levelUpUpgrade?.Play();
+        Transform.TweenPunchScale(new Vector3(0.45f), 0.5f, 5, 0.5f);
+    }
 
     /// <summary>Fractional position in the stroke cycle.</summary>
     public float AnimPhase

@@ -35,6 +35,8 @@ public sealed class GFMachine : Behaviour
     public int activeGearCount;
     public float LineMultiplier = 1f;
     public Text? multiplierText;
+    /// <summary>The same text on a sign standing in the board's world.</summary>
+    public TextMesh? multiplierLabel;
     public MeshRenderer? multiplierRenderer;
     public bool isMultiplierUnlocked;
     public bool isDriverShaft;
@@ -89,10 +91,26 @@ public sealed class GFMachine : Behaviour
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
-            var g = child.GetComponent<GFGear>() ?? child.GetComponentInChildren<GFGear>();
+            var g = child.GetComponent<GFGear>() ?? ShownGearBelow(child);
             if (g == null || g == leaveOut) continue;
             into.Add(g);
         }
+    }
+
+    // "Shown" is judged below the machine only: the workshop hides its whole view while the race is on
+    // screen, and the trains must still be worked out then (they pay in the race too).
+    static GFGear? ShownGearBelow(GameObject go)
+    {
+        if (!go.ActiveSelf) return null;
+        var own = go.GetComponent<GFGear>();
+        if (own != null) return own;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = ShownGearBelow(t.GetChild(i).GameObject);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     public void RecalculateGears() => CalculateGears();
@@ -367,6 +385,14 @@ public sealed class GFMachine : Behaviour
 
     static IPistonPoint? PointOf(GFGear g) => g.Transform.Parent?.GameObject.GetComponent<IPistonPoint>();
 
+    /// <summary>
+    /// True while this line's shaft is set, switched on and not hidden itself. Only the shaft's own object
+    /// counts, not the view around it: the lines keep paying while the race is on screen.
+    /// </summary>
+    public bool DriverShaftOn => driverShaft != null && ShaftOn(driverShaft);
+
+    static bool ShaftOn(GFMachine m) => m.Enabled && m.GameObject.ActiveSelf;
+
     /// <summary>A line turns only while the line before it holds a connected gear and turns itself.</summary>
     public void checkShaftActive()
     {
@@ -374,7 +400,7 @@ public sealed class GFMachine : Behaviour
         var beforeParent = parentShaft.Transform.Parent;
         GFMachine? lineBefore = beforeParent != null && beforeParent.ChildCount > 0
             ? beforeParent.GetChild(0).GameObject.GetComponent<GFMachine>() : null;
-        bool on = lineBefore != null && lineBefore.activeGearCount > 0 && parentShaft.IsActiveAndEnabled;
+        bool on = lineBefore != null && lineBefore.activeGearCount > 0 && ShaftOn(parentShaft);
         if (driverShaft != null) driverShaft.Enabled = on;
         if (connectPipe != null)
         {
@@ -391,7 +417,9 @@ public sealed class GFMachine : Behaviour
 
     public void setMultiplerText()
     {
-        if (multiplierText == null) return;
-        multiplierText.Value = "x" + LineMultiplier.ToString(CultureInfo.InvariantCulture);
+        if (multiplierText == null && multiplierLabel == null) return;
+        string text = "x" + LineMultiplier.ToString(CultureInfo.InvariantCulture);
+        if (multiplierText != null) multiplierText.Value = text;
+        if (multiplierLabel != null) multiplierLabel.Text = text;
     }
 }

@@ -45,7 +45,6 @@ public sealed class GearHolder : Behaviour, IPointerDownHandler, IDragHandler
         if (p == null || gm == null) return;
         gearLevel = p.gearLevel;
         p.TakeGearOff();
-        gm.RefreshLines();
     }
 
     public void CreateGearFromPiston()

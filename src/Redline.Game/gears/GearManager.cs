@@ -24,8 +24,11 @@ public sealed partial class GearManager : Behaviour
     /// <summary>Parent of loose gears.</summary>
     public Transform? looseGearParent;
     public List<MergeArea> areas = new();
-    /// <summary>The four line objects: their children, in order, are the line's piston points.</summary>
-    public List<Transform> lineRoots = new();
+    /// <summary>
+    /// The trains: line k is entry 2k (its children, in order, are the line's piston points); the entry after
+    /// each line is that line's shaft, which drives it and hands the power on to the next line.
+    /// </summary>
+    public List<GFMachine> machines = new();
     public float baseSpeed = 70f;
     public float baseSpeedRatio = 1.05f;
     float _speed = 70f;
@@ -57,9 +60,6 @@ public sealed partial class GearManager : Behaviour
     /// <summary>Motor angle of the first line in degrees; every turning line keeps in step with it.</summary>
     public float step;
     bool firedThisTurn;
-    readonly int[] activeGearCount = new int[Lines];
-    readonly bool[] lineTurning = new bool[Lines];
-    readonly bool[] lineIsFull = new bool[Lines];
     /// <summary>The workshop's view: board objects, HUD, camera; shown while the workshop is, the race camera otherwise.</summary>
     public GameObject? viewRoot, hudRoot;
     public Camera? boardCamera, raceCamera;
@@ -104,15 +104,23 @@ public sealed partial class GearManager : Behaviour
         for (int k = 1; k < Lines; k++) isMultiplierUnlocked[k] = SaveKeys.MultiplierUnlocked[k].IsSet(Prefs);
 
         pistonListForEarn.Clear();
-        for (int k = 0; k < Lines && k < lineRoots.Count; k++)
+        for (int k = 0; k < Lines; k++)
         {
-            var line = lineRoots[k];
+            if (LineMachine(k) is not { } m) continue;
+            m.LineMultiplier = lineMultipliers[k];
+            m.isMultiplierUnlocked |= isMultiplierUnlocked[k];
+            m.setMultiplerText();
+        }
+        for (int k = 0; k < Lines; k++)
+        {
+            if (LineMachine(k) is not { } m) continue;
+            var line = m.Transform;
             for (int s = 0; s < Slots && s < line.ChildCount; s++)
             {
                 var p = line.GetChild(s).GetComponent<PistonObject>();
                 if (p == null) continue;
                 p.gearManager = this;
-                p.mainMachine = line.GetComponent<GFMachine>();
+                p.mainMachine = m;
                 pistonListForEarn.Add(p);
                 pistonMatrix[k, s] = p;
                 p.myIndex = (k, s);
@@ -121,7 +129,7 @@ public sealed partial class GearManager : Behaviour
         for (int k = 0; k < Lines; k++)
             for (int s = 0; s < Slots; s++)
                 if (pistonSaveMatrix[k, s] != 0 && pistonMatrix[k, s] is { } p) p.RunPiston(pistonSaveMatrix[k, s]);
-        RefreshLines();
+        checkMachinesParent();
 
         for (int i = 0; i < areas.Count && i < mergeAreaSaveArray.Length; i++)
         {
@@ -135,48 +143,26 @@ public sealed partial class GearManager : Behaviour
 
     // ---- the lines ----
 
-    /// <summary>
-    /// Works out which points the trains reach: a point runs when every slot before it holds a gear,
-    /// and a line turns when every line before it has at least one running point.
-    /// </summary>
-    public void RefreshLines()
+    /// <summary>Line k's train (entry 2k of the machines), or none.</summary>
+    public GFMachine? LineMachine(int line) => (uint)line < Lines && 2 * line < machines.Count ? machines[2 * line] : null;
+
+    /// <summary>Every machine re-checks its shaft, in list order, so the power runs down the lines in one pass.</summary>
+    public void checkMachinesParent()
     {
-        bool chain = true;
-        for (int k = 0; k < Lines; k++)
-        {
-            lineTurning[k] = chain;
-            int active = 0;
-            bool connected = true;
-            for (int s = 0; s < Slots; s++)
-            {
-                var p = pistonMatrix[k, s];
-                connected &= p != null && p.isHaveAGear;
-                if (p == null) continue;
-                if (connected) { p.isRunning = true; active++; }
-                else if (p.isRunning) p.ResetPistonRodes();
-            }
-            activeGearCount[k] = active;
-            bool wasFull = lineIsFull[k];
-            lineIsFull[k] = active == Slots;
-            if (lineIsFull[k] && !wasFull) FullLineSweep(k);
-            chain &= active > 0;
-        }
+        for (int i = 0; i < machines.Count; i++) machines[i].checkShaftActive();
+    }
+
+    /// <summary>Every point's money per firing, after an upgrade or a booster changed it.</summary>
+    public void RecalculateEarnings()
+    {
         for (int i = 0; i < pistonListForEarn.Count; i++) pistonListForEarn[i].calculateEarning();
     }
 
-    public bool IsLineTurning(int line) => (uint)line < Lines && lineTurning[line];
-    public int ActiveGearCount(int line) => (uint)line < Lines ? activeGearCount[line] : 0;
-    public bool LineIsFull(int line) => (uint)line < Lines && lineIsFull[line];
-    public bool LineMultiplierApplies(int line) => (uint)line < Lines && lineIsFull[line] && isMultiplierUnlocked[line];
-
-    void FullLineSweep(int line)
-    {
-        if (gearMergeParticle == null || GameChangeController.IsRaceShown) return;
-        var p = pistonMatrix[line, Slots - 1];
-        if (p == null) return;
-        gearMergeParticle.Transform.Position = p.Transform.Position + new Vector3(0f, 0f, -10f);
-        gearMergeParticle.Play();
-    }
+    /// <summary>The line's shaft turns it: the line before holds a connected gear (the first line always may).</summary>
+    public bool IsLineTurning(int line) => LineMachine(line) is { } m && m.DriverShaftOn;
+    public int ActiveGearCount(int line) => LineMachine(line)?.activeGearCount ?? 0;
+    public bool LineIsFull(int line) => LineMachine(line) is { lineIsFull: true };
+    public bool LineMultiplierApplies(int line) => LineMachine(line) is { lineIsFull: true, isMultiplierUnlocked: true };
 
     // ---- each frame ----
 
@@ -196,7 +182,17 @@ public sealed partial class GearManager : Behaviour
         if (autoTapExtraSpeedTimer >= 0f) autoTapExtraSpeedTimer -= dt;
         else extraSpeed = 1f;
 
-        float p = MathF.Pow(baseSpeedRatio, GearUIManager?.gearSpeedLevel ?? 0);
+        int speedLevel = GearUIManager?.gearSpeedLevel ?? 0;
+        for (int i = 0; i < machines.Count; i++)
+        {
+            var m = machines[i];
+            if (!m.isDriverShaft || m.connectPipe == null) continue;
+            m.pipeTapBoost = tapToSpeedDelayTimer >= 0f;
+            m.pipeGearSpeedLevel = speedLevel;
+            m.UpdatePipeAnimatorSpeed();
+        }
+
+        float p = MathF.Pow(baseSpeedRatio, speedLevel);
         if (tapToSpeedDelayTimer < 0f)
         {
             extraSpeed = 1f;
@@ -215,7 +211,7 @@ public sealed partial class GearManager : Behaviour
     /// <summary>Advances the motor, fires once per turn as it passes 45°, and moves the gears and rods.</summary>
     void TurnLines(float dt)
     {
-        if (activeGearCount[0] == 0 || !(_speed > 0f)) return;
+        if (ActiveGearCount(0) == 0 || !(_speed > 0f)) return;
         float r = step % 360f;
         if (r >= 45f && !firedThisTurn)
         {
@@ -231,18 +227,17 @@ public sealed partial class GearManager : Behaviour
         // Gears and rods only move where they can be seen; the money above does not depend on them.
         if (!viewShown) return;
         float turn = step % 360f;
-        for (int k = 0; k < Lines && k < lineRoots.Count; k++)
+        // Every machine turns in step with the first line; each steps itself when its shaft lets it.
+        for (int i = 0; i < machines.Count; i++)
         {
-            if (!lineTurning[k] || pistonMatrix[k, 0]?.mainMachine is not { } m) continue;
-            // Every line turns in step with the first: the train sets each gear from the motor angle.
+            var m = machines[i];
             m.speed = _speed;
             m.step = step;
-            m.Step(0f);
         }
         for (int i = 0; i < pistonListForEarn.Count; i++)
         {
             var pt = pistonListForEarn[i];
-            if (pt.isRunning && lineTurning[pt.myIndex.x]) pt.Pump(turn);
+            if (pt.isRunning && pt.mainMachine is { DriverShaftOn: true }) pt.Pump(turn);
         }
     }
 
@@ -262,8 +257,8 @@ public sealed partial class GearManager : Behaviour
         if (raceCamera != null) raceCamera.Enabled = !show;
         for (int i = 0; i < raceCanvases.Count; i++) raceCanvases[i].Enabled = !show;
         if (!show) return;
-        // Hidden gears are not part of a train: what changed while the race was shown is worked out now.
-        for (int k = 0; k < Lines; k++) pistonMatrix[k, 0]?.mainMachine?.GearCalc();
+        // The trains turn back to the motor's angle now that they can be seen.
+        for (int k = 0; k < Lines; k++) LineMachine(k)?.GearCalc();
         GearUIManager?.Refresh();
     }
 
@@ -408,7 +403,7 @@ public sealed partial class GearManager : Behaviour
         for (int i = 0; i < pistonListForEarn.Count; i++)
         {
             var p = pistonListForEarn[i];
-            if (!p.isRunning || !IsLineTurning(p.myIndex.x)) continue;
+            if (!p.isRunning || p.mainMachine?.driverShaft is not { Enabled: true }) continue;
             p.calculateEarning();
             total += p.earning;
         }

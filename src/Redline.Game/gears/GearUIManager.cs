@@ -284,7 +284,7 @@ public sealed partial class GearUIManager : Behaviour
         (GM ?? GameManager.Instance)?.GemTransaction(-price, type);
         key.Set(Prefs, level);
         checkButtonsActive();
-        Board?.RefreshLines();
+        Board?.RecalculateEarnings();
         UpdateCurrentMoneyIncomeText();
         SendUpgrade(type, "diamond", level);
     }
@@ -341,7 +341,7 @@ public sealed partial class GearUIManager : Behaviour
         (GM ?? GameManager.Instance)?.GemTransaction(0f, source);
         key.Set(Prefs, level);
         checkButtonsActive();
-        Board?.RefreshLines();
+        Board?.RecalculateEarnings();
         UpdateCurrentMoneyIncomeText();
         SendUpgrade(type, "rewarded", level);
     }

@@ -95,6 +95,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     {
         if (isMoving) return;
         var gm = Board;
+        gm?.checkMachinesParent();
         Haptics.Play(HapticTypes.MediumImpact);
         if (previousMergeArea != null)
         {
@@ -316,6 +317,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             gm?.PlaySound(0);
         }
         gm?.GearUIManager?.UpdateCurrentMoneyIncomeText();
+        gm?.checkMachinesParent();
         Destroy(GameObject);
     }
 

@@ -8,7 +8,7 @@ namespace Redline;
 /// One piston point of the machine: shows the gear set on it, pumps its piston once per turn of the
 /// line while the train reaches it, and pays money at each firing.
 /// </summary>
-public sealed class PistonObject : Behaviour
+public sealed class PistonObject : Behaviour, IPistonPoint
 {
     /// <summary>The point's gear; shown only while the point holds one.</summary>
     public Transform? gearController;
@@ -60,17 +60,32 @@ public sealed class PistonObject : Behaviour
             gearLevelText.Enabled = true;
             gearLevelText.Text = gearLevel.ToString(CultureInfo.InvariantCulture);
         }
+        var m = mainMachine;
+        if (m != null && myIndex.y == 0) m.PoweredGear = gearController?.GetComponent<GFGear>();
         ChangeTheColor();
-        if (mainMachine != null)
+        if (m != null)
         {
-            if (myIndex.y == 0) mainMachine.PoweredGear = gearController?.GetComponent<GFGear>();
-            mainMachine.GearCalc();
+            m.GearCalc();
+            m.setRunningPistons();
         }
+        Board?.SavePistonData(myIndex, gearLevel);
+        if (m != null)
+        {
+            m.checkLineIsFull();
+            // A line that became full (or stopped being) pays every point by its multiplier at once.
+            RecalculateLine();
+        }
+        calculateEarning();
+    }
+
+    /// <summary>The train reaches this point's gear: its piston pumps and it fires.</summary>
+    public void SetRunning() => isRunning = true;
+
+    void RecalculateLine()
+    {
         var gm = Board;
         if (gm == null) return;
-        gm.SavePistonData(myIndex, gearLevel);
-        gm.RefreshLines();
-        calculateEarning();
+        for (int s = 0; s < GearManager.Slots; s++) gm.pistonMatrix[myIndex.x, s]?.calculateEarning();
     }
 
     /// <summary>The gear leaves the point (pulled off); the saved level stays until the gear lands elsewhere.</summary>
@@ -84,12 +99,27 @@ public sealed class PistonObject : Behaviour
         if (gearLevelText != null) gearLevelText.Enabled = false;
         gearLevel = 0;
         isHaveAGear = false;
-        if (mainMachine != null)
+        var m = mainMachine;
+        if (m != null)
         {
-            if (myIndex.y == 0) mainMachine.PoweredGear = null;
-            mainMachine.GearCalc();
+            if (myIndex.y == 0) m.PoweredGear = null;
+            m.GearCalc();
         }
         ResetPistonRodes();
+        if (m == null) return;
+        m.checkLineIsFull();
+        // From the first shown gear whose driver was taken away, every later point is cut off and stops.
+        var gears = m.gears;
+        int from = -1;
+        for (int i = 0; i < gears.Length; i++)
+        {
+            var by = gears[i].DrivenBy;
+            if (by != null && !by.GameObject.ActiveSelf) { from = i; break; }
+        }
+        if (from >= 0)
+            for (int i = from; i < gears.Length; i++)
+                gears[i].Transform.Parent?.GetComponent<PistonObject>()?.ResetPistonRodes();
+        RecalculateLine();
     }
 
     public void ChangeTheColor()
@@ -104,8 +134,8 @@ public sealed class PistonObject : Behaviour
         var gm = Board;
         var eco = economyManager ?? GearEconomyManager.instance;
         if (gm == null || eco == null || gearLevel <= 0) { earning = 0; return; }
-        int k = myIndex.x;
-        float lineMul = gm.LineMultiplierApplies(k) ? gm.lineMultipliers[k] : 1f;
+        var m = mainMachine;
+        float lineMul = m is { lineIsFull: true, isMultiplierUnlocked: true } ? m.LineMultiplier : 1f;
         int incomeLevel = gm.GearUIManager?.gearIncomeLevel ?? 0;
         earning = eco.GearEarning(gearLevel, incomeLevel, gm.gearIncomeMultiplier, gm.gearIncomeX2Active, lineMul);
     }
@@ -114,7 +144,7 @@ public sealed class PistonObject : Behaviour
     public void OnExplosionTrigger()
     {
         var gm = Board;
-        if (!isRunning || gm == null || !gm.IsLineTurning(myIndex.x)) return;
+        if (!isRunning || gm == null || mainMachine is not { DriverShaftOn: true }) return;
         bool workshop = !GameChangeController.IsRaceShown;
         if (workshop)
         {

@@ -19,6 +19,7 @@ public sealed class PanelShow : Behaviour
 
     float delay, duration = OpenTime, t = 1f;
     bool closing, running;
+    PanelGhost? ghost;
 
     /// <summary>0 when hidden, 1 when fully shown.</summary>
     public float Shown { get; private set; } = 1f;
@@ -40,6 +41,29 @@ public sealed class PanelShow : Behaviour
         else ps.Play(false, delay, duration);
     }
 
+    /// <summary>
+    /// Shuts a panel at once (inactive, so input and game rules see it closed) while its picture shrinks and
+    /// fades where it was; a panel without the helper, or not on screen, just hides.
+    /// </summary>
+    public static void Close(GameObject? panel, float duration = CloseTime) => Shut(panel, duration, false);
+
+    /// <summary>As <see cref="Close"/>, for a panel whose scene is about to be reloaded: its picture fades over the new one.</summary>
+    public static void CloseOverReload(GameObject? panel, float duration = CloseTime) => Shut(panel, duration, true);
+
+    static void Shut(GameObject? panel, float duration, bool overReload)
+    {
+        if (panel == null) return;
+        var ps = panel.GetComponent<PanelShow>();
+        if (ps == null || ps.group == null || !panel.ActiveInHierarchy) { panel.SetActive(false); return; }
+        ps.running = false;
+        var fading = overReload ? PanelGhost.Make(panel, ps.card, ps.fromScale, true) : ps.ghost ??= PanelGhost.Make(panel, ps.card, ps.fromScale, false);
+        fading.Take(ps.group.Alpha, duration);
+        panel.SetActive(false);
+    }
+
+    /// <summary>The picture of the last close while it fades, else null.</summary>
+    public PanelGhost? Fading => ghost is { Holding: true } ? ghost : null;
+
     /// <summary>Plays the exit of a panel whose visibility its owner keeps (the pop-ups hide themselves).</summary>
     public static void Leave(GameObject? panel, float duration = CloseTime) =>
         panel?.GetComponent<PanelShow>()?.Play(true, 0f, duration);
@@ -53,9 +77,21 @@ public sealed class PanelShow : Behaviour
         running = true;
         if (!close)
         {
-            Apply(0f);
+            // Opened again while its last close still fades: take the children back and grow from where the fade was.
+            if (ghost is { Holding: true })
+            {
+                t = ghost.Shown;
+                ghost.GiveBack();
+            }
+            Apply(t);
             GameObject.SetActive(true);
         }
+    }
+
+    // Shown directly (not through Open) while the last close still fades: the panel needs its children back.
+    protected override void OnEnable()
+    {
+        if (ghost is { Holding: true }) ghost.GiveBack();
     }
 
     protected override void Update()

@@ -66,7 +66,15 @@ public sealed partial class UIManager
     {
         Haptics.Play(HapticTypes.Selection);
         Tweens.KillAll();
+        LeaveEndPanels();
         Game.Scenes.ReloadActive();
+    }
+
+    // The end panels close with the scene; their picture fades out over the fresh one.
+    void LeaveEndPanels()
+    {
+        PanelShow.CloseOverReload(winPanel);
+        PanelShow.CloseOverReload(losePanel);
     }
 
     /// <summary>Reload used where no HUD is at hand yet (the level manager's corrupt-progress reset).</summary>
@@ -89,6 +97,7 @@ public sealed partial class UIManager
         PistonsControl.instance?.ClearFirstTimeUnlockedPistonLevels();
         Haptics.Play(HapticTypes.Selection);
         Tweens.KillAll();
+        LeaveEndPanels();
         Game.Scenes.ReloadActive();
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class UIManager
         PanelShow.Open(privacyPanel);
     }
 
-    public void ClosePrivacyPanel() => privacyPanel?.SetActive(false);
+    public void ClosePrivacyPanel() => PanelShow.Close(privacyPanel);
 
     public static string PrivacyText(string dataPath)
     {
@@ -45,7 +45,7 @@ public sealed partial class UIManager
         {
             settingsAreaAnimator?.SetBool("open", false);
             settingsStatus = 0;
-            settingsArea?.SetActive(false);
+            PanelShow.Close(settingsArea);
         }
         else
         {

@@ -7,7 +7,7 @@ namespace Redline;
 public sealed record BossRefs(
     BossCar1 Boss1, BossCar2 Boss2, BossCar3 Boss3, Prefab Boss4, Transform Boss4Spot,
     Button GasPedal, Boss2TapedButton[] SequenceButtons, Slider AimBar, GameObject SwipeLeftHint, GameObject SwipeRightHint,
-    Text Countdown, CanvasGroup WinBanner);
+    Text Countdown, CanvasGroup WinBanner, CanvasGroup LoseBanner);
 
 /// <summary>
 /// The four bosses (bigger and darker than traffic, each in its own colour with a crown or flames), their
@@ -36,6 +36,7 @@ public static class BossBuilder
         var countdown = Kit.Label(g, "Countdown", root.Transform, "3", 420f, C, new Vector2(0f, 180f), new Vector2(700f, 520f), Palette.Gold);
         countdown.GameObject.SetActive(false);
         var (banner, amount) = WinBanner(g, root.Transform);
+        var lose = LoseBanner(g, root.Transform);
 
         var boss1 = BossCar(g, m, null, "BossCar1", "#6d0e1c", "#ffc93c", crown: true, flames: false);
         var b1 = boss1.Item1.AddComponent(new BossCar1 { rb = boss1.Item2 });
@@ -75,6 +76,9 @@ public static class BossBuilder
         cm.camFollowerObject = camera.Follow.target;
         // The race camera sits close behind its target: a short push keeps the player's car in view.
         cm.duelCameraZ = 0.5f;
+        // A third of the way toward the boss's lane frames a boss level with the car whole, the car still clear of the controls.
+        cm.duelCameraX = 0.35f * OuterLane;
+        cm.challengeLoseText = lose;
         cm.countdownText = countdown;
         cm.challengeWinText = banner;
         cm.challengeRewardAmountText = amount;
@@ -84,7 +88,20 @@ public static class BossBuilder
         // Cars moved aside for a duel drive far off the road: the despawn trigger reaches them there too.
         if (traffic.Spawner.GetComponent<BoxCollider>() is { } despawn) despawn.Size = despawn.Size with { X = 240f };
 
-        return new BossRefs(b1, b2, b3, convoy, spot.Transform, pedal, seq, aimBar, hints.left, hints.right, countdown, banner);
+        return new BossRefs(b1, b2, b3, convoy, spot.Transform, pedal, seq, aimBar, hints.left, hints.right, countdown, banner, lose);
+    }
+
+    /// <summary>The loss banner: no reward, just the news; faded in and out by the manager.</summary>
+    static CanvasGroup LoseBanner(Game g, Transform parent)
+    {
+        var go = Kit.UI(g, "ChallengeLose", parent, C, new Vector2(0f, 80f), new Vector2(900f, 260f));
+        var cg = Kit.Group(go, 0f);
+        cg.Interactable = false;
+        cg.BlocksRaycasts = false;
+        Kit.Panel(go, Palette.PanelDark, 60f);
+        Kit.Label(g, "Title", go.Transform, "BOSS GOT AWAY!", 92f, C, new Vector2(0f, 30f), new Vector2(860f, 120f), Palette.ButtonRed);
+        Kit.Label(g, "Note", go.Transform, "NO REWARD THIS TIME", 48f, C, new Vector2(0f, -70f), new Vector2(860f, 70f), Color.White);
+        return cg;
     }
 
     /// <summary>The win banner with the reward in diamonds; faded in by the manager.</summary>

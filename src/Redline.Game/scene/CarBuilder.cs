@@ -56,7 +56,9 @@ public static class CarBuilder
         BuildBody(g, body.Transform, m, s, out float deckY);
         // The player's wheels turn with the engine speed; traffic wheels are turned by their car.
         foreach (var wheel in Wheels(g, model.Transform, m, s, null)) wheel.GameObject.AddComponent(new Wheel { isXAxis = true });
-        var mount = Kit.Node(g, "EnginePos", body.Transform, new Vector3(0f, deckY + 0.05f, -0.15f));
+        // The block stands proud of the deck and leans a little towards the chase camera, so the pistons' crowns show.
+        var mount = Kit.Node(g, "EnginePos", body.Transform, new Vector3(0f, deckY + 0.3f, -0.15f));
+        mount.Transform.LocalEulerAngles = new Vector3(-10f, 0f, 0f);
         var arm = Kit.Node(g, "BombArm", body.Transform, new Vector3(0f, deckY + 0.3f, s.Length * 0.3f));
         arm.SetActive(false);
         var bombArm = arm.AddComponent(new CarBombArm { main = arm.Transform, bombOutPos = arm.Transform });

@@ -3,12 +3,14 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>What the gear board hands to the rest of the scene.</summary>
-public sealed record GearBoardRefs(GameObject Root, Camera Camera, GearManager Board, List<Transform> Lines, List<MergeArea> Cells);
+/// <summary>What the gear board hands to the rest of the scene. <paramref name="Lines"/> are the line machines' objects.</summary>
+public sealed record GearBoardRefs(GameObject Root, Camera Camera, GearManager Board, List<Transform> Lines, List<MergeArea> Cells, List<GFMachine> Shafts);
 
 /// <summary>
-/// The gear board of the workshop: four lines of five piston points (bottom line first on screen at the
-/// top), three merge cells under them, and the draggable gear. The board faces a camera looking along +z.
+/// The gear board of the workshop: four lines of five piston points (the first line at the top), three merge
+/// cells under them, and the draggable gear. Down the left edge runs the drive: a motor, and per line a shaft
+/// whose pinion meshes with the line's first gear, joined to the shaft above by a pipe that shows only while
+/// the line above holds a connected gear. The board faces a camera looking along +z.
 /// </summary>
 public static class GearBoardBuilder
 {
@@ -17,6 +19,21 @@ public static class GearBoardBuilder
     public const float SlotSpacing = 2.1f, LineSpacing = 2.6f;
 
     static readonly Mesh GearDisc = Mesh.Cylinder(20);
+
+    /// <summary>A shaft's pinion: six teeth of the points' gears' size.</summary>
+    public const int PinionTeeth = 6;
+    /// <summary>Pitch radii of a point's gear and of the pinion (tooth tips 0.1 further out).</summary>
+    public const float GearPitchRadius = SlotSpacing / 2f, PinionPitchRadius = GearPitchRadius * PinionTeeth / 14f;
+    /// <summary>Where the pinion meets the line's first gear, seen from that gear's centre: up and to the left.</summary>
+    public const float PinionContactDegrees = 132f;
+    /// <summary>The pinion's centre on its line (and the drive pipe's column).</summary>
+    public static readonly Vector3 PinionAt = PinionCentre();
+
+    static Vector3 PinionCentre()
+    {
+        float d = GearPitchRadius + PinionPitchRadius, a = PinionContactDegrees * MathF.PI / 180f;
+        return new Vector3(-2f * SlotSpacing + d * MathF.Cos(a), d * MathF.Sin(a), -0.3f);
+    }
 
     public static GearBoardRefs Build(Game g, GearManager board, CameraRefs race, HudRefs raceHud)
     {
@@ -36,17 +53,32 @@ public static class GearBoardBuilder
         foreach (var hex in LevelColours)
             board.levelMaterialsForGears.Add(new Material("Gear " + hex, Color.Hex(hex)) { Metallic = 0.6f, Smoothness = 0.6f });
 
+        var steel = new Material("Shaft", Color.Hex("#b4bcc8")) { Metallic = 0.8f, Smoothness = 0.6f };
+        var pipeMat = new Material("DrivePipe", Color.Hex("#4a5260")) { Metallic = 0.7f, Smoothness = 0.5f };
+        var flowMat = new Material("DriveFlow", Color.Hex("#ffb347")) { EmissionColor = Color.Hex("#a8561a") };
+        var motorMat = new Material("Motor", Color.Hex("#b23a2e")) { Metallic = 0.5f, Smoothness = 0.5f };
         var lines = new List<Transform>();
+        var shafts = new List<GFMachine>();
+        board.machines.Clear();
+        GFMachine? shaftBefore = null;
         for (int k = 0; k < GearManager.Lines; k++)
         {
-            // The first line sits at the top, as the power runs down the board line by line.
-            var line = Kit.Node(g, "Line" + k, root.Transform, new Vector3(0f, 5.3f - k * LineSpacing, 0f));
+            // The first line sits at the top, as the power runs down the board line by line. Each line's object
+            // holds its train first and its shaft second: the shaft below finds the line above as its first child.
+            var group = Kit.Node(g, "Line" + k, root.Transform, new Vector3(0f, 5.3f - k * LineSpacing, 0f));
+            var line = Kit.Node(g, "LineMachine" + k, group.Transform);
             lines.Add(line.Transform);
             // Each point's gear is driven by the gear of the slot before it; slot 0's gear powers the line.
             GFGear? before = null;
             for (int s = 0; s < GearManager.Slots; s++)
                 before = Point(g, line.Transform, new Vector3((s - 2) * SlotSpacing, 0f, 0f), plate, glow, rodMat, cylMat, before);
-            line.AddComponent(new GFMachine());
+            var lineMachine = line.AddComponent(new GFMachine());
+            var shaft = Shaft(g, group.Transform, k, steel, pipeMat, flowMat, motorMat, shaftBefore);
+            lineMachine.driverShaft = shaft;
+            board.machines.Add(lineMachine);
+            board.machines.Add(shaft);
+            shafts.Add(shaft);
+            shaftBefore = shaft;
         }
 
         var cellsNode = Kit.Node(g, "MergeArea", root.Transform, new Vector3(0f, -5.4f, 0f));
@@ -70,7 +102,7 @@ public static class GearBoardBuilder
 
         var particle = Kit.Node(g, "MergeBurst", root.Transform).AddComponent(new ParticleSystem());
         board.gearMergeParticle = particle;
-        board.lineRoots = lines;
+        foreach (var m in board.machines) m.mergeParticle = particle;
         board.areas = cells;
         board.looseGearParent = loose.Transform;
         board.boardCamera = cam;
@@ -80,7 +112,53 @@ public static class GearBoardBuilder
         board.mergeSound = new AudioClip("gear_merge", 0.15f);
         board.gearTemplate = Gear;
         root.SetActive(false);
-        return new GearBoardRefs(root, cam, board, lines, cells);
+        return new GearBoardRefs(root, cam, board, lines, cells, shafts);
+    }
+
+    // A line's shaft: a turning hub with the pinion that drives the line's first gear, and (below the first
+    // line) the pipe from the shaft above; the first line's pipe comes down from the motor and always shows.
+    static GFMachine Shaft(Game g, Transform group, int line, Material steel, Material pipeMat, Material flowMat, Material motorMat, GFMachine? above)
+    {
+        var node = Kit.Node(g, "Shaft" + line, group, PinionAt);
+        // The hub turns at the motor's angle like a point's gear; the pinion, driven by it, turns the other way
+        // and faster by the tooth ratio, so its teeth roll on the line's first gear.
+        var hubNode = Kit.Node(g, "Hub", node.Transform);
+        Kit.Cylinder(g, "Boss", hubNode.Transform, pipeMat, new Vector3(0f, 0f, -0.5f), 0.3f, 0.12f, new Vector3(90f, 0f, 0f));
+        var hub = hubNode.AddComponent(new GFGear { numberOfTeeth = 14, radius = GearPitchRadius + 0.1f, tipLength = 0.2f });
+        var pinionNode = Kit.Node(g, "Pinion", node.Transform);
+        Kit.Shape(g, "GearModel", pinionNode.Transform, GearDisc, steel, Vector3.Zero, new Vector3(2f * PinionPitchRadius, 0.3f, 2f * PinionPitchRadius), new Vector3(90f, 0f, 0f));
+        pinionNode.AddComponent(new GFGear { numberOfTeeth = PinionTeeth, radius = PinionPitchRadius + 0.1f, tipLength = 0.2f, DrivenBy = hub });
+        // Hub and pinion share an axis: no flip for axes that merely look opposed.
+        var shaft = node.AddComponent(new GFMachine { isDriverShaft = true, PoweredGear = hub, AutoReverseOnReversedOrientation = false, parentShaft = above });
+        // It switches itself on and off by the line above (the line's train then follows it).
+        shaft.driverShaft = shaft;
+
+        // The pipe runs up behind the gears to the shaft above (or to the motor), with bands flowing down it.
+        float length = above != null ? LineSpacing : 1.0f;
+        var pipe = Kit.Node(g, "Pipe", node.Transform, new Vector3(0f, length / 2f, 0.35f));
+        Kit.Cylinder(g, "Body", pipe.Transform, pipeMat, Vector3.Zero, 0.26f, length);
+        var bands = new Transform[3];
+        for (int i = 0; i < bands.Length; i++)
+            bands[i] = Kit.Cylinder(g, "Band", pipe.Transform, flowMat, Vector3.Zero, 0.32f, 0.12f).Transform;
+        var flow = pipe.AddComponent(new Animator());
+        float top = length / 2f - 0.1f, run = length - 0.2f;
+        flow.AddState(new AnimatorState("Flow", 1f, true)
+        {
+            Sampler = (_, t) =>
+            {
+                for (int i = 0; i < bands.Length; i++)
+                {
+                    float u = t + i / (float)bands.Length;
+                    u -= MathF.Floor(u);
+                    bands[i].LocalPosition = new Vector3(0f, top - u * run, 0f);
+                }
+            },
+        });
+        shaft.connectPipe = flow;
+        if (above == null)
+            Kit.Box(g, "Motor", node.Transform, motorMat, new Vector3(0f, length + 0.25f, 0.2f), new Vector3(0.9f, 0.5f, 0.6f));
+        else pipe.SetActive(false);
+        return shaft;
     }
 
     /// <summary>Gear colours by level; levels past the last reuse it.</summary>

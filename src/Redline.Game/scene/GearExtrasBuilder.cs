@@ -46,9 +46,12 @@ public static class GearExtrasBuilder
             if (line < board.Lines.Count) blockers.Add(Blocker(g, board.Lines[line], id, from, to));
 
         // --- line multipliers, a badge at the top right of each line's last point ---
+        // The sign lights up while its line is full; the line writes its factor on it when the board starts.
+        var lit = new Material("MultiplierLit", Palette.Gold) { Unlit = true };
+        var dim = new Material("MultiplierDim", Color.Hex("#8f8366")) { Unlit = true };
         var multipliers = new List<MultiplierObject>();
         for (int k = 0; k < board.Lines.Count; k++)
-            multipliers.Add(Multiplier(g, board.Lines[k], k, board.Board.lineMultipliers[Math.Min(k, board.Board.lineMultipliers.Length - 1)], board.Board));
+            multipliers.Add(Multiplier(g, board.Lines[k], k, board.Board, lit, dim));
 
         // --- the race screen's gear income label ---
         var pool = managers.Get<GearMoneyInfoPool>();
@@ -125,20 +128,28 @@ public static class GearExtrasBuilder
         return coverNode.AddComponent(blocker);
     }
 
-    static MultiplierObject Multiplier(Game g, Transform line, int id, float factor, GearManager board)
+    static MultiplierObject Multiplier(Game g, Transform line, int id, GearManager board, Material lit, Material dim)
     {
         var node = Kit.Node(g, "Multiplier" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(2f * GearBoardBuilder.SlotSpacing + 0.62f, 1.0f, -1.4f));
-        var badge = Kit.Box(g, "Badge", node.Transform, new Material("MultiplierBadge", Palette.Gold) { Unlit = true }, Vector3.Zero, new Vector3(0.78f, 0.5f, 0.08f));
+        var badge = Kit.Box(g, "Badge", node.Transform, dim, Vector3.Zero, new Vector3(0.78f, 0.5f, 0.08f));
         badge.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
         var text = Kit.Node(g, "Text", node.Transform, new Vector3(0f, 0f, -0.1f));
-        text.AddComponent(new TextMesh { Text = "x" + factor.ToString("0.#", CultureInfo.InvariantCulture), Color = Palette.TextDark, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
+        var label = text.AddComponent(new TextMesh { Text = "", Color = Palette.TextDark, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
+        var machine = line.GetComponent<GFMachine>();
+        if (machine != null)
+        {
+            machine.multiplierLabel = label;
+            machine.multiplierRenderer = badge.GetComponent<MeshRenderer>();
+            machine.multiplierActiveMaterial = lit;
+            machine.multiplierPassiveMaterial = dim;
+        }
         var ad = Kit.Node(g, "Ad", node.Transform, new Vector3(0f, 0f, -0.1f));
         ad.AddComponent(new TextMesh { Text = "AD", Color = Palette.ButtonRed, CharacterSize = 0.3f, FontSize = 48, FaceCamera = false });
         var loading = Kit.Node(g, "Loading", node.Transform, new Vector3(0f, 0f, -0.1f));
         Kit.Box(g, "Bar", loading.Transform, new Material("MultiplierWait", Palette.TextDark) { Unlit = true }, Vector3.Zero, new Vector3(0.3f, 0.07f, 0.05f));
         ad.SetActive(false);
         loading.SetActive(false);
-        return node.AddComponent(new MultiplierObject { MultiplerID = id, Text = text, rewardedAd = ad, loading = loading, gearManager = board });
+        return node.AddComponent(new MultiplierObject { MultiplerID = id, Text = text, rewardedAd = ad, loading = loading, gearManager = board, mainMachine = machine });
     }
 
     static GearMoneyInfoObject ScreenLabel(Game g, Transform? parent)

@@ -17,7 +17,7 @@ public static class PlayerBuilder
         var camFollower = Kit.Node(g, "CamFollower", player.Transform);
         camera.Follow.target = camFollower.Transform;
         var engine = PistonBuilder.Engine(g, player.Transform, m, PistonBuilder.RacePiston(m));
-        engine.Transform.LocalScale = new Vector3(0.9f);
+        engine.Transform.LocalScale = new Vector3(1.25f);
         engine.clickButton = null; // wired after the HUD exists
         return new PlayerRefs(player, rb, engine);
     }

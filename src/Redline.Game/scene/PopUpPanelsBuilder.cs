@@ -40,11 +40,12 @@ public static class PopUpPanelsBuilder
             "", "EVERY OVERTAKE PAYS TWICE", () => RewardManager.instance?.Income2x(true), pm);
         string[] levelNames = { "SILVER", "GOLD", "DIAMOND" };
         Color[] levelColors = { Palette.Silver, Palette.Gold, Palette.DiamondBlue };
+        string[] levelIcons = { Icons.PistonSilver, Icons.PistonGold, Icons.PistonDiamond };
         for (int i = 0; i < 3; i++)
         {
             int level = i + 1;
             r.morePistons.Add(OfferPanel(g, root, "MorePistonPopUp" + level, "new_piston_level_" + level, "NEW PISTON LEVEL!", Palette.ButtonBlue,
-                Icons.Piston, Color.White, "FREE " + levelNames[i] + " PISTON", "PUT ONE ON YOUR ENGINE NOW", () => RewardManager.instance?.AddPistonForPopUp(level), pm, glowColor: levelColors[i]));
+                levelIcons[i], Color.White, "FREE " + levelNames[i] + " PISTON", "PUT ONE ON YOUR ENGINE NOW", () => RewardManager.instance?.AddPistonForPopUp(level), pm, glowColor: levelColors[i]));
         }
         (r.nitro, r.nitroOffer) = NitroPanel(g, root, pm);
         (r.offlineIncome, r.offlineOffer) = OfflinePanel(g, root, pm);

@@ -37,6 +37,29 @@ public sealed class SceneMaterials
     };
 
     public Material Paint(string hex) => new("Paint " + hex, Color.Hex(hex)) { Smoothness = 0.6f };
+
+    // The engine block, and each piston metal with a bright crown: the shader has no highlights, so the sheen is painted on.
+    public readonly Material EngineCast = new("EngineCast", Color.Hex("#4b525d"));
+    public readonly Material EngineDeck = new("EngineDeck", Color.Hex("#9aa4b0"));
+    public readonly Material EngineAccent = new("EngineAccent", Color.Hex("#d8343c"));
+    public readonly Material EngineDark = new("EngineDark", Color.Hex("#23272e"));
+    public readonly Material Header = new("Header", Color.Hex("#c9874a"));
+    public readonly Material PistonSilver = new("PistonSilver", Color.Hex("#e8eef5")) { EmissionColor = new Color(0.06f, 0.07f, 0.09f) };
+    public readonly Material PistonGold = new("PistonGold", Color.Hex("#ffc81f")) { EmissionColor = new Color(0.12f, 0.08f, 0f) };
+    public readonly Material PistonDiamond = new("PistonDiamond", Color.Hex("#86f0ff")) { EmissionColor = new Color(0.2f, 0.5f, 0.6f) };
+    public readonly Material BronzeShine = new("BronzeShine", Color.Hex("#f0b078")) { EmissionColor = new Color(0.08f, 0.04f, 0.01f) };
+    public readonly Material SilverShine = new("SilverShine", Color.Hex("#ffffff")) { EmissionColor = new Color(0.2f, 0.22f, 0.26f) };
+    public readonly Material GoldShine = new("GoldShine", Color.Hex("#fff1a8")) { EmissionColor = new Color(0.3f, 0.22f, 0.02f) };
+    public readonly Material DiamondShine = new("DiamondShine", Color.Hex("#e9fdff")) { EmissionColor = new Color(0.4f, 0.8f, 0.9f) };
+
+    /// <summary>A race piston's head, sleeve and crown for one level (0 bronze, 1 silver, 2 gold, 3 diamond).</summary>
+    public Material[] PistonMetal(int level) => level switch
+    {
+        1 => new[] { PistonSilver, SilverDark, SilverShine },
+        2 => new[] { PistonGold, GoldDark, GoldShine },
+        3 => new[] { PistonDiamond, DiamondDark, DiamondShine },
+        _ => new[] { Bronze, BronzeDark, BronzeShine },
+    };
 }
 
 /// <summary>A level's scenery colours.</summary>

@@ -18,6 +18,25 @@ public static class WorkshopBuilder
         tipLength = 0.2f, thickness = 0.3f, valleySize = -1f, tipAngleOffset = 0.05f, valleyAngleOffset = 0.03f, innerRadius = 0.18f,
     };
 
+    /// <summary>A shaft's pinion: the same teeth on a smaller wheel.</summary>
+    public static readonly GearShape PinionGear = PointGear with
+    {
+        numberOfTeeth = GearBoardBuilder.PinionTeeth, radius = GearBoardBuilder.PinionPitchRadius + 0.1f, innerRadius = 0.1f,
+    };
+
+    /// <summary>
+    /// The pinion's start turn so that its teeth fall into the first gear's valleys where they meet: the two
+    /// patterns roll past the contact at the same rate, so their phases there must add up to half a tooth.
+    /// </summary>
+    public static float PinionPhaseDegrees(float contactDegrees, int gearTeeth, int pinionTeeth)
+    {
+        float pitchA = 360f / gearTeeth, pitchB = 360f / pinionTeeth;
+        float fa = contactDegrees / pitchA;
+        fa -= MathF.Floor(fa);
+        float phase = contactDegrees - 180f - pitchB * (0.5f - fa);
+        return phase - pitchB * MathF.Floor(phase / pitchB);
+    }
+
     public static WorkshopRefs Dress(Game g, GearBoardRefs board)
     {
         var root = board.Root.Transform;
@@ -38,6 +57,16 @@ public static class WorkshopBuilder
             if (point.gearController == null) continue;
             bool odd = point.Transform.GetSiblingIndex() % 2 == 1;
             ToothedModel(point.gearController, mesh, odd);
+        }
+        var pinion = GearMeshCache.For(g).Get(PinionGear, g.Log);
+        float phase = PinionPhaseDegrees(GearBoardBuilder.PinionContactDegrees, PointGear.numberOfTeeth, PinionGear.numberOfTeeth);
+        foreach (var shaft in board.Shafts)
+        {
+            var model = shaft.Transform.Find("Pinion")?.Find("GearModel");
+            if (model?.GetComponent<MeshFilter>() is not { } filter) continue;
+            filter.Mesh = pinion;
+            model.LocalScale = Vector3.One;
+            model.LocalEulerAngles = new Vector3(0f, 0f, phase);
         }
         // Loose gears (bought, dragged, merged) get the same toothed look.
         var template = board.Board.gearTemplate;

@@ -48,6 +48,9 @@ public static class Icons
     public const string Check = "check";
     public const string Flag = "flag";
     public const string Piston = "piston";
+    public const string PistonSilver = "piston_silver";
+    public const string PistonGold = "piston_gold";
+    public const string PistonDiamond = "piston_diamond";
     public const string Speed = "gauge";
     public const string Income = "coin";
     public const string Plus = "plus";

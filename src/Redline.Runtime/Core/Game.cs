@@ -71,6 +71,10 @@ public sealed partial class Game : IDisposable
 
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    /// <summary>Grows whenever an object becomes active or inactive in the hierarchy, or a collider joins, leaves,
+    /// or is enabled or disabled (the physics world's list of colliders taking part keys on it).</summary>
+    internal int ActivationVersion;
+
     /// <summary>Grows whenever any object changes parent or gains or loses a component (caches key on it).</summary>
     public int HierarchyVersion { get; internal set; }
 

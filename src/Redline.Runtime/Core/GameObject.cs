@@ -162,6 +162,7 @@ public sealed class GameObject : GameEntity
         bool now = activeSelf && parentActive && !Destroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        Game.ActivationVersion++;
         if (now)
         {
             Game.OnObjectActivated(this);
@@ -184,6 +185,7 @@ public sealed class GameObject : GameEntity
         if (activeInHierarchy)
         {
             activeInHierarchy = false;
+            Game.ActivationVersion++;
             Game.OnObjectDeactivated(this);
         }
     }

@@ -12,6 +12,8 @@ public sealed class SingletonRegistry
     static int typeCount;
     static class Slot<T> { public static readonly int Index = Interlocked.Increment(ref typeCount) - 1; }
 
+    // Inlined into each manager's Instance getter, where T is exact: the slot number is then a constant.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? Get<T>() where T : Component
     {
         int i = Slot<T>.Index;
@@ -45,6 +47,7 @@ public static class Singleton<T> where T : Component
 {
     public static T? Instance
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get => Game.CurrentOrNull?.Singletons.Get<T>();
         set => Game.Current.Singletons.Set(value);
     }

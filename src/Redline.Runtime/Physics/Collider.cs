@@ -19,7 +19,12 @@ public abstract class Collider : Component, ISlotted
     internal Rigidbody? stepBody;
 
     /// <summary>A disabled collider is ignored by ray casts and trigger contacts (and leaves its pairs).</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set { if (enabled == value) return; enabled = value; if (AttachedObject is { } go) go.Game.ActivationVersion++; }
+    }
+    bool enabled = true;
 
     /// <summary>Triggers report enter / stay / exit instead of blocking.</summary>
     public bool IsTrigger { get; set; }
@@ -41,7 +46,7 @@ public abstract class Collider : Component, ISlotted
     int bodyStamp = -1;
 
     /// <summary>Enabled, attached, alive and on an active object.</summary>
-    public bool TakesPart => Enabled && !Destroyed && AttachedObject is { ActiveInHierarchy: true };
+    public bool TakesPart => enabled && !Destroyed && AttachedObject is { ActiveInHierarchy: true };
 
     /// <summary>The world axis-aligned box around the collider, from the current transform.</summary>
     public Bounds Bounds { get { RefreshWorldBox(); return cachedBounds; } }

@@ -26,6 +26,12 @@ public sealed class PhysicsWorld
     readonly SlotList<Rigidbody> bodies = new();
     int nextId = 1, stamp;
 
+    // The colliders that can take part, in registration order. Parked pooled objects keep their colliders
+    // registered; walking them every step only to skip them costs more than the step itself, so the list is
+    // rebuilt only when something was activated, deactivated, enabled, disabled, added or removed.
+    Collider[] participants = new Collider[64];
+    int participantCount, participantsVersion = -1;
+
     // Scratch reused every step.
     Collider[] live = new Collider[64];
     float[] zMin = new float[64], zMax = new float[64];
@@ -46,8 +52,8 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs overlapping after the last step.</summary>
     public int ContactCount => pairs.Count;
 
-    internal void Register(Collider c) { if (c.id == 0) c.id = nextId++; colliders.Add(c); }
-    internal void Unregister(Collider c) => colliders.Remove(c);
+    internal void Register(Collider c) { if (c.id == 0) c.id = nextId++; colliders.Add(c); game.ActivationVersion++; }
+    internal void Unregister(Collider c) { colliders.Remove(c); game.ActivationVersion++; }
     internal void Register(Rigidbody b) => bodies.Add(b);
     internal void Unregister(Rigidbody b) => bodies.Remove(b);
 
@@ -82,22 +88,17 @@ public sealed class PhysicsWorld
     {
         stamp++;
         int liveCount = 0, triggerCount = 0;
-        colliders.BeginIteration();
-        try
+        if (participantsVersion != game.ActivationVersion) CollectParticipants();
+        for (int i = 0; i < participantCount; i++)
         {
-            int n = colliders.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = colliders[i];
-                if (c == null || !c.TakesPart) continue;
-                c.stepBody = c.AttachedRigidbody;
-                c.RefreshWorldBox();
-                if (liveCount == live.Length) Array.Resize(ref live, live.Length * 2);
-                if (c.IsTrigger) triggerCount++;
-                live[liveCount++] = c;
-            }
+            var c = participants[i];
+            if (!c.TakesPart) continue;
+            c.stepBody = c.AttachedRigidbody;
+            c.RefreshWorldBox();
+            if (liveCount == live.Length) Array.Resize(ref live, live.Length * 2);
+            if (c.IsTrigger) triggerCount++;
+            live[liveCount++] = c;
         }
-        finally { colliders.EndIteration(); }
 
         // Colliders sorted along the road (z): a collider is only compared with those whose z range
         // starts before its own ends, so distant pairs are never tested. The pairs that pass the box test
@@ -118,7 +119,7 @@ public sealed class PhysicsWorld
                 zMin[i] = lo; zMax[i] = hi;
                 order[i] = i;
             }
-            Array.Sort(zMin, order, 0, liveCount);
+            SortByStart(liveCount);
             int candidateCount = 0;
             for (int s = 0; s < liveCount; s++)
             {
@@ -168,6 +169,41 @@ public sealed class PhysicsWorld
         }
         if (w < pairs.Count) pairs.RemoveRange(w, pairs.Count - w);
         for (int i = 0; i < liveCount; i++) live[i] = null!;
+    }
+
+    void CollectParticipants()
+    {
+        participantsVersion = game.ActivationVersion;
+        for (int i = 0; i < participantCount; i++) participants[i] = null!;
+        participantCount = 0;
+        colliders.BeginIteration();
+        try
+        {
+            int n = colliders.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                if (c == null || !c.TakesPart) continue;
+                if (participantCount == participants.Length) Array.Resize(ref participants, participants.Length * 2);
+                participants[participantCount++] = c;
+            }
+        }
+        finally { colliders.EndIteration(); }
+    }
+
+    // Insertion sort of the z starts (carrying the collider indices): a couple of dozen colliders, where the
+    // general sort's set-up costs more than the sorting. Ties may fall in any order: every pair within
+    // reach is still compared, and the hits are sorted afterwards.
+    void SortByStart(int count)
+    {
+        var keys = zMin; var vals = order;
+        for (int i = 1; i < count; i++)
+        {
+            float k = keys[i]; int v = vals[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k) { keys[j + 1] = keys[j]; vals[j + 1] = vals[j]; j--; }
+            keys[j + 1] = k; vals[j + 1] = v;
+        }
     }
 
     void Touch(Collider a, Collider b)

@@ -12,6 +12,9 @@ public class IconPainterTests
     [InlineData("arrow", IconKind.ArrowRight)]
     [InlineData("nitro", IconKind.Nitro)]
     [InlineData("sad", IconKind.Sad)]
+    [InlineData("piston", IconKind.Piston)]
+    [InlineData("Piston_Gold", IconKind.Piston)]
+    [InlineData("piston_diamond", IconKind.Piston)]
     [InlineData("no-such-icon", IconKind.Rounded)]
     [InlineData("", IconKind.Rounded)]
     [InlineData(null, IconKind.Rounded)]
@@ -36,6 +39,17 @@ public class IconPainterTests
         var names = typeof(Redline.Icons).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!)
             .Concat(Redline.Countries.Build().continents.SelectMany(c => c.countries).Select(c => c.flag.Shape!));
         Assert.All(names, n => Assert.NotEqual(IconKind.Rounded, icons.Resolve(n)));
+    }
+
+    [Fact]
+    public void Each_piston_metal_has_its_own_head_colour()
+    {
+        // An offer of a gold piston once showed a bronze one.
+        var heads = new[] { "piston", "piston_silver", "piston_gold", "piston_diamond" }.Select(n => IconPainter.PistonMetal(n).head).ToList();
+        for (int i = 0; i < heads.Count; i++)
+            for (int j = i + 1; j < heads.Count; j++)
+                Assert.True(MathF.Abs(heads[i].r - heads[j].r) + MathF.Abs(heads[i].g - heads[j].g) + MathF.Abs(heads[i].b - heads[j].b) > 0.25f, $"{i} and {j} look alike");
+        Assert.Equal(IconPainter.PistonMetal("piston"), IconPainter.PistonMetal("no-such-metal"));
     }
 
     [Theory]

@@ -51,6 +51,22 @@ public class PistonEngineTests
     }
 
     [Fact]
+    public void EachPistonLevelWearsItsOwnMetal()
+    {
+        using var f = new RaceFixture(p => Saved(p, 4, 3, 2, 1, 0));
+        f.Run(0.5f);
+        Assert.Equal(new[] { 3, 2, 1, 0 }, Levels(f.Engine));
+        // Head, sleeve and crown each differ from level to level, and only the diamond glows strongly.
+        for (int piece = 0; piece < 3; piece++)
+        {
+            var colours = f.Engine.activePistons.Select(p => p.pieces[piece].Material!.Color).ToList();
+            Assert.Equal(4, colours.Distinct().Count());
+        }
+        var glow = f.Engine.activePistons.Select(p => p.pieces[0].Material!.EmissionColor).Select(e => e.r + e.g + e.b).ToList();
+        Assert.True(glow[0] > 2f * glow[1] && glow[0] > 2f * glow[2] && glow[0] > 2f * glow[3], string.Join(", ", glow));
+    }
+
+    [Fact]
     public void AMergeTakesTheLowestLevelPair()
     {
         using var f = new RaceFixture(p => { Saved(p, 3, 3, 2, 2, 0); p.SetLong("totalDiamond", 1_000_000); p.SetInt("tutorialAllCompleted", 1); });

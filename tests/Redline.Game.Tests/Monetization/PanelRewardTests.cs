@@ -124,6 +124,18 @@ public class PanelRewardTests
     }
 
     [Theory]
+    [InlineData(1, Icons.PistonSilver)]
+    [InlineData(2, Icons.PistonGold)]
+    [InlineData(3, Icons.PistonDiamond)]
+    public void ANewLevelOfferShowsAPistonOfThatMetal(int level, string icon)
+    {
+        using var f = new RaceFixture();
+        var pm = f.Get<PopUpManager>();
+        var image = pm.morePistonOffers[level - 1].cg.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+        Assert.Equal(icon, image.Sprite!.Shape);
+    }
+
+    [Theory]
     [InlineData(1, 3)]
     [InlineData(2, 7)]
     [InlineData(3, 15)]

@@ -125,6 +125,50 @@ public class TriggerTests
         Assert.Equal(0, g.Physics.ContactCount);
     }
 
+    public enum Park { DeactivateObject, DeactivateParent, DisableCollider, ToggledWhileBuilding }
+
+    [Theory]
+    [InlineData(Park.DeactivateObject)]
+    [InlineData(Park.DeactivateParent)]
+    [InlineData(Park.DisableCollider)]
+    [InlineData(Park.ToggledWhileBuilding)]
+    public void ParkedColliderTakesPartAgainInItsRegistrationOrder(Park how)
+    {
+        var g = NewGame();
+        var holder = new GameObject(g, "holder");
+        // Registered before "late", as a pooled object is, and parked before the first step.
+        var pooled = how == Park.ToggledWhileBuilding
+            ? g.Construct(() =>
+            {
+                var b = Box(g, "pooled", Vector3.Zero, trigger: true, parent: holder.Transform);
+                b.GameObject.SetActive(false);
+                b.GameObject.SetActive(true);
+                b.GameObject.SetActive(false);
+                return b;
+            })
+            : Box(g, "pooled", Vector3.Zero, trigger: true, parent: holder.Transform);
+        Box(g, "late", Vector3.Zero, trigger: true);
+        var car = Box(g, "car", Vector3.Zero, body: true);
+        var log = car.GameObject.AddComponent(new ContactLog());
+        void Set(bool on)
+        {
+            switch (how)
+            {
+                case Park.DeactivateParent: holder.SetActive(on); break;
+                case Park.DisableCollider: pooled.Enabled = on; break;
+                default: pooled.GameObject.SetActive(on); break;
+            }
+        }
+        if (how != Park.ToggledWhileBuilding) Set(false);
+        g.Frame(0.02f);
+        g.Frame(0.02f);
+        Set(true);
+        g.Frame(0.02f);
+        Set(false);
+        g.Frame(0.02f);
+        Assert.Equal(new[] { "1:enter:late", "2:stay:late", "3:enter:pooled", "3:stay:late", "4:exit:pooled", "4:stay:late" }, log.Lines);
+    }
+
     [Fact]
     public void CollidersOfOneBodyNeverPairAndReenteringAfterEnableStartsOver()
     {
