@@ -43,7 +43,14 @@ public sealed class GearMeshCache
     Mesh FrontFace(in GearShape shape, GameLog? log)
     {
         var face = new Mesh("Gear" + shape.numberOfTeeth + " face");
-        proc.Generate(face, shape with { is3d = false }, log);
+        // A solid gear's front pulls its tips and valleys in by their offsets; a flat one has none, so the radii carry them.
+        var flat = shape with
+        {
+            is3d = false,
+            radius = shape.radius - shape.tipAngleOffset,
+            tipLength = shape.tipLength + shape.valleyAngleOffset - shape.tipAngleOffset,
+        };
+        proc.Generate(face, flat, log);
         var v = face.Vertices.ToArray();
         float front = -shape.thickness / 2f;
         for (int i = 0; i < v.Length; i++) v[i].Z += front;
