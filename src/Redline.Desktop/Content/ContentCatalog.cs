@@ -7,7 +7,7 @@ public static class ContentCatalog
 {
     public const string DefaultName = RedlineGameContent.ContentName;
 
-    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, WorkshopViewContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
+    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, WorkshopViewContent.ContentName, FullWorkshopContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
 
     /// <summary>A fresh content of that name, or null.</summary>
     public static IGameContent? Find(string name) => name switch
@@ -17,6 +17,7 @@ public static class ContentCatalog
         EmptyContent.ContentName => new EmptyContent(),
         GearLoadContent.ContentName => new GearLoadContent(),
         WorkshopViewContent.ContentName => new WorkshopViewContent(),
+        FullWorkshopContent.ContentName => new FullWorkshopContent(),
         _ => SpiralLoadContent.Parse(name),
     };
 }

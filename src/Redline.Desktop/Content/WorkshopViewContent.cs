@@ -17,8 +17,8 @@ public sealed class WorkshopViewContent : IGameContent
         new GameObject(game, "OpenWorkshop").AddComponent(new OpenWorkshopSoon());
     }
 
-    sealed class OpenWorkshopSoon : Behaviour
+    internal sealed class OpenWorkshopSoon(float after = 1f) : Behaviour
     {
-        protected override void Start() => Invoke(() => UIManager.Instance?.OnClick_OpenTheGearGame(), 1f);
+        protected override void Start() => Invoke(() => UIManager.Instance?.OnClick_OpenTheGearGame(), after);
     }
 }

@@ -220,13 +220,14 @@ public sealed class DrawList
 }
 
 /// <summary>
-/// Picks the run's busiest frame for replay: every frame is counted; after a frame that beat the kept one,
+/// Picks the run's busiest frame for replay: every frame after the warm-up is counted; after a frame that beat the kept one,
 /// the next is recorded (frames in a busy stretch look alike) and kept if it is busier still.
 /// </summary>
-public sealed class DrawCapture
+public sealed class DrawCapture(int warmupFrames = 0)
 {
     DrawList current = new(), busiest = new();
     bool haveBusiest;
+    int seen;
 
     /// <summary>The list this frame's drawing goes into.</summary>
     public DrawList Current => current;
@@ -245,6 +246,8 @@ public sealed class DrawCapture
     /// <summary>Call after the frame was drawn.</summary>
     public void EndFrame()
     {
+        // Warm-up frames (start-up, the first screen) are drawn uncounted, as the frame figures skip them.
+        if (seen++ < warmupFrames) { current.Reset(); current.Recording = false; return; }
         Frames++;
         long tris = current.Triangles;
         TotalTriangles += tris;

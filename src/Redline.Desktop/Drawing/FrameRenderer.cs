@@ -33,6 +33,10 @@ public sealed class FrameRenderer : IDisposable
 
     public FontSet? Fonts => fonts;
 
+    /// <summary>Renderers skipped since the start: outside the view, and lost in the fog.</summary>
+    public long CulledOutside => scene.Culled;
+    public long CulledInFog => scene.FogCulled;
+
     /// <summary>Where frames are counted and recorded for <c>--bench</c>; null draws without.</summary>
     public DrawList? Counting { get => gl.List; set => gl.List = value; }
 

@@ -80,8 +80,9 @@ public sealed class Painter
 
     // ---- primitives ----
 
-    // Every shape is emitted as quads (a triangle repeats its last corner) so that the batch never changes
-    // drawing mode: texture switches between shapes and glyphs then stay within one mode.
+    // Every shape is emitted as quads so that the batch never changes drawing mode: texture switches between
+    // shapes and glyphs then stay within one mode. A quad (a, b, c, d) is drawn as (a, b, c) and (a, c, d), so two
+    // neighbouring fan or strip triangles make one quad; a lone triangle repeats its last corner.
     void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
         gl.Vertex2(a.X, a.Y);
@@ -90,10 +91,18 @@ public sealed class Painter
         gl.Vertex2(c.X, c.Y);
     }
 
-    void BeginShape(int triangles, RColor color)
+    void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        gl.Vertex2(a.X, a.Y);
+        gl.Vertex2(b.X, b.Y);
+        gl.Vertex2(c.X, c.Y);
+        gl.Vertex2(d.X, d.Y);
+    }
+
+    void BeginShape(int quads, RColor color)
     {
         UseTexture(0);
-        DrawSubmit.Begin(triangles * 4);
+        DrawSubmit.Begin(quads * 4);
         gl.Color(color.R, color.G, color.B, color.A);
         if (solidTexture != 0) gl.Uv(solidUv.X, solidUv.Y); else gl.Uv(0f, 0f);
     }
@@ -102,17 +111,27 @@ public sealed class Painter
     public void FillFan(Vector2 center, ReadOnlySpan<Vector2> outline, RColor color, bool closed = true)
     {
         if (outline.Length < 2 || color.A == 0) return;
-        BeginShape(closed ? outline.Length : outline.Length - 1, color);
+        int triangles = closed ? outline.Length : outline.Length - 1;
+        BeginShape((triangles + 1) / 2, color);
         var c = Map(center);
         var first = Map(outline[0]);
         var prev = first;
-        for (int i = 1; i < outline.Length; i++)
+        // Triangle i joins outline points i and i + 1 (the last one back to the first when closed).
+        for (int i = 1; i <= triangles; i += 2)
         {
-            var p = Map(outline[i]);
-            Triangle(c, prev, p);
-            prev = p;
+            var p = i < outline.Length ? Map(outline[i]) : first;
+            if (i + 1 <= triangles)
+            {
+                var q = i + 1 < outline.Length ? Map(outline[i + 1]) : first;
+                Quad(c, prev, p, q);
+                prev = q;
+            }
+            else
+            {
+                Triangle(c, prev, p);
+                prev = p;
+            }
         }
-        if (closed) Triangle(c, prev, first);
         DrawSubmit.End();
     }
 
@@ -189,7 +208,7 @@ public sealed class Painter
     {
         if (color.A == 0 || outer <= inner || MathF.Abs(sweepDeg) < 0.01f) return;
         int n = Segments(outer, MathF.Abs(sweepDeg));
-        BeginShape(n * 2, color);
+        BeginShape(n, color);
         Vector2 pi = default, po = default;
         for (int i = 0; i <= n; i++)
         {
@@ -197,11 +216,7 @@ public sealed class Painter
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var qi = Map(center + d * inner);
             var qo = Map(center + d * outer);
-            if (i > 0)
-            {
-                Triangle(pi, po, qo);
-                Triangle(pi, qo, qi);
-            }
+            if (i > 0) Quad(pi, po, qo, qi);
             pi = qi; po = qo;
         }
         DrawSubmit.End();

@@ -54,6 +54,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         public int Count;
         public int Pass = -1;
         public int LastUsed;
+        public bool Pruned;
 
         public void Add(in Matrix4x4 m)
         {
@@ -88,6 +89,20 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Renderers skipped as wholly outside the view, since the start.</summary>
     public long Culled { get; private set; }
+
+    /// <summary>Renderers skipped as lost in the fog, since the start.</summary>
+    public long FogCulled { get; private set; }
+
+    /// <summary>Below this bounding radius an object counts as small scenery, dropped where the fog has nearly hidden it.</summary>
+    public const float SmallScenery = 4f;
+
+    /// <summary>How far into the fog (0 at its start, 1 where it hides everything) small scenery is still drawn.</summary>
+    public const float SmallSceneryFogDepth = 0.92f;
+
+    // The pass's camera, for fog culling and levels of detail.
+    Vector3 passEye;
+    bool fogCull, orthographicPass;
+    float fogGone, fogSmallGone, lodScale, orthographicHalfHeight;
 
     /// <summary>True when at least one camera drew (otherwise the caller shows the plain sky).</summary>
     public bool Draw(Game game, Letterbox view, Painter painter, UiDrawer ui)
@@ -145,6 +160,13 @@ public sealed unsafe class SceneDrawer : IDisposable
 
         pass++;
         frustum = Frustum.FromViewProjection(viewMatrix * projection);
+        passEye = eye;
+        fogCull = render.Fog && RenderDetail.Fog(quality) && render.FogEnd > render.FogStart && render.FogStart >= 0f;
+        fogGone = render.FogEnd;
+        fogSmallGone = render.FogStart + (render.FogEnd - render.FogStart) * SmallSceneryFogDepth;
+        orthographicPass = cam.Orthographic;
+        orthographicHalfHeight = cam.OrthographicSize;
+        lodScale = 1f / MathF.Max(MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad), 1e-3f);
         opaque.Clear(); seeThrough.Clear(); particles.Clear(); lines.Clear(); labels.Clear();
         int mask = cam.CullingMask;
         stack.Clear();
@@ -214,21 +236,49 @@ public sealed unsafe class SceneDrawer : IDisposable
         gl.Flush();
     }
 
+    /// <summary>What the last frame found for one renderer: its batch, reused while mesh and material look the same.</summary>
+    sealed class RendererCache(SceneDrawer owner)
+    {
+        public readonly SceneDrawer Owner = owner;
+        public BatchKey Key;
+        public Batch? Batch;
+    }
+
     void Collect(MeshRenderer mr)
     {
-        var mesh = mr.GetComponent<MeshFilter>()?.Mesh;
+        var mesh = mr.Filter?.Mesh;
         if (mesh == null || mesh.TriangleCount == 0) return;
         var world = mr.Transform.LocalToWorld;
         var bounds = mesh.Bounds;
         var (center, radius) = Frustum.BoundingSphere(bounds.Center, bounds.Extents, world);
         if (!frustum.IntersectsSphere(center, radius)) { Culled++; return; }
+        if (fogCull || mesh.LowDetail != null)
+        {
+            float distance = Vector3.Distance(center, passEye);
+            // Wholly inside the fog it would be drawn in the fog's own colour; small things nearly so.
+            if (fogCull && (distance - radius > fogGone || (radius < SmallScenery && distance - radius > fogSmallGone))) { FogCulled++; return; }
+            if (mesh.LowDetail != null)
+            {
+                float viewFraction = orthographicPass ? radius / orthographicHalfHeight : radius * lodScale / MathF.Max(distance, 1e-3f);
+                mesh = mesh.DetailFor(viewFraction);
+                if (mesh.TriangleCount == 0) return;
+            }
+        }
         var m = mr.Material ?? plain;
         var color = m.Color;
         var key = new BatchKey(mesh, m.EmissionColor, m.Unlit, color.a < 0.999f);
-        if (!batches.TryGetValue(key, out var batch))
+        Batch? batch;
+        if (mr.DrawCache is RendererCache cache && cache.Owner == this && cache.Batch is { Pruned: false } cached && cache.Key == key) batch = cached;
+        else
         {
-            batch = new Batch(key);
-            batches[key] = batch;
+            if (!batches.TryGetValue(key, out batch))
+            {
+                batch = new Batch(key);
+                batches[key] = batch;
+            }
+            if (mr.DrawCache is not RendererCache mine || mine.Owner != this) mr.DrawCache = mine = new RendererCache(this);
+            mine.Key = key;
+            mine.Batch = batch;
         }
         if (batch.Pass != pass)
         {
@@ -253,7 +303,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         idleBatches.Clear();
         foreach (var kv in batches) if (frames - kv.Value.LastUsed > GpuMeshCache.IdleFrames) idleBatches.Add(kv.Key);
-        for (int i = 0; i < idleBatches.Count; i++) batches.Remove(idleBatches[i]);
+        for (int i = 0; i < idleBatches.Count; i++) { batches[idleBatches[i]].Pruned = true; batches.Remove(idleBatches[i]); }
         idleBatches.Clear();
     }
 

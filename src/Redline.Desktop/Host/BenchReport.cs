@@ -21,7 +21,21 @@ public static class BenchReport
                 label, f.UiQuads, 4L * f.UiQuads, uiTris, f.TextQuads, 4L * f.TextQuads, textTris),
             string.Format(inv, "{0}: state changes: shader {1}, texture {2}, blend {3}, other (depth, culling, viewport, matrices) {4}",
                 label, f.ShaderSwitches, f.TextureSwitches, f.BlendSwitches, f.OtherStateChanges),
+            string.Format(inv, "{0}: most triangles by mesh: {1}", label, TopMeshes(f, 10)),
         ];
+    }
+
+    /// <summary>The meshes with the most triangles in a recorded frame: name, instances × triangles.</summary>
+    static string TopMeshes(DrawList f, int n)
+    {
+        var rows = new List<(string Name, int Instances, int Triangles)>();
+        foreach (var c in f.Commands)
+            if (c.Op == DrawList.Op.Instanced && f.MeshAt(c.A) is Redline.Runtime.Mesh m) rows.Add((m.Name, c.C, m.TriangleCount));
+        rows.Sort((a, b) => ((long)b.Instances * b.Triangles).CompareTo((long)a.Instances * a.Triangles));
+        var parts = new List<string>();
+        for (int i = 0; i < rows.Count && i < n; i++)
+            parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1}x{2}", rows[i].Name, rows[i].Instances, rows[i].Triangles));
+        return parts.Count == 0 ? "none recorded" : string.Join(", ", parts);
     }
 
     /// <summary>The game's frame against the floor and the replay measured in the same run.</summary>

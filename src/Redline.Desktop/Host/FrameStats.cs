@@ -16,7 +16,10 @@ public sealed class FrameStats
     long lastBytes;
     int gen0AtSteady = -1, gen1AtSteady, gen2AtSteady;
 
-    public FrameStats(int capacity, int warmupFrames = 60)
+    /// <summary>Frames at the start left out of the figures (start-up, the first screen's set-up).</summary>
+    public const int DefaultWarmupFrames = 60;
+
+    public FrameStats(int capacity, int warmupFrames = DefaultWarmupFrames)
     {
         capacity = Math.Max(1, capacity);
         update = new double[capacity];

@@ -87,7 +87,7 @@ public static class WindowHost
         var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
         var stats = options.Bench ? new FrameStats(capacity) : null;
-        var capture = options.Bench ? new DrawCapture() : null;
+        var capture = options.Bench ? new DrawCapture(FrameStats.DefaultWarmupFrames) : null;
         var pacer = new FramePacer();
         bool minimized = false;
         long previousStart = Stopwatch.GetTimestamp();
@@ -155,6 +155,8 @@ public static class WindowHost
             if (busiest != null)
             {
                 foreach (var line in BenchReport.Counts("bench busiest frame", busiest, capture)) log.Report(line);
+                log.Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench culling: {0:F1} renderers a frame outside the view, {1:F1} in the fog",
+                    renderer.CulledOutside / (double)Math.Max(1, capture.Frames), renderer.CulledInFog / (double)Math.Max(1, capture.Frames)));
                 replay = MeasureReplay(renderer, busiest);
                 foreach (var line in replay.Report("bench replay (busiest frame, plain calls)", includeProcessFigures: false)) log.Report(line);
             }

@@ -33,7 +33,8 @@ public static class Kit
         Shape(g, name, parent, PartCylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
 
     // Wheels and piston parts are small on screen and there are a hundred of them: sixteen sides is round enough.
-    static readonly Mesh PartCylinder = Mesh.Cylinder(16);
+    // Far off (traffic ahead) eight sides look the same, and six further still.
+    static readonly Mesh PartCylinder = Mesh.Cylinder(16).WithLowDetail(Mesh.Cylinder(8).WithLowDetail(Mesh.Cylinder(6), 0.015f), 0.05f);
 
     // Scenery spheres (tree crowns) come in dozens: a coarse sphere keeps the low-poly look and the vertex count down.
     static readonly Mesh SceneSphere = Mesh.Sphere(10, 7);

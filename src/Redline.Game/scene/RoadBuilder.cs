@@ -26,19 +26,20 @@ public static class RoadBuilder
             var piece = Kit.Node(g, "RoadPiece" + i, road.Transform, new Vector3(0f, 0f, -PieceLength + i * PieceLength));
             piece.Tag = Tags.Ground;
             Kit.Trigger(piece, new Vector3(RoadWidth, 2f, PieceLength), new Vector3(0f, 1f, 0f));
-            Kit.Box(g, "Asphalt", piece.Transform, m.Asphalt, new Vector3(0f, -0.05f, 0f), new Vector3(RoadWidth, 0.1f, PieceLength));
-            Kit.Box(g, "GroundL", piece.Transform, grass, new Vector3(-RoadWidth * 0.5f - 30f, -0.12f, 0f), new Vector3(60f, 0.1f, PieceLength));
-            Kit.Box(g, "GroundR", piece.Transform, grass, new Vector3(RoadWidth * 0.5f + 30f, -0.12f, 0f), new Vector3(60f, 0.1f, PieceLength));
+            // Flat parts are seen only from above: their tops alone, at the heights the old slabs' tops had.
+            Flat(g, "Asphalt", piece.Transform, m.Asphalt, new Vector3(0f, 0f, 0f), RoadWidth, PieceLength);
+            Flat(g, "GroundL", piece.Transform, grass, new Vector3(-RoadWidth * 0.5f - 30f, -0.07f, 0f), 60f, PieceLength);
+            Flat(g, "GroundR", piece.Transform, grass, new Vector3(RoadWidth * 0.5f + 30f, -0.07f, 0f), 60f, PieceLength);
             for (int d = 0; d < 5; d++)
-                Kit.Box(g, "Dash", piece.Transform, m.LaneMark, new Vector3(0f, 0.01f, -PieceLength * 0.5f + 4f + d * 8f), new Vector3(0.22f, 0.02f, 3.6f));
-            Kit.Box(g, "EdgeL", piece.Transform, m.LaneMark, new Vector3(-RoadWidth * 0.5f + 0.5f, 0.01f, 0f), new Vector3(0.18f, 0.02f, PieceLength));
-            Kit.Box(g, "EdgeR", piece.Transform, m.LaneMark, new Vector3(RoadWidth * 0.5f - 0.5f, 0.01f, 0f), new Vector3(0.18f, 0.02f, PieceLength));
+                Flat(g, "Dash", piece.Transform, m.LaneMark, new Vector3(0f, 0.02f, -PieceLength * 0.5f + 4f + d * 8f), 0.22f, 3.6f);
+            Flat(g, "EdgeL", piece.Transform, m.LaneMark, new Vector3(-RoadWidth * 0.5f + 0.5f, 0.02f, 0f), 0.18f, PieceLength);
+            Flat(g, "EdgeR", piece.Transform, m.LaneMark, new Vector3(RoadWidth * 0.5f - 0.5f, 0.02f, 0f), 0.18f, PieceLength);
             for (int k = 0; k < 10; k++)
             {
                 var mat = k % 2 == 0 ? m.KerbRed : m.KerbWhite;
                 float z = -PieceLength * 0.5f + 2f + k * 4f;
-                Kit.Box(g, "KerbL", piece.Transform, mat, new Vector3(-RoadWidth * 0.5f - 0.3f, 0.06f, z), new Vector3(0.6f, 0.14f, 4f));
-                Kit.Box(g, "KerbR", piece.Transform, mat, new Vector3(RoadWidth * 0.5f + 0.3f, 0.06f, z), new Vector3(0.6f, 0.14f, 4f));
+                Kit.Shape(g, "KerbL", piece.Transform, KerbLeftMesh, mat, new Vector3(-RoadWidth * 0.5f - 0.3f, 0.06f, z), new Vector3(0.6f, 0.14f, 4f));
+                Kit.Shape(g, "KerbR", piece.Transform, KerbRightMesh, mat, new Vector3(RoadWidth * 0.5f + 0.3f, 0.06f, z), new Vector3(0.6f, 0.14f, 4f));
             }
             Scenery(g, piece.Transform, m, foliage, foliage2, building, pal, rng);
             gm.grounds.Add(piece);
@@ -46,6 +47,21 @@ public static class RoadBuilder
         road.AddComponent(gm);
         return gm;
     }
+
+    /// <summary>A flat face up, <paramref name="width"/> across and <paramref name="length"/> along the road.</summary>
+    static GameObject Flat(Game g, string name, Transform parent, Material mat, Vector3 localPos, float width, float length) =>
+        Kit.Shape(g, name, parent, Meshes.Plane, mat, localPos, new Vector3(width, 1f, length));
+
+    // A kerb block shows its top and the side facing the road; its ends touch the next block, its bottom the
+    // ground, and its outer side faces away from the camera above the road.
+    static readonly Mesh KerbLeftMesh = Mesh.Box(BoxFaces.Top | BoxFaces.Right);
+    static readonly Mesh KerbRightMesh = Mesh.Box(BoxFaces.Top | BoxFaces.Left);
+
+    // Trees come in dozens: coarse crowns and trunks, coarser still when small on screen (the fog hides the rest).
+    static readonly Mesh CrownMesh = Mesh.Sphere(8, 6).WithLowDetail(Mesh.Sphere(6, 4), 0.06f);
+    // The trunk's ends are in the ground and in the crown.
+    static readonly Mesh TrunkMesh = Mesh.Tube(5);
+    static readonly Mesh PineMesh = Mesh.Cone(8).WithLowDetail(Mesh.Cone(6), 0.06f);
 
     static void Scenery(Game g, Transform piece, SceneMaterials m, Material foliage, Material foliage2, Material building, LevelPalette pal, Random rng)
     {
@@ -73,13 +89,13 @@ public static class RoadBuilder
         float s = 0.8f + (float)rng.NextDouble() * 0.8f;
         var tree = Kit.Node(g, "Tree", parent, new Vector3(x, 0f, z));
         tree.Transform.LocalScale = new Vector3(s);
-        Kit.SceneryCylinder(g, "Trunk", tree.Transform, m.Trunk, new Vector3(0f, 0.8f, 0f), 0.35f, 1.6f);
+        Kit.Shape(g, "Trunk", tree.Transform, TrunkMesh, m.Trunk, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 0.8f, 0.35f));
         if (pine)
         {
-            Kit.SceneryShape(g, "Cone1", tree.Transform, false, leaves, new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 2.2f, 2.4f));
-            Kit.SceneryShape(g, "Cone2", tree.Transform, false, leaves, new Vector3(0f, 2.8f, 0f), new Vector3(1.7f, 1.8f, 1.7f));
+            Kit.Shape(g, "Cone1", tree.Transform, PineMesh, leaves, new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 2.2f, 2.4f));
+            Kit.Shape(g, "Cone2", tree.Transform, PineMesh, leaves, new Vector3(0f, 2.8f, 0f), new Vector3(1.7f, 1.8f, 1.7f));
         }
-        else Kit.Sphere(g, "Crown", tree.Transform, leaves, new Vector3(0f, 2.4f, 0f), 2.4f);
+        else Kit.Shape(g, "Crown", tree.Transform, CrownMesh, leaves, new Vector3(0f, 2.4f, 0f), new Vector3(2.4f));
     }
 
     static void Cactus(Game g, Transform parent, Material mat, float x, float z, Random rng)

@@ -110,6 +110,35 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>A simpler mesh drawn in this one's place when it is small on screen, or null.</summary>
+    public Mesh? LowDetail { get; private set; }
+
+    /// <summary>Below this share of the view's height (the bounding sphere's diameter) <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelow { get; private set; }
+
+    /// <summary>
+    /// Gives the mesh a simpler stand-in for when its bounding sphere covers less than
+    /// <paramref name="belowViewFraction"/> of the view's height. The shape is untouched, so a read-only
+    /// mesh takes one too. A stand-in that would lead back to this mesh, or a fraction that is not a
+    /// positive number, is refused (the mesh keeps drawing at full detail).
+    /// </summary>
+    public Mesh WithLowDetail(Mesh? low, float belowViewFraction)
+    {
+        if (low == null || !(belowViewFraction > 0f) || !float.IsFinite(belowViewFraction)) { LowDetail = null; return this; }
+        for (var m = low; m != null; m = m.LowDetail) if (m == this) return this;
+        LowDetail = low;
+        LowDetailBelow = belowViewFraction;
+        return this;
+    }
+
+    /// <summary>The mesh to draw when the bounding sphere covers <paramref name="viewFraction"/> of the view's height.</summary>
+    public Mesh DetailFor(float viewFraction)
+    {
+        var m = this;
+        while (m.LowDetail != null && viewFraction < m.LowDetailBelow) m = m.LowDetail;
+        return m;
+    }
+
     /// <summary>Freezes the mesh so that it can be shared; later changes throw.</summary>
     public Mesh MakeReadOnly() { IsReadOnly = true; return this; }
 
@@ -258,6 +287,13 @@ public sealed class Mesh
     public static Mesh Cylinder(int segments = 24, float radius = 0.5f, float height = 2f) =>
         MeshShapes.Cylinder(Math.Max(3, segments), radius, height).MakeReadOnly();
 
+    /// <summary>Some faces of a box (default 1 × 1 × 1) centred on the origin: the open sides of a kerb on the ground, say.</summary>
+    public static Mesh Box(BoxFaces faces, Vector3? size = null) => MeshShapes.Box(size ?? Vector3.One, faces).MakeReadOnly();
+
+    /// <summary>The side of a cylinder without its end caps (a trunk standing in the ground under a crown).</summary>
+    public static Mesh Tube(int segments = 24, float radius = 0.5f, float height = 2f) =>
+        MeshShapes.Tube(Math.Max(3, segments), radius, height).MakeReadOnly();
+
     /// <summary>A sphere centred on the origin.</summary>
     public static Mesh Sphere(int segments = 24, int rings = 16, float radius = 0.5f) =>
         MeshShapes.Sphere(Math.Max(3, segments), Math.Max(2, rings), radius).MakeReadOnly();
@@ -286,6 +322,15 @@ public sealed class Mesh
         m.RecalculateBounds();
         return m;
     }
+}
+
+/// <summary>Faces of a box, by the direction they face.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Right = 1, Left = 2, Top = 4, Bottom = 8, Front = 16, Back = 32,
+    All = Right | Left | Top | Bottom | Front | Back,
 }
 
 /// <summary>Read-only primitive meshes shared by every game (they never change).</summary>

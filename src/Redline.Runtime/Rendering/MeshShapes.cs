@@ -32,13 +32,15 @@ internal static class MeshShapes
         public void Quad(int a, int b, int c, int d) { Triangle(a, b, c); Triangle(a, c, d); }
     }
 
-    public static Mesh Box(Vector3 size)
+    public static Mesh Box(Vector3 size, BoxFaces faces = BoxFaces.All)
     {
         var b = new Builder();
         var h = Vector3.Abs(size) * 0.5f;
         Span<Vector3> normals = [Vec.Right, -Vec.Right, Vec.Up, -Vec.Up, Vec.Forward, -Vec.Forward];
-        foreach (var n in normals)
+        for (int f = 0; f < normals.Length; f++)
         {
+            if (((int)faces & (1 << f)) == 0) continue;
+            var n = normals[f];
             // Two axes across the face.
             var u = MathF.Abs(n.Y) > 0.5f ? Vec.Right : Vec.Up;
             var v = Vector3.Cross(n, u);
@@ -107,6 +109,15 @@ internal static class MeshShapes
         Disc(b, h, radius, segments, true);
         Disc(b, -h, radius, segments, false);
         return Mesh.FromBuilder("Cylinder", b);
+    }
+
+    public static Mesh Tube(int segments, float radius, float height)
+    {
+        radius = Positive(radius, 0.5f); height = Positive(height, 2f);
+        var b = new Builder();
+        float h = height * 0.5f;
+        Lathe(b, [new Row(radius, -h, 1, 0, 0), new Row(radius, h, 1, 0, 1)], segments);
+        return Mesh.FromBuilder("Tube", b);
     }
 
     public static Mesh Cone(int segments, float radius, float height)

@@ -70,6 +70,21 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    MeshFilter? filter;
+
+    /// <summary>The object's mesh filter, looked up once and again only after it was destroyed.</summary>
+    public MeshFilter? Filter
+    {
+        get
+        {
+            if (filter == null || filter.Destroyed) filter = IsAttached ? GetComponent<MeshFilter>() : null;
+            return filter;
+        }
+    }
+
+    /// <summary>Whatever the drawing layer keeps for this renderer between frames; the game never reads it.</summary>
+    public object? DrawCache { get; set; }
+
     /// <summary>Drawn this frame: enabled, on an active object, with a mesh.</summary>
     public bool IsVisible => Enabled && IsAttached && !Destroyed && GameObject.ActiveInHierarchy && GetComponent<MeshFilter>()?.Mesh != null;
 

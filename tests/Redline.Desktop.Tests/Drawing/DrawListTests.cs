@@ -97,13 +97,15 @@ public class DrawListTests
 
     [Theory]
     // Triangles per frame; the frame after a new most is recorded and kept when it is the busiest recorded.
-    [InlineData(new[] { 10, 30, 20, 50, 60, 40 }, 60, 2)]
-    [InlineData(new[] { 50, 40, 30 }, 40, 1)]
-    [InlineData(new[] { 5, 5, 5, 5 }, 5, 1)]
-    [InlineData(new[] { 1, 2, 3, 4 }, 4, 2)]
-    public void The_busiest_recorded_frame_is_kept(int[] trianglesPerFrame, int keptTriangles, int recorded)
+    [InlineData(new[] { 10, 30, 20, 50, 60, 40 }, 0, 60, 2)]
+    [InlineData(new[] { 50, 40, 30 }, 0, 40, 1)]
+    [InlineData(new[] { 5, 5, 5, 5 }, 0, 5, 1)]
+    [InlineData(new[] { 1, 2, 3, 4 }, 0, 4, 2)]
+    // A busy first screen during the warm-up is not the frame measured.
+    [InlineData(new[] { 100, 90, 10, 30, 20 }, 2, 30, 1)]
+    public void The_busiest_recorded_frame_is_kept(int[] trianglesPerFrame, int warmup, int keptTriangles, int recorded)
     {
-        var c = new DrawCapture();
+        var c = new DrawCapture(warmup);
         foreach (int n in trianglesPerFrame)
         {
             var l = c.Current;
@@ -117,7 +119,8 @@ public class DrawListTests
         Assert.Equal(keptTriangles, c.Busiest.InstancedDraws);
         Assert.Equal(keptTriangles, c.Busiest.Commands.Length);
         Assert.Equal(recorded, c.Recorded);
-        Assert.Equal(trianglesPerFrame.Max(), c.MostTriangles);
-        Assert.Equal(trianglesPerFrame.Sum(), c.TotalTriangles);
+        Assert.Equal(trianglesPerFrame.Skip(warmup).Max(), c.MostTriangles);
+        Assert.Equal(trianglesPerFrame.Skip(warmup).Sum(), c.TotalTriangles);
+        Assert.Equal(trianglesPerFrame.Length - warmup, c.Frames);
     }
 }

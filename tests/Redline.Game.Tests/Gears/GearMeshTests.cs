@@ -97,6 +97,36 @@ public class GearMeshTests
         Assert.True(maxU > 2.9f);
     }
 
+    // Small gears are drawn as their front face: the same outline, where the solid gear's front is, facing the viewer.
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void ASolidGearsStandInIsItsFrontFace(string name, GearShape shape)
+    {
+        using var g = new Game(new GameOptions { Seed = 1, Clock = new ManualClock() });
+        var full = GearMeshCache.For(g).Get(shape);
+        var face = full.LowDetail;
+        Assert.NotNull(face);
+        Assert.True(face!.IsReadOnly, name);
+        Assert.Equal(GearMeshCache.FaceOnlyBelow, full.LowDetailBelow);
+        Assert.True(face.TriangleCount * 3 <= full.TriangleCount, $"{name}: {face.TriangleCount} of {full.TriangleCount}");
+        var v = face.Vertices; var t = face.Triangles;
+        foreach (var p in v) Assert.Equal(-shape.thickness / 2f, p.Z, 4);
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Z < 0f, $"{name}: triangle {i / 3} faces away");
+        // Every corner of the face is a corner of the solid gear.
+        var solid = full.Vertices.ToArray();
+        foreach (var p in v) Assert.Contains(solid, q => Vector3.DistanceSquared(p, q) < 1e-8f);
+        Assert.Same(face, full.DetailFor(0.01f));
+        Assert.Same(full, full.DetailFor(0.5f));
+    }
+
+    [Fact]
+    public void AFlatGearHasNoStandIn()
+    {
+        using var g = new Game(new GameOptions { Seed = 1, Clock = new ManualClock() });
+        Assert.Null(GearMeshCache.For(g).Get(GearShape.Default() with { is3d = false }).LowDetail);
+    }
+
     [Fact]
     public void SameShapesShareOneMeshPerGame()
     {

@@ -75,4 +75,76 @@ public class MeshTests
         Assert.Equal(0, m.Normals.Length);
         Assert.Equal(0, m.TriangleCount);
     }
+
+    // Road parts seen from above keep only the faces that can be seen.
+    [Theory]
+    [InlineData(BoxFaces.All, 12)]
+    [InlineData(BoxFaces.Top, 2)]
+    [InlineData(BoxFaces.Top | BoxFaces.Left, 4)]
+    [InlineData(BoxFaces.Top | BoxFaces.Left | BoxFaces.Right, 6)]
+    [InlineData(BoxFaces.None, 0)]
+    public void SomeFacesOfABoxFaceOutwards(BoxFaces faces, int triangles)
+    {
+        var m = Mesh.Box(faces);
+        Assert.Equal(triangles, m.TriangleCount);
+        var v = m.Vertices; var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0f, $"triangle {i / 3} faces inwards");
+            if (faces == BoxFaces.Top) Assert.True(face.Y > 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 10)]
+    [InlineData(8, 16)]
+    public void ATubeIsACylinderWithoutItsEnds(int segments, int triangles)
+    {
+        var tube = Mesh.Tube(segments);
+        Assert.Equal(triangles, tube.TriangleCount);
+        Assert.Equal(Mesh.Cylinder(segments).TriangleCount - 2 * segments, tube.TriangleCount);
+        foreach (var n in tube.Normals) Assert.Equal(0f, n.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.5f, "full")]
+    [InlineData(0.1f, "full")]
+    [InlineData(0.09f, "mid")]
+    [InlineData(0.02f, "mid")]
+    [InlineData(0.019f, "low")]
+    [InlineData(0f, "low")]
+    public void TheDetailFollowsTheShareOfTheView(float viewFraction, string expected)
+    {
+        var low = new Mesh("low");
+        var mid = new Mesh("mid").WithLowDetail(low, 0.02f);
+        var full = new Mesh("full").WithLowDetail(mid, 0.1f);
+        Assert.Equal(expected, full.DetailFor(viewFraction).Name);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ANonsenseThresholdKeepsFullDetail(float below)
+    {
+        var full = new Mesh("full").WithLowDetail(new Mesh("low"), below);
+        Assert.Null(full.LowDetail);
+        Assert.Same(full, full.DetailFor(0f));
+    }
+
+    [Fact]
+    public void AStandInLeadingBackIsRefused()
+    {
+        // A loop of stand-ins would never end when a drawer looks for the mesh to draw.
+        var a = new Mesh("a");
+        var b = new Mesh("b").WithLowDetail(a, 0.1f);
+        a.WithLowDetail(b, 0.2f);
+        a.WithLowDetail(a, 0.2f);
+        Assert.Null(a.LowDetail);
+        Assert.Same(a, b.DetailFor(0f));
+        Assert.Same(a, a.DetailFor(0f));
+    }
 }
