@@ -105,6 +105,24 @@ public sealed class GameManager : Behaviour
         Invoke(PlayTransactionEvent, 4f);
     }
 
+    /// <summary>Seconds of play between two writes of the time the game was last seen running.</summary>
+    public const float LastSeenPeriod = 5f;
+    float lastSeenAt = float.NegativeInfinity;
+    LaunchFacts? launch;
+
+    // The quit time is also written every few seconds of play, so that a run ended without a quit notice
+    // (killed, crashed, power lost) counts its time away from when it was last seen, not from the quit
+    // before it. Not before this launch's time away has been counted, or the absence would be lost.
+    protected override void Update()
+    {
+        launch ??= LaunchFacts.Of(Game);
+        if (!launch.offlineIncomeChecked) return;
+        float now = Time.RealtimeSinceStartup;
+        if (now - lastSeenAt < LastSeenPeriod) return;
+        lastSeenAt = now;
+        WriteTimestamp(SaveKeys.UnbiasedTimer.Name, Game.Clock.Now);
+    }
+
     protected override void OnApplicationQuit()
     {
         WriteTimestamp(SaveKeys.UnbiasedTimer.Name, Game.Clock.Now);
