@@ -55,8 +55,7 @@ public sealed class OpponentCar : Behaviour
     {
         var pool = OpponentEnginePool.instance;
         if (activeEngine == null || pool == null) return;
-        pool.engines.Return(activeEngine);
-        activeEngine.Transform.SetParent(pool.Transform, false);
+        pool.SetEngine(activeEngine);
         activeEngine = null;
     }
 }

@@ -11,9 +11,24 @@ public sealed class OpponentCarPool : Behaviour
     public readonly ObjectPool<GameObject> opponentCarList = new();
     protected override void Awake() => instance ??= this;
 
-    /// <summary>A random idle car, removed from the pool; null when none is idle.</summary>
-    public GameObject? GetOpponentCar() =>
-        opponentCarList.Count == 0 ? null : opponentCarList.TakeAt(Random.Range(0, opponentCarList.Count));
+    // The cars are built awake (each draws its driver then); from the first frame on, idle ones are parked.
+    protected override void Start()
+    {
+        for (int i = 0; i < opponentCarList.Count; i++) opponentCarList[i].SetActive(false);
+    }
 
-    public void SetOpponentCar(GameObject go) => opponentCarList.Return(go);
+    /// <summary>A random idle car, removed from the pool and woken; null when none is idle.</summary>
+    public GameObject? GetOpponentCar()
+    {
+        var go = opponentCarList.Count == 0 ? null : opponentCarList.TakeAt(Random.Range(0, opponentCarList.Count));
+        go?.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Parks a car: idle cars are inactive, so nothing walks, tests or draws them until reused.</summary>
+    public void SetOpponentCar(GameObject go)
+    {
+        go.SetActive(false);
+        opponentCarList.Return(go);
+    }
 }

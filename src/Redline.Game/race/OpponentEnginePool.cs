@@ -14,8 +14,16 @@ public sealed class OpponentEnginePool : Behaviour
 
     public OpponentPistonControl GetEngine()
     {
-        if (engines.Take() is { } e) return e;
+        if (engines.Take() is { } e) { e.GameObject.SetActive(true); return e; }
         Game.Log.Info("Engine spawned");
         return enginePrefab.Instantiate<OpponentPistonControl>(Game, Transform);
+    }
+
+    /// <summary>Parks an engine: idle engines are inactive, so their pistons stop animating until reused.</summary>
+    public void SetEngine(OpponentPistonControl e)
+    {
+        engines.Return(e);
+        e.Transform.SetParent(Transform, false);
+        e.GameObject.SetActive(false);
     }
 }

@@ -22,6 +22,8 @@ public sealed class SignboardPool : Behaviour
     public void SetObject(GameObject go)
     {
         go.Transform.SetParent(Transform, false);
+        // Idle boards are inactive: nothing walks, tests or draws them until reused.
+        go.SetActive(false);
         signboardPool.Return(go);
         go.Transform.LocalPosition = Vector3.Zero;
     }

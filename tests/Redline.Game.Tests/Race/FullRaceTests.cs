@@ -33,6 +33,12 @@ public class FullRaceTests
         // Pools hold what they held: every car is either idle or on the road.
         var spawner = f.Get<OpponentCars>();
         Assert.Equal(poolCars, f.Get<OpponentCarPool>().opponentCarList.Count + spawner.spawned.Count);
+        // Idle cars and engines are parked inactive; the cars on the road are awake.
+        var idle = f.Get<OpponentCarPool>().opponentCarList;
+        for (int i = 0; i < idle.Count; i++) Assert.False(idle[i].ActiveSelf, idle[i].Name);
+        Assert.All(spawner.spawned, c => Assert.True(c.ActiveInHierarchy, c.Name));
+        var engines = f.Get<OpponentEnginePool>().engines;
+        for (int i = 0; i < engines.Count; i++) Assert.False(engines[i].GameObject.ActiveSelf);
     }
 
     [Fact]
