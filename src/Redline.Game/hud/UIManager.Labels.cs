@@ -41,6 +41,21 @@ public sealed partial class UIManager
     // ---- floating amounts ----
 
     /// <summary>A floating amount rising at the money position.</summary>
+    // Overtakes in a burst would pile their amounts on one spot: each one soon after the last steps aside.
+    static readonly Vector3[] PayoffSteps = { Vector3.Zero, new(-210f, 90f, 0f), new(210f, 90f, 0f), new(0f, -120f, 0f) };
+    const float PayoffBurst = 0.45f;
+    float lastPayoffAt = float.NegativeInfinity;
+    int payoffStep;
+
+    /// <summary>Where the next floating amount sits from its sample point: 0 unless it follows another closely.</summary>
+    public Vector3 NextPayoffOffset()
+    {
+        float now = Time.UnscaledTime;
+        payoffStep = now - lastPayoffAt < PayoffBurst ? (payoffStep + 1) % PayoffSteps.Length : 0;
+        lastPayoffAt = now;
+        return PayoffSteps[payoffStep];
+    }
+
     public void SpawnInfoMoneyParent(float value, bool isGearGameActive)
     {
         var pool = Pool.instance;
@@ -60,6 +75,7 @@ public sealed partial class UIManager
             if (inner.ChildCount > 1 && inner.GetChild(1).GameObject.GetComponent<Image>() is { } icon)
                 icon.Sprite = isGearGameActive ? diamondSpriteForInfoMoneyArea : moneySpriteForInfoMoneyArea;
         }
+        go.Transform.LocalPosition += NextPayoffOffset();
         go.SetActive(true);
         counterFlight?.Launch(infoMoneyParentSample, isGearGameActive);
     }

@@ -22,12 +22,13 @@ public static class ClaimBarBuilder
             face.SizeDelta = new Vector2(190f, 190f);
         }
         if (win.RewardText.Transform.Parent is RectTransform pill) pill.AnchoredPosition = new Vector2(0f, 140f);
-        var bar = Bar(g, win.Root.Transform, new Vector2(0f, -330f));
+        var bar = Bar(g, win.Root.Transform, new Vector2(0f, -270f));
         c.Ui.claimBar = bar.GameObject;
         // The plain choice: smaller and grey under the bar; it freezes the needle too.
         var cont = win.ContinueButton;
         var rt = (RectTransform)cont.Transform;
-        rt.AnchoredPosition = new Vector2(0f, -860f);
+        // Clear of the banner strip along the bottom edge.
+        rt.AnchoredPosition = new Vector2(0f, -800f);
         rt.SizeDelta = new Vector2(440f, 110f);
         if (cont.TargetGraphic is Image img) { img.Color = Palette.ButtonGrey; img.CornerRadius = 55f; }
         foreach (var label in cont.GetComponentsInChildren<Text>(true)) { label.FontSize = 46f; ((RectTransform)label.Transform).SizeDelta = rt.SizeDelta; }

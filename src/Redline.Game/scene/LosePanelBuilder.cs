@@ -14,11 +14,11 @@ public static class LosePanelBuilder
         Kit.Group(go, 0f);
         var body = Kit.Fill(g, "Body", go.Transform);
         // A card of its own, so nothing of the race behind shows through the text.
-        var card = Kit.UI(g, "Card", body.Transform, Kit.Center, new Vector2(0f, 120f), new Vector2(920f, 1060f));
-        Kit.Panel(card, new Color(0.11f, 0.13f, 0.2f, 0.98f), 64f);
+        var card = Kit.UI(g, "Card", body.Transform, Kit.Center, new Vector2(0f, 140f), new Vector2(920f, 980f));
+        Kit.Panel(card, new Color(0.11f, 0.13f, 0.2f, 1f), 64f);
         Kit.Label(g, "Title", body.Transform, "RACE OVER", 120f, Kit.Center, new Vector2(0f, 520f), new Vector2(1000f, 150f), Palette.ButtonRed).OutlineWidth = 4f;
-        ui.loseEmoji = Kit.Icon(g, "Emoji", body.Transform, Icons.FaceSad, Kit.Center, new Vector2(0f, 170f), 340f);
-        Kit.Button(g, "TryAgain", body.Transform, Kit.Center, new Vector2(0f, -300f), new Vector2(560f, 150f), Palette.ButtonBlue, "TRY AGAIN", 64f, () => ui.RestartTheScene(), 75f);
+        ui.loseEmoji = Kit.Icon(g, "Emoji", body.Transform, Icons.FaceSad, Kit.Center, new Vector2(0f, 190f), 340f);
+        Kit.Button(g, "TryAgain", body.Transform, Kit.Center, new Vector2(0f, -230f), new Vector2(560f, 150f), Palette.ButtonBlue, "TRY AGAIN", 64f, () => ui.RestartTheScene(), 75f);
         PanelShow.Attach(go, body.Transform);
         go.SetActive(false);
         ui.losePanel = go;

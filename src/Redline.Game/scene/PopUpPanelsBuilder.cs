@@ -39,7 +39,8 @@ public static class PopUpPanelsBuilder
         r.doubleIncome = OfferPanel(g, root, "DoubleIncomePopUp", "x2_income", "DOUBLE INCOME", Palette.ButtonPurple, Icons.Income, Palette.Gold,
             "", "EVERY OVERTAKE PAYS TWICE", () => RewardManager.instance?.Income2x(true), pm);
         string[] levelNames = { "SILVER", "GOLD", "DIAMOND" };
-        Color[] levelColors = { Palette.Silver, Palette.Gold, Palette.DiamondBlue };
+        // Deeper than the metals themselves, so the light piston icon stands out on its glow.
+        Color[] levelColors = { Color.Hex("#7d8ba0"), Color.Hex("#e0931c"), Color.Hex("#2a7fb8") };
         string[] levelIcons = { Icons.PistonSilver, Icons.PistonGold, Icons.PistonDiamond };
         for (int i = 0; i < 3; i++)
         {

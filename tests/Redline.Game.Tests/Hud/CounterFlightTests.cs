@@ -41,4 +41,29 @@ public class CounterFlightTests
         // Later overtakes take the next icons in turn; this one has landed and is put away.
         Assert.False(icon.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Amounts_of_overtakes_in_a_burst_step_apart_and_a_lone_one_sits_on_its_spot()
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1));
+        f.StartLevel();
+        var ui = f.Get<UIManager>();
+        var spots = new List<Vector3>();
+        void Payoff()
+        {
+            using (f.Game.Enter())
+            {
+                ui.SpawnInfoMoneyParent(1f, false);
+                var labels = ui.infoMoneyParentSample!;
+                spots.Add(labels.GetChild(labels.ChildCount - 1).LocalPosition);
+            }
+        }
+        for (int i = 0; i < 4; i++) { Payoff(); f.Frames(3); }
+        // Four in a row: four different places, none farther than a label's height or two from the spot.
+        Assert.Equal(4, spots.Distinct().Count());
+        Assert.All(spots, s => Assert.InRange(s.Length(), 0f, 260f));
+        f.Run(2f);
+        Payoff();
+        Assert.Equal(spots[0], spots[4]);
+    }
 }
