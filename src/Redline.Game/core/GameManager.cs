@@ -1,49 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Redline.Runtime;
 
 namespace Redline;
-
-public enum GameState { NotStarted = 0, Started = 1, GameOver = 2, Win = 3 }
-
-/// <summary>Remote-tunable record; members absent from the remote JSON keep their values.</summary>
-public sealed class GameData : SingletonDataAsset<GameData>
-{
-    public float timeScale = 1f;
-    public float targetFPS = 60f;
-    public List<int> speedPrices = new();
-    public List<int> pistonPrices = new();
-    public List<int> incomePrices = new();
-    public List<int> mergePrices = new();
-    public List<int> carUpgradePrices = new();
-
-    /// <summary>Overwrites the members present in the JSON object; anything unreadable leaves them as they are.</summary>
-    public void Overwrite(string? json)
-    {
-        if (JsonText.TryObject(json) is not JsonObject o) return;
-        timeScale = ReadFloat(o, nameof(timeScale), timeScale);
-        targetFPS = ReadFloat(o, nameof(targetFPS), targetFPS);
-        speedPrices = ReadList(o, nameof(speedPrices), speedPrices);
-        pistonPrices = ReadList(o, nameof(pistonPrices), pistonPrices);
-        incomePrices = ReadList(o, nameof(incomePrices), incomePrices);
-        mergePrices = ReadList(o, nameof(mergePrices), mergePrices);
-        carUpgradePrices = ReadList(o, nameof(carUpgradePrices), carUpgradePrices);
-    }
-
-    static float ReadFloat(JsonObject o, string name, float current)
-    {
-        if (o.TryGetPropertyValue(name, out var n) && n is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)d;
-        return current;
-    }
-
-    static List<int> ReadList(JsonObject o, string name, List<int> current)
-    {
-        var a = JsonText.IntArrayMember(o, name);
-        return a == null ? current : new List<int>(a);
-    }
-}
 
 /// <summary>The game state, both currencies, the income upgrade, offline income and the economy summary events.</summary>
 public sealed class GameManager : Behaviour
@@ -103,6 +62,24 @@ public sealed class GameManager : Behaviour
         if (!LaunchFacts.Of(Game).offlineIncomeChecked) Invoke(ComputeOfflineIncome, 0.5f);
         IncomeButtonCheck();
         Invoke(PlayTransactionEvent, 4f);
+    }
+
+    /// <summary>Seconds of play between two writes of the time the game was last seen running.</summary>
+    public const float LastSeenPeriod = 5f;
+    float lastSeenAt = float.NegativeInfinity;
+    LaunchFacts? launch;
+
+    // The quit time is also written every few seconds of play, so that a run ended without a quit notice
+    // (killed, crashed, power lost) counts its time away from when it was last seen, not from the quit
+    // before it. Not before this launch's time away has been counted, or the absence would be lost.
+    protected override void Update()
+    {
+        launch ??= LaunchFacts.Of(Game);
+        if (!launch.offlineIncomeChecked) return;
+        float now = Time.RealtimeSinceStartup;
+        if (now - lastSeenAt < LastSeenPeriod) return;
+        lastSeenAt = now;
+        WriteTimestamp(SaveKeys.UnbiasedTimer.Name, Game.Clock.Now);
     }
 
     protected override void OnApplicationQuit()
@@ -298,25 +275,4 @@ public sealed class GameManager : Behaviour
 
     public DateTime ReadTimestamp(string key, DateTime defaultValue) => Timestamps.Read(Prefs, key, defaultValue);
     public void WriteTimestamp(string key, DateTime time) => Timestamps.Write(Prefs, key, time);
-}
-
-/// <summary>Offline income rules.</summary>
-public static class OfflineIncome
-{
-    /// <summary>
-    /// The grant for an absence, or null when the absence is not strictly longer than the threshold.
-    /// <c>raw</c> is the computed amount (logged), the result the amount granted: under base × max it
-    /// becomes 2 × base. A 32-bit amount that would overflow keeps the largest sound value.
-    /// </summary>
-    public static (int granted, int raw)? Compute(double secondsAway, int openPanelSeconds, float expRatio, int level, int baseValue, int max)
-    {
-        if (!(secondsAway > openPanelSeconds)) return null;
-        float perMinute = MathF.Round(MathF.Pow(expRatio, level) * baseValue, MidpointRounding.ToEven);
-        float money = MathF.Round(perMinute * (float)secondsAway / 60f, MidpointRounding.ToEven);
-        int raw = ToInt(money);
-        int granted = raw < (long)baseValue * max ? ToInt(2f * baseValue) : raw;
-        return (granted, raw);
-    }
-
-    static int ToInt(float v) => float.IsNaN(v) || v <= 0f ? 0 : v >= int.MaxValue ? int.MaxValue : (int)v;
 }
