@@ -100,7 +100,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public const float SmallSceneryFogDepth = 0.92f;
 
     // The pass's camera, for fog culling and levels of detail.
-    Vector3 passEye;
+    Vector3 passEye, passForward;
     bool fogCull, orthographicPass;
     float fogGone, fogSmallGone, lodScale, orthographicHalfHeight;
 
@@ -161,6 +161,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         pass++;
         frustum = Frustum.FromViewProjection(viewMatrix * projection);
         passEye = eye;
+        passForward = cam.Transform.Forward;
         fogCull = render.Fog && RenderDetail.Fog(quality) && render.FogEnd > render.FogStart && render.FogStart >= 0f;
         fogGone = render.FogEnd;
         fogSmallGone = render.FogStart + (render.FogEnd - render.FogStart) * SmallSceneryFogDepth;
@@ -263,6 +264,12 @@ public sealed unsafe class SceneDrawer : IDisposable
                 mesh = mesh.DetailFor(viewFraction);
                 if (mesh.TriangleCount == 0) return;
             }
+        }
+        // Flat sides facing away (caps, box faces) would only be culled by the graphics card: leave them out here.
+        if (mesh.FlatSideCount > 0)
+        {
+            mesh = orthographicPass ? mesh.SeenAlong(world, passForward) : mesh.SeenFrom(world, passEye);
+            if (mesh.TriangleCount == 0) return;
         }
         var m = mr.Material ?? plain;
         var color = m.Color;

@@ -8,7 +8,7 @@ namespace Redline.Runtime;
 /// triangle (a, b, c) is cross(b − a, c − a). A read-only mesh can be shared by any number of
 /// objects and games; <see cref="Version"/> grows on every change of a writable one.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     Vector3[] vertices = [], normals = [];
     Vector2[] uvs = [];

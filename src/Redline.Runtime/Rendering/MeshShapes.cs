@@ -86,18 +86,18 @@ internal static class MeshShapes
         }
     }
 
+    // A flat polygon needs no centre: a fan from its first corner covers it with two triangles fewer.
     static void Disc(Builder b, float y, float radius, int segments, bool up)
     {
         var n = up ? Vec.Up : -Vec.Up;
-        int centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.Vertices.Count;
-        for (int i = 0; i <= segments; i++)
+        for (int i = 0; i < segments; i++)
         {
             float a = MathF.Tau * i / segments;
             float cos = MathF.Cos(a), sin = MathF.Sin(a);
             b.Vertex(new Vector3(radius * cos, y, radius * sin), n, new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin));
         }
-        for (int i = 0; i < segments; i++) b.Triangle(centre, first + i, first + i + 1);
+        for (int i = 1; i + 1 < segments; i++) b.Triangle(first, first + i, first + i + 1);
     }
 
     public static Mesh Cylinder(int segments, float radius, float height)

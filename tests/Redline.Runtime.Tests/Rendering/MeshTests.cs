@@ -104,7 +104,8 @@ public class MeshTests
     {
         var tube = Mesh.Tube(segments);
         Assert.Equal(triangles, tube.TriangleCount);
-        Assert.Equal(Mesh.Cylinder(segments).TriangleCount - 2 * segments, tube.TriangleCount);
+        // Each cap is a fan from its first corner: two triangles fewer than its sides.
+        Assert.Equal(Mesh.Cylinder(segments).TriangleCount - 2 * (segments - 2), tube.TriangleCount);
         foreach (var n in tube.Normals) Assert.Equal(0f, n.Y, 5);
     }
 
@@ -146,5 +147,95 @@ public class MeshTests
         Assert.Null(a.LowDetail);
         Assert.Same(a, b.DetailFor(0f));
         Assert.Same(a, a.DetailFor(0f));
+    }
+
+    public static TheoryData<string, Mesh> Faceted => new()
+    {
+        { "box", Mesh.Box(new Vector3(1, 2, 3)) },
+        { "kerb", Mesh.Box(BoxFaces.Top | BoxFaces.Left) },
+        { "cylinder", Mesh.Cylinder(16) },
+        { "hexagonal cylinder", Mesh.Cylinder(6) },
+        { "pentagonal tube", Mesh.Tube(5) },
+        { "cone", Mesh.Cone(8) },
+        { "plane", Mesh.Plane(2, 3, 2) },
+        { "quad", Mesh.Quad() },
+    };
+
+    static List<(Vector3 A, Vector3 B, Vector3 C)> WorldTriangles(Mesh m, Matrix4x4 world)
+    {
+        var v = m.Vertices; var t = m.Triangles;
+        var r = new List<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i < t.Length; i += 3)
+            r.Add((Vector3.Transform(v[t[i]], world), Vector3.Transform(v[t[i + 1]], world), Vector3.Transform(v[t[i + 2]], world)));
+        return r;
+    }
+
+    static bool Faces((Vector3 A, Vector3 B, Vector3 C) tri, Vector3 eye) =>
+        Vector3.Dot(Vector3.Cross(tri.B - tri.A, tri.C - tri.A), eye - tri.A) > 1e-4f;
+
+    // What the eye can see must survive: every triangle facing it is kept, and only triangles facing away go.
+    [Theory]
+    [MemberData(nameof(Faceted))]
+    public void SeenFromAnEyeTheMeshKeepsEveryTriangleFacingIt(string name, Mesh mesh)
+    {
+        var rng = new Random(11);
+        Matrix4x4[] placements =
+        [
+            Matrix4x4.Identity,
+            Matrix4x4.CreateScale(0.76f, 0.16f, 0.76f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(3f, 0.4f, -7f),
+            Matrix4x4.CreateScale(2f, 0.5f, 1.3f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(-4f, 2f, 5f),
+        ];
+        int dropped = 0;
+        foreach (var world in placements)
+        {
+            var full = WorldTriangles(mesh, world);
+            for (int k = 0; k < 40; k++)
+            {
+                var eye = new Vector3(rng.NextSingle() * 40f - 20f, rng.NextSingle() * 20f - 5f, rng.NextSingle() * 40f - 20f);
+                var seen = mesh.SeenFrom(world, eye);
+                var kept = WorldTriangles(seen, world);
+                foreach (var tri in full.Where(t => Faces(t, eye)))
+                    Assert.Contains(kept, k2 => Vector3.Distance(k2.A, tri.A) + Vector3.Distance(k2.B, tri.B) + Vector3.Distance(k2.C, tri.C) < 1e-3f);
+                Assert.All(kept, t => Assert.Contains(t, full));
+                dropped += full.Count - kept.Count;
+            }
+        }
+        Assert.True(dropped > 0, $"{name}: nothing was ever left out");
+    }
+
+    [Fact]
+    public void AnUprightCylinderSeenFromAboveLeavesOutItsBottomCap()
+    {
+        var cyl = Mesh.Cylinder(16);
+        var seen = cyl.SeenFrom(Matrix4x4.CreateTranslation(0f, 1f, 0f), new Vector3(2f, 9f, -11f));
+        Assert.Equal(2 * 16 + 14, seen.TriangleCount);
+        Assert.All(seen.Normals.ToArray(), n => Assert.True(n.Y > -0.5f));
+        // The part is itself shared: asking again gives the same mesh.
+        Assert.Same(seen, cyl.SeenFrom(Matrix4x4.CreateTranslation(5f, 0f, 3f), new Vector3(-2f, 9f, -11f)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 2)]     // straight on: only the face turned to the camera
+    [InlineData(0f, -1f, 1f, 4)]    // looking down at it: the top as well
+    [InlineData(1f, -1f, 1f, 6)]
+    public void SeenAlongAViewDirectionOnlyTheFacesTurnedToItStay(float x, float y, float z, int triangles)
+    {
+        var seen = Mesh.Box().SeenAlong(Matrix4x4.CreateTranslation(10f, 0f, 50f), Vector3.Normalize(new Vector3(x, y, z)));
+        Assert.Equal(triangles, seen.TriangleCount);
+    }
+
+    [Fact]
+    public void MirroredWritableOrFlatPlacementsDrawTheWholeMesh()
+    {
+        // A mirror turns the winding over, so the card would cull the other faces: no guessing then.
+        var box = Mesh.Box();
+        var eye = new Vector3(0f, 10f, -10f);
+        Assert.Same(box, box.SeenFrom(Matrix4x4.CreateScale(-1f, 1f, 1f), eye));
+        Assert.Same(box, box.SeenFrom(Matrix4x4.CreateScale(1f, 0f, 1f), eye));
+        var writable = box.Clone();
+        Assert.Same(writable, writable.SeenFrom(Matrix4x4.Identity, eye));
+        Assert.Equal(0, writable.FlatSideCount);
+        // A road face seen from below has nothing to draw.
+        Assert.Equal(0, Mesh.Plane(4f, 4f).SeenFrom(Matrix4x4.Identity, new Vector3(0f, -3f, 0f)).TriangleCount);
     }
 }
