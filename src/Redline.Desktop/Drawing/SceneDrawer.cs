@@ -27,6 +27,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly FontSet? fonts;
     readonly List<Camera> cameras = new();
     readonly List<Transform> stack = new();
+    readonly DrawableIndex drawables = new();
     readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> opaque = new(), seeThrough = new();
     readonly List<BatchKey> idleBatches = new();
@@ -170,31 +171,20 @@ public sealed unsafe class SceneDrawer : IDisposable
         lodScale = 1f / MathF.Max(MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad), 1e-3f);
         opaque.Clear(); seeThrough.Clear(); particles.Clear(); lines.Clear(); labels.Clear();
         int mask = cam.CullingMask;
-        stack.Clear();
-        var roots = game.RootObjects;
-        for (int i = roots.Count - 1; i >= 0; i--) stack.Add(roots[i].Transform);
-        while (stack.Count > 0)
+        var found = drawables.Of(game);
+        for (int i = 0; i < found.Count; i++)
         {
-            var t = stack[^1];
-            stack.RemoveAt(stack.Count - 1);
-            var go = t.GameObject;
-            if (!go.ActiveInHierarchy || go.Destroyed) continue;
-            if ((mask & (1 << (go.Layer & 31))) != 0)
+            var comp = found[i];
+            if (comp.Destroyed) continue;
+            var go = comp.GameObject;
+            if (!go.ActiveInHierarchy || go.Destroyed || (mask & (1 << (go.Layer & 31))) == 0) continue;
+            switch (comp)
             {
-                var comps = go.Components;
-                for (int c = 0; c < comps.Count; c++)
-                {
-                    switch (comps[c])
-                    {
-                        case MeshRenderer mr when mr.Enabled && !mr.Destroyed: Collect(mr); break;
-                        case ParticleSystem ps when ps.ParticleCount > 0: particles.Add(ps); break;
-                        case LineRenderer lr when lr.Enabled && lr.PositionCount > 1: lines.Add(lr); break;
-                        case TextMesh tm when tm.Enabled && tm.Text.Length > 0: labels.Add(tm); break;
-                    }
-                }
+                case MeshRenderer mr when mr.Enabled: Collect(mr); break;
+                case ParticleSystem ps when ps.ParticleCount > 0: particles.Add(ps); break;
+                case LineRenderer lr when lr.Enabled && lr.PositionCount > 1: lines.Add(lr); break;
+                case TextMesh tm when tm.Enabled && tm.Text.Length > 0: labels.Add(tm); break;
             }
-            var ch = t.Children;
-            for (int i = ch.Count - 1; i >= 0; i--) stack.Add(ch[i]);
         }
 
         // Opaque surfaces overwrite: blending would only cost a read of every pixel they cover.
