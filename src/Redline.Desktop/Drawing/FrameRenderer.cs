@@ -48,6 +48,7 @@ public sealed class FrameRenderer : IDisposable
     {
         gl.Clear(Raylib_cs.Color.Black);
         BeginView(view);
+        painter.ClipSize = new Vector2(view.Width, view.Height);
         if (!HasCamera()) DrawSky(view);
         else scene.Draw(game, view, painter, ui);
         painter.Begin();

@@ -15,6 +15,8 @@ public sealed class Painter
     Matrix4x4 transform = Matrix4x4.Identity;
     bool projective;
     readonly Vector2[] ring = new Vector2[1024];
+    Vector2[] mapped = new Vector2[1025];
+    Vector2 clip;
     uint texture, solidTexture;
     Vector2 solidUv;
     readonly DrawSubmit gl;
@@ -29,6 +31,23 @@ public sealed class Painter
     /// and glyphs share one texture and the batch needs no texture switches between them.
     /// </summary>
     public void UseSolidTexel(uint textureId, Vector2 uv) { solidTexture = textureId; solidUv = uv; }
+
+    /// <summary>
+    /// The view's size in pixels: flat shapes and quads wholly outside it are not sent. Zero (the start)
+    /// sends everything. Shapes seen in perspective are always sent.
+    /// </summary>
+    public Vector2 ClipSize { get => clip; set => clip = value; }
+
+    bool OffView(ReadOnlySpan<Vector2> pixels) => !projective && OutsideView(pixels, clip);
+
+    /// <summary>Whether points in view pixels lie wholly to one side of a view of this size (never for a size of zero).</summary>
+    internal static bool OutsideView(ReadOnlySpan<Vector2> pixels, Vector2 size)
+    {
+        if (!(size.X > 0f) || !(size.Y > 0f) || pixels.Length == 0) return false;
+        var min = pixels[0]; var max = pixels[0];
+        for (int i = 1; i < pixels.Length; i++) { min = Vector2.Min(min, pixels[i]); max = Vector2.Max(max, pixels[i]); }
+        return max.X < 0f || max.Y < 0f || min.X > size.X || min.Y > size.Y;
+    }
 
     /// <summary>Maps local (x, y, 0, 1) in row-vector convention to view pixels (x right, y down) times w.</summary>
     public Matrix4x4 Transform
@@ -111,18 +130,23 @@ public sealed class Painter
     public void FillFan(Vector2 center, ReadOnlySpan<Vector2> outline, RColor color, bool closed = true)
     {
         if (outline.Length < 2 || color.A == 0) return;
-        int triangles = closed ? outline.Length : outline.Length - 1;
-        BeginShape((triangles + 1) / 2, color);
+        int n = outline.Length;
+        if (mapped.Length < n + 1) mapped = new Vector2[n + 1];
+        for (int i = 0; i < n; i++) mapped[i] = Map(outline[i]);
         var c = Map(center);
-        var first = Map(outline[0]);
+        mapped[n] = c;
+        if (OffView(mapped.AsSpan(0, n + 1))) return;
+        int triangles = closed ? n : n - 1;
+        BeginShape((triangles + 1) / 2, color);
+        var first = mapped[0];
         var prev = first;
         // Triangle i joins outline points i and i + 1 (the last one back to the first when closed).
         for (int i = 1; i <= triangles; i += 2)
         {
-            var p = i < outline.Length ? Map(outline[i]) : first;
+            var p = i < n ? mapped[i] : first;
             if (i + 1 <= triangles)
             {
-                var q = i + 1 < outline.Length ? Map(outline[i + 1]) : first;
+                var q = i + 1 < n ? mapped[i + 1] : first;
                 Quad(c, prev, p, q);
                 prev = q;
             }
@@ -271,10 +295,11 @@ public sealed class Painter
     public void TexturedQuad(uint textureId, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor color)
     {
         if (color.A == 0) return;
+        var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
+        if (OffView([a, b, c, d])) return;
         UseTexture(textureId);
         DrawSubmit.Begin(4);
         gl.Color(color.R, color.G, color.B, color.A);
-        var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
         gl.Uv(uvTopLeft.X, uvTopLeft.Y); gl.Vertex2(a.X, a.Y);
         gl.Uv(uvTopLeft.X, uvBottomRight.Y); gl.Vertex2(b.X, b.Y);
         gl.Uv(uvBottomRight.X, uvBottomRight.Y); gl.Vertex2(c.X, c.Y);
