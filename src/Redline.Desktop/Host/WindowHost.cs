@@ -32,6 +32,12 @@ public static class WindowHost
             return 1;
         }
 
+        if (!DisplayProbe.CanOpenWindow(out string noDisplay))
+        {
+            Console.Error.WriteLine("ERROR could not open a window: " + noDisplay + " (on a machine without a screen try xvfb-run -a, or --headless)");
+            session.Dispose();
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
