@@ -32,9 +32,14 @@ public static class Kit
     public static GameObject Cylinder(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height, Vector3 euler = default) =>
         Shape(g, name, parent, PartCylinder, mat, localPos, new Vector3(diameter, height / 2f, diameter), euler);
 
+    /// <summary>The side of a part cylinder alone (same size rules), for a part whose ends are always buried in others.</summary>
+    public static GameObject Pipe(Game g, string name, Transform? parent, Material mat, Vector3 localPos, float diameter, float height) =>
+        Shape(g, name, parent, PartTube, mat, localPos, new Vector3(diameter, height / 2f, diameter));
+
     // Wheels and piston parts are small on screen and there are a hundred of them: sixteen sides is round enough.
     // Far off (traffic ahead) eight sides look the same, and six further still.
     static readonly Mesh PartCylinder = Mesh.Cylinder(16).WithLowDetail(Mesh.Cylinder(8).WithLowDetail(Mesh.Cylinder(6), 0.015f), 0.05f);
+    static readonly Mesh PartTube = Mesh.Tube(16).WithLowDetail(Mesh.Tube(8).WithLowDetail(Mesh.Tube(6), 0.015f), 0.05f);
 
     // Scenery spheres (tree crowns) come in dozens: a coarse sphere keeps the low-poly look and the vertex count down.
     static readonly Mesh SceneSphere = Mesh.Sphere(10, 7);

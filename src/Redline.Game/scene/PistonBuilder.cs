@@ -56,7 +56,8 @@ public static class PistonBuilder
     static MeshRenderer[] Parts(Game g, Transform model, SceneMaterials m, bool crown, out Transform head, out Transform rod)
     {
         var block = Kit.Cylinder(g, "Block", model, m.BronzeDark, new Vector3(0f, 0.22f, 0f), 0.42f, 0.44f);
-        var rodGo = Kit.Cylinder(g, "Rod", model, m.Steel, new Vector3(0f, 0.55f, 0f), 0.12f, 0.4f);
+        // The rod's ends stay inside the head and the block over the whole stroke: its side is all that shows.
+        var rodGo = Kit.Pipe(g, "Rod", model, m.Steel, new Vector3(0f, 0.55f, 0f), 0.12f, 0.4f);
         var headGo = Kit.Cylinder(g, "Head", model, m.Bronze, new Vector3(0f, 0.72f, 0f), 0.44f, 0.26f);
         Kit.Cylinder(g, "Ring", headGo.Transform, m.Steel, new Vector3(0f, -0.45f, 0f), 1.04f, 0.22f);
         head = headGo.Transform;
