@@ -107,4 +107,37 @@ public class RankLabelTests
         Hold(90);
         Assert.True(label.group.Alpha > 0.5f, $"once the amount is gone, alpha {label.group.Alpha}");
     }
+
+    [Theory]
+    [InlineData(21f, 2f, 0f, true)]   // close in one lane, far up the road: the farther label would sit on the nearer one
+    [InlineData(21f, 1f, 0f, true)]
+    [InlineData(21f, 2f, 6f, false)]  // side by side in two lanes: both are read
+    [InlineData(15f, 6f, 0f, false)]  // well apart in one lane
+    public void Of_two_cars_whose_labels_meet_only_the_nearer_one_is_shown(float ahead, float gap, float side, bool farHidden)
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1));
+        f.StartLevel();
+        var spawner = f.Get<OpponentCars>();
+        GameObject near, far;
+        using (f.Game.Enter())
+        {
+            for (int i = 0; i < 2; i++) { SpawnPoint.instance!.isFree = true; spawner.SpawnOpr(); }
+            (near, far) = (spawner.spawned[^2], spawner.spawned[^1]);
+        }
+        void Place()
+        {
+            using var _ = f.Game.Enter();
+            var cam = f.Game.Render.MainCamera!;
+            var fwd = Vector3.Normalize(cam.Transform.Forward with { Y = 0f });
+            var basePos = new Vector3(cam.Transform.Position.X - 3f, 0f, cam.Transform.Position.Z);
+            near.Transform.Position = basePos + fwd * ahead;
+            far.Transform.Position = basePos + fwd * (ahead + gap) + new Vector3(side, 0f, 0f);
+        }
+        for (int i = 0; i < 20; i++) { Place(); f.Frames(1); }
+        var nearLabel = near.GetComponent<OpponentCar>()!.rankLabel!;
+        var farLabel = far.GetComponent<OpponentCar>()!.rankLabel!;
+        Assert.True(nearLabel.group!.Alpha > 0.5f, $"nearer label alpha {nearLabel.group.Alpha}");
+        if (farHidden) Assert.True(farLabel.group!.Alpha < 0.05f, $"farther label alpha {farLabel.group.Alpha}");
+        else Assert.True(farLabel.group!.Alpha > 0.5f, $"farther label alpha {farLabel.group.Alpha}");
+    }
 }
