@@ -65,3 +65,29 @@ public static class WithCulture
         finally { CultureInfo.CurrentCulture = old; }
     }
 }
+
+/// <summary>
+/// One device for tests of time away: a store and a clock that outlive each launch, holding a player past the
+/// tutorial whose last quit was <c>away</c> ago.
+/// </summary>
+public sealed class ReturningDevice
+{
+    public readonly MemoryPreferencesBackend Store = new();
+    public readonly ManualClock Clock = new();
+
+    public ReturningDevice(TimeSpan away, long? money = null)
+    {
+        var p = new PreferencesStore(Store);
+        p.SetInt("tutorialAllCompleted", 1);
+        p.SetInt("raceCount", 999);
+        if (money is long m) p.SetLong("totalDiamond", m);
+        Timestamps.Write(p, "unbiasedTimer", Clock.Now - away);
+        p.Flush();
+    }
+
+    /// <summary>A launch on this device's store and clock (nothing run yet).</summary>
+    public RaceFixture Launch() => new(backend: Store, clock: Clock);
+
+    /// <summary>What is saved now, read as the next launch would.</summary>
+    public PreferencesStore Saved => new(Store);
+}

@@ -36,7 +36,7 @@ public static class HeadlessHost
             // A bot's long run is a soak: its summary says whether anything leaked or broke.
             var soak = options.Autoplay ? new SoakProbe(game) : null;
             // With --bench the phases of every frame are timed too, so a slow run says where it went.
-            if (options.Bench) game.Profiler = new FrameProfiler();
+            if (options.Bench) game.Profiler = new FrameProfiler { SampleEvery = 8 };
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
@@ -66,8 +66,8 @@ public static class HeadlessHost
             if (soak != null) foreach (var line in soak.Finish().Lines()) session.Log.Report(line);
             if (game.Profiler != null)
             {
-                session.Log.Report("phases: " + game.Profiler.Report((int)Math.Max(1, game.Time.FrameCount)));
-                session.Log.Report("phase allocations: " + game.Profiler.AllocationReport((int)Math.Max(1, game.Time.FrameCount)));
+                session.Log.Report("phases (every 8th frame timed): " + game.Profiler.Report(Math.Max(1, game.Profiler.SampledFrames)));
+                session.Log.Report("phase allocations: " + game.Profiler.AllocationReport(Math.Max(1, game.Profiler.SampledFrames)));
             }
         }
         return 0;

@@ -32,6 +32,12 @@ public static class WindowHost
             return 1;
         }
 
+        if (!DisplayProbe.CanOpenWindow(out string noDisplay))
+        {
+            Console.Error.WriteLine("ERROR could not open a window: " + noDisplay + " (on a machine without a screen try xvfb-run -a, or --headless)");
+            session.Dispose();
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
@@ -166,33 +172,23 @@ public static class WindowHost
     }
 
     /// <summary>The same window with nothing but a clear and a present: what a frame costs at least.</summary>
-    static FrameStats MeasureFloor(FrameRenderer renderer)
-    {
-        var stats = new FrameStats(FloorFrames, warmupFrames: 30);
-        var pacer = new FramePacer();
-        for (int i = 0; i < FloorFrames && !Raylib.WindowShouldClose(); i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            var view = CurrentLetterbox();
-            Raylib.BeginDrawing();
-            renderer.DrawEmpty(view);
-            Raylib.EndDrawing();
-            stats.Add(0, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            pacer.Wait(start, 60);
-        }
-        return stats;
-    }
+    static FrameStats MeasureFloor(FrameRenderer renderer) =>
+        MeasureFrames(FloorFrames, () => renderer.DrawEmpty(CurrentLetterbox()));
 
     /// <summary>The recorded busiest frame drawn again and again through plain library calls: that content's limit.</summary>
-    static FrameStats MeasureReplay(FrameRenderer renderer, DrawList list)
+    static FrameStats MeasureReplay(FrameRenderer renderer, DrawList list) =>
+        MeasureFrames(ReplayFrames, () => renderer.Replay(list));
+
+    // Frames paced at 60 a second like the game's, each timed from its start to its present.
+    static FrameStats MeasureFrames(int frames, Action draw)
     {
-        var stats = new FrameStats(ReplayFrames, warmupFrames: 30);
+        var stats = new FrameStats(frames, warmupFrames: 30);
         var pacer = new FramePacer();
-        for (int i = 0; i < ReplayFrames && !Raylib.WindowShouldClose(); i++)
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            renderer.Replay(list);
+            draw();
             Raylib.EndDrawing();
             stats.Add(0, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             pacer.Wait(start, 60);

@@ -95,20 +95,23 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourHooks
 {
     static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
-    public bool Update, FixedUpdate, LateUpdate, Triggers;
+    public bool Update, FixedUpdate, LateUpdate, Triggers, TriggerEnter, TriggerStay, TriggerExit;
 
     public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, static type =>
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         bool Overrides(string name) => type.GetMethod(name, f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
         bool OverridesTrigger(string name) => type.GetMethod(name, f, [typeof(Collider)])?.DeclaringType != typeof(Behaviour);
-        return new BehaviourHooks
+        var h = new BehaviourHooks
         {
             Update = Overrides(nameof(Behaviour.Update)),
             FixedUpdate = Overrides(nameof(Behaviour.FixedUpdate)),
             LateUpdate = Overrides(nameof(Behaviour.LateUpdate)),
-            Triggers = OverridesTrigger(nameof(Behaviour.OnTriggerEnter)) || OverridesTrigger(nameof(Behaviour.OnTriggerStay))
-                       || OverridesTrigger(nameof(Behaviour.OnTriggerExit)),
+            TriggerEnter = OverridesTrigger(nameof(Behaviour.OnTriggerEnter)),
+            TriggerStay = OverridesTrigger(nameof(Behaviour.OnTriggerStay)),
+            TriggerExit = OverridesTrigger(nameof(Behaviour.OnTriggerExit)),
         };
+        h.Triggers = h.TriggerEnter || h.TriggerStay || h.TriggerExit;
+        return h;
     });
 }

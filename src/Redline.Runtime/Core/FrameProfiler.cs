@@ -9,6 +9,20 @@ public sealed class FrameProfiler
     readonly long[] ticks = new long[9], bytes = new long[9];
     long mark, allocMark;
 
+    /// <summary>Only every n-th frame is timed: the clock reads would otherwise be a noticeable part of a
+    /// frame of a few microseconds. The figures are per timed frame.</summary>
+    public int SampleEvery { get; init; } = 1;
+
+    /// <summary>Frames timed so far.</summary>
+    public int SampledFrames { get; private set; }
+
+    internal bool Samples(long frame)
+    {
+        if (frame % Math.Max(1, SampleEvery) != 0) return false;
+        SampledFrames++;
+        return true;
+    }
+
     public void Begin()
     {
         mark = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -29,7 +43,7 @@ public sealed class FrameProfiler
 
     public double Milliseconds(FramePhase phase) => ticks[(int)phase] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    public void Reset() { Array.Clear(ticks); Array.Clear(bytes); }
+    public void Reset() { Array.Clear(ticks); Array.Clear(bytes); SampledFrames = 0; }
 
     public string Report(int frames)
     {

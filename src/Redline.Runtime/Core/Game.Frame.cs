@@ -9,7 +9,7 @@ public sealed partial class Game
     public void Frame(float unscaledDelta)
     {
         using var _ = Enter();
-        var prof = Profiler;
+        var prof = Profiler is { } p && p.Samples(Time.FrameCount) ? p : null;
         Time.BeginFrame(unscaledDelta);
         ProcessStarts();
 

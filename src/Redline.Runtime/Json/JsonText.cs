@@ -93,7 +93,40 @@ public static class JsonText
         return r;
     }
 
-    public static string Write(int[] values) => JsonSerializer.Serialize(values);
-    public static string Write(int[][] rows) => JsonSerializer.Serialize(rows);
-    public static string Write(float[] values) => JsonSerializer.Serialize(values);
+    // Written through the plain writer rather than the serializer: the serializer's first call builds its
+    // type metadata by reflection, milliseconds in the middle of play (the first gear bought). Same text.
+    public static string Write(int[]? values) => Write(values, static (w, a) => WriteInts(w, a));
+
+    public static string Write(int[][]? rows) => Write(rows, static (w, a) =>
+    {
+        w.WriteStartArray();
+        foreach (var row in a)
+        {
+            if (row == null) w.WriteNullValue();
+            else WriteInts(w, row);
+        }
+        w.WriteEndArray();
+    });
+
+    public static string Write(float[]? values) => Write(values, static (w, a) =>
+    {
+        w.WriteStartArray();
+        foreach (float v in a) w.WriteNumberValue(v);
+        w.WriteEndArray();
+    });
+
+    static void WriteInts(Utf8JsonWriter w, int[] a)
+    {
+        w.WriteStartArray();
+        foreach (int v in a) w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
+
+    static string Write<T>(T? value, Action<Utf8JsonWriter, T> write) where T : class
+    {
+        if (value == null) return "null";
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var w = new Utf8JsonWriter(buffer)) write(w, value);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }

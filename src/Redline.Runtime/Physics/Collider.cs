@@ -17,6 +17,9 @@ public abstract class Collider : Component, ISlotted
     internal int id;
     // Filled once per physics step for colliders that take part in it.
     internal Rigidbody? stepBody;
+    // Whether a stay contact reaches a callback, as of hierarchy version staySeen.
+    internal bool hearsStay;
+    internal int staySeen = -1;
 
     /// <summary>A disabled collider is ignored by ray casts and trigger contacts (and leaves its pairs).</summary>
     public bool Enabled
@@ -73,6 +76,7 @@ public abstract class Collider : Component, ISlotted
         base.ResetForCopy();
         id = 0;
         stepBody = null;
+        staySeen = -1;
         cachedBody = null;
         bodyStamp = -1;
         cachedVersion = -1;

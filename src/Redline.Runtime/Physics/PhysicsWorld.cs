@@ -214,12 +214,34 @@ public sealed class PhysicsWorld
             var p = pairs[index];
             p.Stamp = stamp;
             pairs[index] = p;
-            contacts.Add(new ContactEvent(Contact.Stay, p.A, p.B));
+            // Most pairs are only waited on for their enter and exit: a stay nobody listens to is not queued.
+            if (HearsStay(p.A) || HearsStay(p.B)) contacts.Add(new ContactEvent(Contact.Stay, p.A, p.B));
             return;
         }
         pairIndex.Add(key, pairs.Count);
         pairs.Add(new Pair { A = a, B = b, Key = key, Stamp = stamp });
         contacts.Add(new ContactEvent(Contact.Enter, a, b));
+    }
+
+    // Whether a stay of this collider reaches any trigger callback: on its own object or its body's.
+    // Which types override which callbacks is fixed, so the answer only changes with the hierarchy.
+    bool HearsStay(Collider c)
+    {
+        int version = game.HierarchyVersion;
+        if (c.staySeen == version) return c.hearsStay;
+        c.staySeen = version;
+        var go = c.IsAttached ? c.GameObject : null;
+        var body = c.stepBody;
+        c.hearsStay = go != null && (ListensToStay(go) || (body != null && body.IsAttached && !ReferenceEquals(body.GameObject, go) && ListensToStay(body.GameObject)));
+        return c.hearsStay;
+    }
+
+    static bool ListensToStay(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].hooks is { TriggerStay: true }) return true;
+        return false;
     }
 
     void Deliver(List<ContactEvent> events)
@@ -252,7 +274,8 @@ public sealed class PhysicsWorld
             var c = comps[i];
             // Plain components and behaviours without trigger callbacks have nothing to hear.
             var hooks = c.hooks;
-            if (hooks == null || !hooks.Triggers || c.Destroyed) continue;
+            if (hooks == null || c.Destroyed) continue;
+            if (!(kind switch { Contact.Enter => hooks.TriggerEnter, Contact.Stay => hooks.TriggerStay, _ => hooks.TriggerExit })) continue;
             var b = System.Runtime.CompilerServices.Unsafe.As<Behaviour>(c);
             try
             {

@@ -69,6 +69,27 @@ public class ProgramSmokeTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_reason_and_the_save_is_kept()
+    {
+        if (!OperatingSystem.IsLinux()) return;   // only the X display can be missing this way
+        using var dir = new TempFolder();
+        var r = ProgramRunner.Run(["--data-dir", dir.Path, "--frames", "5"], window: false, timeoutSeconds: 60,
+                                  environment: new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("could not open a window", r.Stderr);
+        Assert.Contains("xvfb-run", r.Stderr);
+        Assert.True(File.Exists(dir.File("prefs.db")), "the save the session opened is closed and kept");
+        Assert.False(File.Exists(dir.File("redline.lock")) && IsLocked(dir.File("redline.lock")), "the data folder is released");
+    }
+
+    static bool IsLocked(string path)
+    {
+        try { using var f = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None); return false; }
+        catch (IOException) { return true; }
+    }
+
+    [Fact]
     public void Headless_simulation_needs_no_screen_and_reports_its_speed()
     {
         using var dir = new TempFolder();

@@ -36,7 +36,7 @@ public static class ProgramRunner
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs the program; with <paramref name="window"/> it gets a screen (a virtual one when there is no session display).</summary>
-    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 180, IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -51,6 +51,7 @@ public static class ProgramRunner
             psi.ArgumentList.Add(ProgramPath);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

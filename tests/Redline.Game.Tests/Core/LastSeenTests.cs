@@ -3,25 +3,9 @@ namespace Redline.GameTests.Core;
 /// <summary>The time away after a run that ended without a quit notice starts when the game was last seen running.</summary>
 public class LastSeenTests
 {
-    /// <summary>One device: a store and a clock that outlive each launch; its last quit some minutes ago.</summary>
-    sealed class Device
-    {
-        public readonly MemoryPreferencesBackend Store = new();
-        public readonly ManualClock Clock = new();
+    static ReturningDevice Device(double minutesSinceQuit) => new(TimeSpan.FromMinutes(minutesSinceQuit));
 
-        public Device(double minutesSinceQuit)
-        {
-            var p = new PreferencesStore(Store);
-            p.SetInt("tutorialAllCompleted", 1);
-            p.SetInt("raceCount", 999);
-            Timestamps.Write(p, "unbiasedTimer", Clock.Now - TimeSpan.FromMinutes(minutesSinceQuit));
-            p.Flush();
-        }
-
-        public RaceFixture Launch() => new(backend: Store, clock: Clock);
-
-        public DateTime SavedLastSeen => Timestamps.Read(new PreferencesStore(Store), "unbiasedTimer", DateTime.MinValue);
-    }
+    static DateTime SavedLastSeen(ReturningDevice d) => Timestamps.Read(d.Saved, "unbiasedTimer", DateTime.MinValue);
 
     static bool Granted(RaceFixture f) => f.Game.Log.Contains("YOU GAINED OFFLINE");
 
@@ -32,7 +16,7 @@ public class LastSeenTests
     [InlineData(50, 120, 120)]
     public void AfterAKillTheTimeAwayStartsAtTheLastMomentSeen(double minutesSinceQuit, double minutesAfterKill, int granted)
     {
-        var d = new Device(minutesSinceQuit);
+        var d = Device(minutesSinceQuit);
         using (var f = d.Launch())
         {
             f.Run(30f);
@@ -40,7 +24,7 @@ public class LastSeenTests
             // Killed: dropped without a quit notice.
         }
         var killedAt = d.Clock.Now;
-        Assert.True(killedAt - d.SavedLastSeen <= TimeSpan.FromSeconds(GameManager.LastSeenPeriod + 0.1));
+        Assert.True(killedAt - SavedLastSeen(d) <= TimeSpan.FromSeconds(GameManager.LastSeenPeriod + 0.1));
         d.Clock.Advance(minutesAfterKill * 60);
         using var again = d.Launch();
         again.Run(1f);
@@ -51,10 +35,10 @@ public class LastSeenTests
     [Fact]
     public void AKillBeforeTheTimeAwayIsCountedKeepsTheQuitBeforeIt()
     {
-        var d = new Device(120);
-        var quit = d.SavedLastSeen;
+        var d = Device(120);
+        var quit = SavedLastSeen(d);
         using (var f = d.Launch()) f.Run(0.3f);
-        Assert.Equal(quit, d.SavedLastSeen);
+        Assert.Equal(quit, SavedLastSeen(d));
         using var again = d.Launch();
         again.Run(1f);
         Assert.True(Granted(again));
@@ -63,12 +47,12 @@ public class LastSeenTests
     [Fact]
     public void TheLastSeenTimeKeepsTheStoredFormat()
     {
-        var d = new Device(10);
+        var d = Device(10);
         using var f = d.Launch();
         f.Run(12f);
         string text = new PreferencesStore(d.Store).GetString("unbiasedTimer");
         Assert.StartsWith("-", text);
         Assert.True(long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _));
-        Assert.True(d.Clock.Now - d.SavedLastSeen < TimeSpan.FromSeconds(GameManager.LastSeenPeriod + 0.1));
+        Assert.True(d.Clock.Now - SavedLastSeen(d) < TimeSpan.FromSeconds(GameManager.LastSeenPeriod + 0.1));
     }
 }

@@ -2,33 +2,15 @@ namespace Redline.GameTests.Monetization;
 
 public class OfflineIncomeOfferTests
 {
-    /// <summary>One device: a store and a clock that outlive each launch.</summary>
-    sealed class Device
+    static ReturningDevice Device(TimeSpan away) => new(away, money: 1000);
+
+    /// <summary>Starts the game and lets the offline income be worked out.</summary>
+    static RaceFixture Launch(ReturningDevice d, bool dev = false)
     {
-        public readonly MemoryPreferencesBackend Store = new();
-        public readonly ManualClock Clock = new();
-
-        public Device(TimeSpan away)
-        {
-            var p = new PreferencesStore(Store);
-            p.SetInt("tutorialAllCompleted", 1);
-            p.SetInt("raceCount", 999);
-            p.SetLong("totalDiamond", 1000);
-            Timestamps.Write(p, "unbiasedTimer", Clock.Now - away);
-            p.Flush();
-        }
-
-        /// <summary>Starts the game and lets the offline income be worked out.</summary>
-        public RaceFixture Launch(bool dev = false)
-        {
-            var f = new RaceFixture(backend: Store, clock: Clock);
-            if (dev) using (f.Game.Enter()) f.Game.Application.IsDevelopment = true;
-            f.Run(1f);
-            return f;
-        }
-
-        public long SavedMoney => new PreferencesStore(Store).GetLong("totalDiamond");
-        public int SavedOwed => new PreferencesStore(Store).GetInt("offlineIncomeOwed");
+        var f = d.Launch();
+        if (dev) using (f.Game.Enter()) f.Game.Application.IsDevelopment = true;
+        f.Run(1f);
+        return f;
     }
 
     /// <summary>Opens the panel as the offer routine does once an ad is available; false when nothing is owed.</summary>
@@ -60,9 +42,9 @@ public class OfflineIncomeOfferTests
     [Fact]
     public void TheCollectedAmountIsPaidOnceAndNotOfferedAgainAfterARelaunch()
     {
-        var d = new Device(TimeSpan.FromHours(2));
+        var d = Device(TimeSpan.FromHours(2));
         long paid;
-        using (var f = d.Launch())
+        using (var f = Launch(d))
         {
             int owed = f.Get<GameManager>().offlineIncomeMoney;
             Assert.True(owed > 0);
@@ -79,9 +61,9 @@ public class OfflineIncomeOfferTests
             f.Run(0.5f);
             f.Game.Quit();
         }
-        Assert.Equal(0, d.SavedOwed);
+        Assert.Equal(0, d.Saved.GetInt("offlineIncomeOwed"));
         d.Clock.Advance(60);
-        using var again = d.Launch();
+        using var again = Launch(d);
         Assert.False(Offer(again));
         Assert.Empty(Transactions(again));
     }
@@ -89,17 +71,17 @@ public class OfflineIncomeOfferTests
     [Fact]
     public void KilledWithThePanelOpenTheAmountIsStillOfferedAndThenPaidOnce()
     {
-        var d = new Device(TimeSpan.FromHours(2));
+        var d = Device(TimeSpan.FromHours(2));
         int owed;
-        using (var f = d.Launch())
+        using (var f = Launch(d))
         {
             owed = f.Get<GameManager>().offlineIncomeMoney;
             Assert.True(Offer(f));
             // Killed: no quit, the panel never answered.
         }
-        Assert.Equal(owed, d.SavedOwed);
+        Assert.Equal(owed, d.Saved.GetInt("offlineIncomeOwed"));
         d.Clock.Advance(30);
-        using var again = d.Launch(dev: true);
+        using var again = Launch(d, dev: true);
         // The absence was counted once: the same amount, not a second one on top.
         Assert.Equal(owed, again.Get<GameManager>().offlineIncomeMoney);
         Assert.True(Offer(again));
@@ -109,39 +91,39 @@ public class OfflineIncomeOfferTests
         Assert.Equal("offline_income_rw", tx.Text("source"));
         Assert.Equal("offline_income", Assert.Single(again.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "popup_claimed")).Text("popup_type"));
         again.Frames(1);
-        Assert.Equal(0, d.SavedOwed);
+        Assert.Equal(0, d.Saved.GetInt("offlineIncomeOwed"));
     }
 
     [Fact]
     public void AKillInTheFrameOfThePaymentLeavesItEitherPaidOrStillOwed()
     {
-        var d = new Device(TimeSpan.FromHours(2));
-        using var f = d.Launch();
+        var d = Device(TimeSpan.FromHours(2));
+        using var f = Launch(d);
         Assert.True(Offer(f));
         int owed = f.Get<GameManager>().offlineIncomeMoney;
-        long savedBefore = d.SavedMoney;
+        long savedBefore = d.Saved.GetLong("totalDiamond");
         Press(f, multiplied: false);
         // Killed before the frame ends: the store has neither change.
-        Assert.Equal((savedBefore, owed), (d.SavedMoney, d.SavedOwed));
+        Assert.Equal((savedBefore, owed), (d.Saved.GetLong("totalDiamond"), d.Saved.GetInt("offlineIncomeOwed")));
         f.Frames(1);
         // One frame later it has both.
-        Assert.Equal(0, d.SavedOwed);
-        Assert.True(d.SavedMoney >= savedBefore + owed);
+        Assert.Equal(0, d.Saved.GetInt("offlineIncomeOwed"));
+        Assert.True(d.Saved.GetLong("totalDiamond") >= savedBefore + owed);
     }
 
     [Fact]
     public void QuittingWithThePanelUnansweredLosesNothing()
     {
-        var d = new Device(TimeSpan.FromHours(2));
+        var d = Device(TimeSpan.FromHours(2));
         int owed;
-        using (var f = d.Launch())
+        using (var f = Launch(d))
         {
             owed = f.Get<GameManager>().offlineIncomeMoney;
             Assert.True(Offer(f));
             f.Game.Quit();
         }
         d.Clock.Advance(10);
-        using var again = d.Launch();
+        using var again = Launch(d);
         Assert.Equal(owed, again.Get<GameManager>().offlineIncomeMoney);
         Assert.True(Offer(again));
     }
@@ -149,13 +131,13 @@ public class OfflineIncomeOfferTests
     [Fact]
     public void ANewAbsenceAddsToAnAmountStillOwed()
     {
-        var d = new Device(TimeSpan.FromHours(2));
+        var d = Device(TimeSpan.FromHours(2));
         int first;
-        using (var f = d.Launch()) { first = f.Get<GameManager>().offlineIncomeMoney; f.Game.Quit(); }
+        using (var f = Launch(d)) { first = f.Get<GameManager>().offlineIncomeMoney; f.Game.Quit(); }
         d.Clock.Advance(TimeSpan.FromHours(3).TotalSeconds);
-        using var again = d.Launch();
+        using var again = Launch(d);
         Assert.True(again.Get<GameManager>().offlineIncomeMoney > first);
-        Assert.Equal(again.Get<GameManager>().offlineIncomeMoney, d.SavedOwed);
+        Assert.Equal(again.Get<GameManager>().offlineIncomeMoney, d.Saved.GetInt("offlineIncomeOwed"));
     }
 
     [Fact]

@@ -277,4 +277,44 @@ public class TriggerTests
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    sealed class EnterExitLog : Behaviour
+    {
+        public readonly List<string> Lines = new();
+        protected internal override void OnTriggerEnter(Collider other) => Lines.Add(Game.Physics.StepCount + ":enter:" + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Lines.Add(Game.Physics.StepCount + ":exit:" + other.Name);
+    }
+
+    [Fact]
+    public void StayListenerAddedDuringAContactHearsTheRestOfIt()
+    {
+        // Until the full log arrives nobody listens to stays: those steps pass unheard, the later ones are heard.
+        var g = NewGame();
+        var gate = Box(g, "gate", Vector3.Zero, trigger: true);
+        var early = gate.GameObject.AddComponent(new EnterExitLog());
+        var car = Box(g, "car", new Vector3(0, 0, -3.1f), body: true);
+        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 10);
+        for (int i = 0; i < 15; i++) g.Frame(0.02f);
+        var late = car.GameObject.AddComponent(new ContactLog());
+        for (int i = 0; i < 15; i++) g.Frame(0.02f);
+
+        Assert.Equal(new[] { "11:enter:car", "21:exit:car" }, early.Lines);
+        var stays = Enumerable.Range(16, 5).Select(s => s + ":stay:gate").ToList();
+        stays.Add("21:exit:gate");
+        Assert.Equal(stays, late.Lines);
+    }
+
+    [Fact]
+    public void StayListenerOnTheBodyObjectOfAChildColliderIsHeard()
+    {
+        var g = NewGame();
+        Box(g, "gate", Vector3.Zero, trigger: true);
+        var car = new GameObject(g, "car");
+        car.Transform.Position = new Vector3(0, 0, -3.1f);
+        car.AddComponent(new Rigidbody { Velocity = new Vector3(0, 0, 10) });
+        Box(g, "part", Vector3.Zero, parent: car.Transform).Transform.LocalPosition = Vector3.Zero;
+        var log = car.AddComponent(new ContactLog());
+        for (int i = 0; i < 30; i++) g.Frame(0.02f);
+        Assert.Equal(Expected("gate", 11, 21), log.Lines);
+    }
 }
