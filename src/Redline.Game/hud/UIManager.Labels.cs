@@ -43,8 +43,9 @@ public sealed partial class UIManager
     // Overtakes in a run would pile their amounts on one spot: an amount takes the first spot that no amount
     // on show covers, judged where each is now (all rise at one speed, so what is clear stays clear). When
     // none is clear, the amounts in the way of the least crowded spot give way. The side spots sit a label's
-    // width from the middle, so amounts there never cover the middle ones.
-    static readonly Vector3[] PayoffSteps = { Vector3.Zero, new(-320f, 60f, 0f), new(320f, 60f, 0f), new(0f, -150f, 0f) };
+    // width from the middle, so amounts there never cover the middle ones, and a little lower, so that rising
+    // they stay under the offer buttons at the screen's edges.
+    static readonly Vector3[] PayoffSteps = { Vector3.Zero, new(-320f, -80f, 0f), new(320f, -80f, 0f), new(0f, -150f, 0f) };
     /// <summary>An amount's box in canvas units, as the floating label is built.</summary>
     public static readonly Vector2 PayoffBox = new(460f, 120f);
 
