@@ -119,7 +119,7 @@ public sealed class UiDrawer
         if (w > 0f && float.IsFinite(w))
         {
             var rim = text.OutlineColor;
-            rim = rim with { a = rim.a * color.a };
+            rim = rim with { a = RimCopyAlpha(rim.a, color.a) };
             if (rim.a > 0f)
             {
                 // A shadow a little below, then the rim in eight directions; the glyphs go on top.
@@ -128,6 +128,21 @@ public sealed class UiDrawer
             }
         }
         DrawGlyphs(layout, runs, color, painter, fonts);
+    }
+
+    /// <summary>
+    /// The alpha of each of the rim's nine copies (shadow and eight directions). Where they overlap, behind the
+    /// glyphs, copies at the plain faded alpha would stack up to nearly solid dark, so fading text would turn
+    /// into a dark smudge; this alpha makes the stack fade with the text, and is the rim's own at full opacity.
+    /// </summary>
+    public static float RimCopyAlpha(float rimAlpha, float textAlpha)
+    {
+        const int Copies = 9;
+        float r = Math.Clamp(rimAlpha, 0f, 1f), a = Math.Clamp(textAlpha, 0f, 1f);
+        if (!(a > 0f) || !(r > 0f)) return 0f;
+        if (a >= 1f) return r;
+        float full = 1f - MathF.Pow(1f - r, Copies);
+        return 1f - MathF.Pow(1f - a * full, 1f / Copies);
     }
 
     static readonly Vector2[] RimDirections =

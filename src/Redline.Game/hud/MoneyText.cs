@@ -29,7 +29,8 @@ public sealed class MoneyText : Behaviour
         if (!placed) { start = Transform.LocalPosition; placed = true; }
         elapsed += Time.DeltaTime;
         float u = Mathf.Clamp01(elapsed / lifetime);
-        Transform.LocalPosition = start + new Vector3(0f, rise * u * (2f - u), 0f);
+        // A steady rise: amounts shown one after another keep their distance instead of catching up.
+        Transform.LocalPosition = start + new Vector3(0f, rise * u, 0f);
         if (group != null) group.Alpha = u < 0.6f ? 1f : 1f - (u - 0.6f) / 0.4f;
         if (u >= 1f) AddList();
     }

@@ -40,26 +40,58 @@ public sealed partial class UIManager
 
     // ---- floating amounts ----
 
-    /// <summary>A floating amount rising at the money position.</summary>
-    // Overtakes in a burst would pile their amounts on one spot: each one soon after the last steps aside.
-    static readonly Vector3[] PayoffSteps = { Vector3.Zero, new(-210f, 90f, 0f), new(210f, 90f, 0f), new(0f, -120f, 0f) };
-    const float PayoffBurst = 0.45f;
-    float lastPayoffAt = float.NegativeInfinity;
-    int payoffStep;
+    // Overtakes in a run would pile their amounts on one spot: an amount takes the first spot that no amount
+    // on show covers, judged where each is now (all rise at one speed, so what is clear stays clear). When
+    // none is clear, the amounts in the way of the least crowded spot give way. The side spots sit a label's
+    // width from the middle, so amounts there never cover the middle ones, and a little lower, so that rising
+    // they stay under the offer buttons at the screen's edges.
+    static readonly Vector3[] PayoffSteps = { Vector3.Zero, new(-320f, -80f, 0f), new(320f, -80f, 0f), new(0f, -150f, 0f) };
+    /// <summary>An amount's box in canvas units, as the floating label is built.</summary>
+    public static readonly Vector2 PayoffBox = new(460f, 120f);
 
-    /// <summary>Where the next floating amount sits from its sample point: 0 unless it follows another closely.</summary>
+    /// <summary>Where the next floating amount sits from its sample point: 0 unless an amount on show covers that spot.</summary>
     public Vector3 NextPayoffOffset()
     {
-        float now = Time.UnscaledTime;
-        payoffStep = now - lastPayoffAt < PayoffBurst ? (payoffStep + 1) % PayoffSteps.Length : 0;
-        lastPayoffAt = now;
-        return PayoffSteps[payoffStep];
+        int pick = 0;
+        float best = -1f;
+        for (int i = 0; i < PayoffSteps.Length; i++)
+        {
+            float room = PayoffRoom(PayoffSteps[i], clear: false);
+            if (room >= 1f) return PayoffSteps[i];
+            if (room > best) { best = room; pick = i; }
+        }
+        PayoffRoom(PayoffSteps[pick], clear: true);
+        return PayoffSteps[pick];
+    }
+
+    /// <summary>
+    /// How clear a spot is of the amounts on show: 1 or more when none covers it, less the closer one sits.
+    /// With <paramref name="clear"/>, the amounts that cover it go back to the pool.
+    /// </summary>
+    float PayoffRoom(Vector3 spot, bool clear)
+    {
+        float room = float.MaxValue;
+        if (infoMoneyParentSample == null) return room;
+        float drawn = PayoffBox.X * PayoffDrawnShare;
+        for (int i = infoMoneyParentSample.ChildCount - 1; i >= 0; i--)
+        {
+            var amount = infoMoneyParentSample.GetChild(i);
+            if (!amount.GameObject.ActiveSelf) continue;
+            if (amount.GameObject.GetComponent<CanvasGroup>() is { Alpha: < 0.15f }) continue;
+            var d = amount.LocalPosition - spot;
+            float r = MathF.Max(MathF.Abs(d.X) / drawn, MathF.Abs(d.Y) / PayoffBox.Y);
+            if (clear && r < 1f && amount.GameObject.GetComponent<MoneyText>() is { } label) label.AddList();
+            room = MathF.Min(room, r);
+        }
+        return room;
     }
 
     public void SpawnInfoMoneyParent(float value, bool isGearGameActive)
     {
         var pool = Pool.instance;
         if (pool == null || infoMoneyParentSample == null) return;
+        // The spot is chosen among the amounts already on show, before this one joins them.
+        var offset = NextPayoffOffset();
         var go = pool.GetObject();
         go.Transform.Position = infoMoneyParentSample.Position;
         go.Transform.Rotation = infoMoneyParentSample.Rotation;
@@ -75,9 +107,36 @@ public sealed partial class UIManager
             if (inner.ChildCount > 1 && inner.GetChild(1).GameObject.GetComponent<Image>() is { } icon)
                 icon.Sprite = isGearGameActive ? diamondSpriteForInfoMoneyArea : moneySpriteForInfoMoneyArea;
         }
-        go.Transform.LocalPosition += NextPayoffOffset();
+        go.Transform.LocalPosition += offset;
         go.SetActive(true);
         counterFlight?.Launch(infoMoneyParentSample, isGearGameActive);
+    }
+
+    /// <summary>The share of an amount's box, from its left, that its icon and digits fill.</summary>
+    public const float PayoffDrawnShare = 0.68f;
+
+    /// <summary>
+    /// Whether an overtake amount on show covers part of <paramref name="area"/>, given in shares of the screen
+    /// (origin lower left): labels in the world step back while an amount is shown over them.
+    /// </summary>
+    public bool PayoffCovers(UIRect area)
+    {
+        if (infoMoneyParentSample is not RectTransform spot || spot.ChildCount == 0) return false;
+        var size = spot.Canvas?.Size ?? Vector2.Zero;
+        if (size.X <= 0f || size.Y <= 0f) return false;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < spot.ChildCount; i++)
+        {
+            if (spot.GetChild(i) is not RectTransform amount || !amount.GameObject.ActiveSelf) continue;
+            // An amount that has all but faded no longer hides anything.
+            if (amount.GameObject.GetComponent<CanvasGroup>() is { Alpha: < 0.15f }) continue;
+            amount.GetCanvasCorners(corners);
+            var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3])) / size;
+            var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3])) / size;
+            max.X = min.X + (max.X - min.X) * PayoffDrawnShare;
+            if (min.X < area.XMax && area.X < max.X && min.Y < area.YMax && area.Y < max.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>Diamonds with two decimals and a point; money in general format.</summary>

@@ -9,6 +9,8 @@ public sealed class OpponentCar : Behaviour
 {
     public Rigidbody rb = null!;
     public Text? txt;
+    /// <summary>The floating rank label's look (its size and fading).</summary>
+    public NearFade? rankLabel;
     public int raceCount;
     public Image? flag;
     public Transform[] wheels = Array.Empty<Transform>();

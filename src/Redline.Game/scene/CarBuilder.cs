@@ -153,9 +153,9 @@ public static class CarBuilder
         var txt = Kit.Label(g, "Rank", labelRoot.Transform, "999", 64f, Kit.Center, new Vector2(44f, 0f), new Vector2(200f, 100f), Color.White);
         txt.OutlineWidth = 3f;
         _ = canvas;
-        labelRoot.AddComponent(new NearFade { group = labelRoot.AddComponent(new CanvasGroup { Interactable = false, BlocksRaycasts = false }) });
+        var fade = labelRoot.AddComponent(new NearFade { group = labelRoot.AddComponent(new CanvasGroup { Interactable = false, BlocksRaycasts = false }) });
 
-        return root.AddComponent(new OpponentCar { rb = rb, txt = txt, flag = flagImg, wheels = wheels.ToArray(), engineTransform = anchor.Transform });
+        return root.AddComponent(new OpponentCar { rb = rb, txt = txt, flag = flagImg, wheels = wheels.ToArray(), engineTransform = anchor.Transform, rankLabel = fade });
     }
 
     /// <summary>The opponent engine template: five pistons in slots, 2 to 5 of them used per car.</summary>

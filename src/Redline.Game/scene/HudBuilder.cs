@@ -56,8 +56,9 @@ public static class HudBuilder
         var perKm = Kit.UI(g, "PerKm", top.Transform, Kit.TopLeft, new Vector2(70f, -134f), new Vector2(380f, 56f), new Vector2(0f, 0.5f));
         ui.currentEarningAmount = perKm.AddComponent(new Text { FontSize = 46f, Color = Color.White, Alignment = TextAnchor.MiddleLeft, Bold = true, RaycastTarget = false });
         ui.currentEarningAmount.Value = "0 <size=65%>/km</size>";
-        // An overtake's amount shows over the road ahead of the car, where the player looks.
-        var sample = Kit.UI(g, "InfoMoneySample", menu.Transform, Kit.Top, new Vector2(-40f, -780f), new Vector2(10f, 10f));
+        // An overtake's amount shows over the road ahead of the car, where the player looks; a little right of
+        // the middle, as the icon and digits fill the left of the label's box.
+        var sample = Kit.UI(g, "InfoMoneySample", menu.Transform, Kit.Top, new Vector2(60f, -780f), new Vector2(10f, 10f));
         ui.infoMoneyParentSample = sample.Transform;
 
         var gem = Kit.UI(g, "Diamonds", top.Transform, Kit.TopRight, new Vector2(-150f, -10f), new Vector2(300f, 96f), new Vector2(1f, 1f));
@@ -158,7 +159,8 @@ public static class HudBuilder
         var pistonBanner = Banner(g, menu.Transform, "NewPistonBanner", "NEW PISTON LEVEL!", Palette.DiamondBlue, -840f);
 
         // --- idle tap hint ---
-        var hint = Kit.UI(g, "TapToSpeed", menu.Transform, C, new Vector2(0f, -220f), new Vector2(600f, 200f));
+        // Over the road ahead, clear of the engine on the car.
+        var hint = Kit.UI(g, "TapToSpeed", menu.Transform, C, new Vector2(0f, 130f), new Vector2(600f, 200f));
         Kit.Label(g, "HintText", hint.Transform, "TAP TO SPEED UP!", 64f, C, new Vector2(0f, 40f), new Vector2(600f, 80f), Color.White);
         var hintHand = Kit.Icon(g, "Hand", hint.Transform, Icons.Hand, C, new Vector2(0f, -50f), 110f);
         Anims.Bob(hintHand.GameObject, 18f, 0.6f);
@@ -277,9 +279,9 @@ public static class HudBuilder
     {
         var root = new GameObject(game, "FloatingLabel", ui: true);
         var rt = Kit.Rect(root);
-        rt.SizeDelta = new Vector2(460f, 120f);
+        rt.SizeDelta = UIManager.PayoffBox;
         Kit.Group(root);
-        var inner = Kit.UI(game, "Inner", root.Transform, Kit.Center, Vector2.Zero, new Vector2(460f, 120f));
+        var inner = Kit.UI(game, "Inner", root.Transform, Kit.Center, Vector2.Zero, UIManager.PayoffBox);
         Kit.Label(game, "Amount", inner.Transform, "+0", 92f, Kit.Center, new Vector2(50f, 0f), new Vector2(360f, 120f), Palette.Gold, TextAnchor.MiddleLeft).OutlineWidth = 4.5f;
         Kit.Icon(game, "Icon", inner.Transform, Icons.Money, Kit.Left, new Vector2(40f, 0f), 92f);
         root.AddComponent(new MoneyText());

@@ -18,8 +18,6 @@ public static class WinPanelBuilder
         var body = Kit.Fill(g, "Body", go.Transform);
         Kit.Label(g, "Title", body.Transform, "YOU WON!", 120f, Kit.Center, new Vector2(0f, 560f), new Vector2(1000f, 150f), Palette.Gold);
         Kit.Label(g, "Subtitle", body.Transform, "FIRST PLACE", 52f, Kit.Center, new Vector2(0f, 450f), new Vector2(1000f, 70f), Color.White);
-        ui.winEmoji = Kit.Icon(g, "Emoji", body.Transform, Icons.FaceHappy, Kit.Center, new Vector2(0f, 180f), 340f);
-        Anims.Pulse(ui.winEmoji.GameObject, 0.06f, 1.4f, loop: true);
         var reward = Kit.UI(g, "Reward", body.Transform, Kit.Center, new Vector2(0f, -100f), new Vector2(520f, 120f));
         Kit.Panel(reward, Palette.PanelDark, 60f);
         Kit.Icon(g, "Coin", reward.Transform, Icons.Money, Kit.Left, new Vector2(70f, 0f), 86f);
@@ -34,6 +32,9 @@ public static class WinPanelBuilder
             coins[i] = (RectTransform)coinImages[i].Transform;
         }
         var countUp = go.AddComponent(new RewardCountUp { text = rewardText, coins = coins, coinImages = coinImages });
+        // The face comes after the reward, so the coins bursting up from it pass behind the face, not over it.
+        ui.winEmoji = Kit.Icon(g, "Emoji", body.Transform, Icons.FaceHappy, Kit.Center, new Vector2(0f, 180f), 340f);
+        Anims.Pulse(ui.winEmoji.GameObject, 0.06f, 1.4f, loop: true);
         var cont = Kit.Button(g, "Continue", body.Transform, Kit.Center, new Vector2(0f, -360f), new Vector2(560f, 150f), Palette.ButtonGreen, "CONTINUE", 64f, () => ui.RestartTheSceneForWin(false), 75f);
         Anims.Pulse(cont.GameObject, 0.05f, 1f, loop: true);
         PanelShow.Attach(go, body.Transform);

@@ -59,11 +59,63 @@ public class CounterFlightTests
             }
         }
         for (int i = 0; i < 4; i++) { Payoff(); f.Frames(3); }
-        // Four in a row: four different places, none farther than a label's height or two from the spot.
+        // Four in a row: four different places, none farther than about a label's width from the spot.
         Assert.Equal(4, spots.Distinct().Count());
-        Assert.All(spots, s => Assert.InRange(s.Length(), 0f, 260f));
+        Assert.All(spots, s => Assert.InRange(s.Length(), 0f, 340f));
         f.Run(2f);
         Payoff();
         Assert.Equal(spots[0], spots[4]);
+    }
+
+    /// <summary>The drawn part (icon and digits) of each amount on show and readable, in canvas units.</summary>
+    static List<(float X0, float Y0, float X1, float Y1)> ReadableAmounts(RaceFixture f)
+    {
+        using var _ = f.Game.Enter();
+        var spot = f.Get<UIManager>().infoMoneyParentSample!;
+        var found = new List<(float, float, float, float)>();
+        Span<Vector2> c = stackalloc Vector2[4];
+        for (int i = 0; i < spot.ChildCount; i++)
+        {
+            var amount = (RectTransform)spot.GetChild(i);
+            if (!amount.GameObject.ActiveSelf || amount.GameObject.GetComponent<CanvasGroup>()!.Alpha < 0.3f) continue;
+            amount.GetCanvasCorners(c);
+            float x0 = c[0].X, x1 = x0 + (c[2].X - c[0].X) * UIManager.PayoffDrawnShare;
+            found.Add((x0, c[0].Y, x1, c[2].Y));
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.35f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    public void Amounts_of_a_run_of_overtakes_never_cover_one_another(float gap)
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1));
+        f.StartLevel();
+        var ui = f.Get<UIManager>();
+        int most = 0;
+        for (int n = 0; n < 12; n++)
+        {
+            using (f.Game.Enter()) ui.SpawnInfoMoneyParent(1f, n % 2 == 0);
+            // Looked at as it pops in and again halfway to the next one, as the others rise.
+            for (int look = 0; look < 2; look++)
+            {
+                f.Run(look == 0 ? 0.1f : gap * 0.5f);
+                var shown = ReadableAmounts(f);
+                most = Math.Max(most, shown.Count);
+                for (int a = 0; a < shown.Count; a++)
+                    for (int b = a + 1; b < shown.Count; b++)
+                    {
+                        var (p, q) = (shown[a], shown[b]);
+                        bool overlap = p.X0 < q.X1 && q.X0 < p.X1 && p.Y0 < q.Y1 && q.Y0 < p.Y1;
+                        Assert.False(overlap, $"overtake {n}: amounts at ({p.X0:0},{p.Y0:0}) and ({q.X0:0},{q.Y0:0}) overlap");
+                    }
+            }
+            f.Run(MathF.Max(0f, gap * 0.5f - 0.1f));
+        }
+        // The run was dense enough for several amounts to be on show together.
+        if (gap <= 0.5f) Assert.True(most >= 2, $"at most {most} amount(s) on show");
     }
 }
