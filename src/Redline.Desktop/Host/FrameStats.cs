@@ -16,8 +16,9 @@ public sealed class FrameStats
     long lastBytes;
     int gen0AtSteady = -1, gen1AtSteady, gen2AtSteady;
 
-    /// <summary>Frames at the start left out of the figures (start-up, the first screen's set-up).</summary>
-    public const int DefaultWarmupFrames = 60;
+    /// <summary>Frames at the start left out of the figures: the splash's second, the race scene it loads at its
+    /// end (a one-off build of ~50 ms and a few MB) and the race's first second.</summary>
+    public const int DefaultWarmupFrames = 120;
 
     public FrameStats(int capacity, int warmupFrames = DefaultWarmupFrames)
     {
