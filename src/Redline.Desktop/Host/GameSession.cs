@@ -28,40 +28,68 @@ public sealed class GameSession : IDisposable
         Game = game; Log = log; Launch = launch; LogPath = logPath; this.folderLock = folderLock;
     }
 
+    /// <summary>A data folder held for one game, not yet set up: what <see cref="Claim"/> returns and <see cref="Build"/> takes.</summary>
+    public sealed class FolderClaim : IDisposable
+    {
+        internal FolderClaim(string dataDir, InstanceLock folderLock, string? lockProblem)
+        {
+            DataDirectory = dataDir; Lock = folderLock; LockProblem = lockProblem;
+        }
+
+        public string DataDirectory { get; }
+        internal InstanceLock Lock { get; }
+        internal string? LockProblem { get; }
+        internal bool Taken;
+
+        /// <summary>Lets the folder go when no session took it over.</summary>
+        public void Dispose() { if (!Taken) Lock.Dispose(); }
+    }
+
+    /// <summary>Takes the data folder for this game: the cheap first step, so a second game is refused before anything else.</summary>
+    /// <exception cref="DataFolderInUseException">Another game runs on the same data folder.</exception>
+    public static FolderClaim Claim(HostOptions options)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir, options.Headless);
+        // The lock comes first: a second game must not even rotate the first one's log.
+        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir);
+        return new FolderClaim(dataDir, folderLock, lockProblem);
+    }
+
     /// <summary>Prepares the data folder and log, creates the game and installs the content into it.</summary>
     /// <exception cref="DataFolderInUseException">Another game runs on the same data folder.</exception>
     public static GameSession Start(HostOptions options, IGameContent content, IClock? clock = null, int screenWidth = HostOptions.DefaultWidth, int screenHeight = HostOptions.DefaultHeight,
         GameLog? log = null)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir, options.Headless);
-        // The lock comes first: a second game must not even rotate the first one's log.
-        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir);
-        try
-        {
-            // The terminal shows what needs attention; the file keeps every line (--dev shows them all).
-            log ??= new GameLog { ToConsole = true, Record = false };
-            log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
-            string logPath = Path.Combine(dataDir, DataFolder.LogFileName);
-            try { logPath = DataFolder.PrepareLog(dataDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            log.OpenFile(logPath);
-            if (lockProblem != null) log.Warning("No lock on the data folder (" + lockProblem + "); another game could use the same save.");
-            var launch = options.ToLaunchOptions(dataDir);
-            var prefs = Preferences.Open(dataDir, log);
-            var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });
-            game.Application.DataPath = dataDir;
-            game.Application.IsDevelopment = options.Dev;
-            game.Screen.Width = Math.Max(1, screenWidth);
-            game.Screen.Height = Math.Max(1, screenHeight);
-            log.Info($"Redline: content '{content.Name}', data in {dataDir}");
-            using (game.Enter()) content.Install(game, launch);
-            return new GameSession(game, log, launch, logPath, folderLock);
-        }
-        catch
-        {
-            folderLock.Dispose();
-            throw;
-        }
+        var claim = Claim(options);
+        try { return Build(claim, options, content, clock, screenWidth, screenHeight, log); }
+        finally { claim.Dispose(); }
+    }
+
+    /// <summary>The rest of <see cref="Start"/> on a claimed folder; the session owns the claim's lock from then on
+    /// (on failure the claim keeps it, for its owner to dispose). Touches no window: it may run beside the window's set-up.</summary>
+    public static GameSession Build(FolderClaim claim, HostOptions options, IGameContent content, IClock? clock = null, int screenWidth = HostOptions.DefaultWidth,
+        int screenHeight = HostOptions.DefaultHeight, GameLog? log = null)
+    {
+        string dataDir = claim.DataDirectory;
+        // The terminal shows what needs attention; the file keeps every line (--dev shows them all).
+        log ??= new GameLog { ToConsole = true, Record = false };
+        log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
+        string logPath = Path.Combine(dataDir, DataFolder.LogFileName);
+        try { logPath = DataFolder.PrepareLog(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        log.OpenFile(logPath);
+        if (claim.LockProblem != null) log.Warning("No lock on the data folder (" + claim.LockProblem + "); another game could use the same save.");
+        var launch = options.ToLaunchOptions(dataDir);
+        var prefs = Preferences.Open(dataDir, log);
+        var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });
+        game.Application.DataPath = dataDir;
+        game.Application.IsDevelopment = options.Dev;
+        game.Screen.Width = Math.Max(1, screenWidth);
+        game.Screen.Height = Math.Max(1, screenHeight);
+        log.Info($"Redline: content '{content.Name}', data in {dataDir}");
+        using (game.Enter()) content.Install(game, launch);
+        claim.Taken = true;
+        return new GameSession(game, log, launch, logPath, claim.Lock);
     }
 
     /// <summary>The application quits: quit notices run and the store is flushed.</summary>

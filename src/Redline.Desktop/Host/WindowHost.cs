@@ -18,9 +18,9 @@ public static class WindowHost
 
     public static int Run(HostOptions options, IGameContent content)
     {
-        // The game is set up before the window opens: a data folder in use is refused without a window flashing up.
-        GameSession session;
-        try { session = GameSession.Start(options, content, null, options.WindowWidth, options.WindowHeight); }
+        // The data folder is claimed before the window opens: a folder in use is refused without a window flashing up.
+        GameSession.FolderClaim claim;
+        try { claim = GameSession.Claim(options); }
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
@@ -35,13 +35,27 @@ public static class WindowHost
         if (!DisplayProbe.CanOpenWindow(out string noDisplay))
         {
             Console.Error.WriteLine("ERROR could not open a window: " + noDisplay + " (on a machine without a screen try xvfb-run -a, or --headless)");
-            session.Dispose();
+            claim.Dispose();
             return 1;
         }
+        // The game is built on a worker while this thread opens the window: the window library's set-up (a GL
+        // context, ~90 ms on a software renderer) and the scene's build (~70-100 ms) no longer add up before the
+        // first frame. Nothing touches the game until the build is joined.
+        var building = Task.Run(() => GameSession.Build(claim, options, content, null, options.WindowWidth, options.WindowHeight));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
-        if (!Raylib.IsWindowReady())
+        bool windowReady = Raylib.IsWindowReady();
+        GameSession session;
+        try { session = building.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("ERROR could not start: " + e);
+            claim.Dispose();
+            if (windowReady) Raylib.CloseWindow();
+            return 1;
+        }
+        if (!windowReady)
         {
             Console.Error.WriteLine("ERROR could not open a window (is there a display? try xvfb-run -a)");
             session.Dispose();

@@ -73,13 +73,17 @@ public class ProgramSmokeTests
     {
         if (!OperatingSystem.IsLinux()) return;   // only the X display can be missing this way
         using var dir = new TempFolder();
+        var made = ProgramRunner.Run(["--headless", "--simulate", "2", "--data-dir", dir.Path], window: false, timeoutSeconds: 120);
+        Assert.True(made.ExitCode == 0, made.Stderr);
+        byte[] save = File.ReadAllBytes(dir.File("prefs.db"));
+
         var r = ProgramRunner.Run(["--data-dir", dir.Path, "--frames", "5"], window: false, timeoutSeconds: 60,
                                   environment: new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Contains("could not open a window", r.Stderr);
         Assert.Contains("xvfb-run", r.Stderr);
-        Assert.True(File.Exists(dir.File("prefs.db")), "the save the session opened is closed and kept");
+        Assert.Equal(save, File.ReadAllBytes(dir.File("prefs.db")));
         Assert.False(File.Exists(dir.File("redline.lock")) && IsLocked(dir.File("redline.lock")), "the data folder is released");
     }
 
