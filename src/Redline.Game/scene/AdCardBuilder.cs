@@ -27,7 +27,7 @@ public static class AdCardBuilder
         Kit.Panel(banner, Night);
         var gear = Kit.Icon(g, "Gear", banner.Transform, Icons.Gear, Kit.Left, new Vector2(60f, 0f), 48f, Palette.Gold);
         Anims.Spin(gear.GameObject, 3f);
-        Kit.Label(g, "Text", banner.Transform, "Try the gear workshop: gears pay while you race!", 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
+        cards.bannerText = Kit.Label(g, "Text", banner.Transform, LocalAdCards.BannerRaceLine, 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
         banner.SetActive(false);
         cards.bannerStrip = banner;
         cards.bannerRect = Kit.Rect(banner);

@@ -15,6 +15,10 @@ public sealed class LocalAdCards : Behaviour
     public Button? rewardedClose, interstitialClose;
     public Text? rewardedCloseLabel;
     public RectTransform? bannerRect;
+    /// <summary>The banner's house advert line: it points at the other half of the game from the one on screen.</summary>
+    public Text? bannerText;
+    public const string BannerRaceLine = "Try the gear workshop: gears pay while you race!";
+    public const string BannerWorkshopLine = "Merge pistons, rev the engine, race to first place!";
     /// <summary>The review prompt's stand-in: a small "thank you" card.</summary>
     public GameObject? reviewCard;
 
@@ -55,6 +59,11 @@ public sealed class LocalAdCards : Behaviour
         SetActive(rewardedCard, rewarded);
         SetActive(interstitialCard, inter);
         SetActive(bannerStrip, net.BannerVisible);
+        if (net.BannerVisible && bannerText != null)
+        {
+            string line = GameChangeController.IsRaceShown ? BannerRaceLine : BannerWorkshopLine;
+            if (!ReferenceEquals(bannerText.Value, line)) bannerText.Value = line;
+        }
 
         if (rewarded)
         {

@@ -64,6 +64,25 @@ public class AdCardTests
         }
     }
 
+    [Fact]
+    public void TheBannersHouseLinePointsAtTheOtherHalfOfTheGame()
+    {
+        using var f = Create(prefs: p => { p.SetInt("pitButtonOpened", 1); p.SetInt("tutorial1Completed", 1); p.SetInt("tutorial2Completed", 1); },
+                             remote: rc => rc.variables["isPitSceneActive"] = "1");
+        var cards = f.Game.FindObjectOfType<LocalAdCards>(true)!;
+        var gc = f.Get<GameChangeController>();
+        Assert.Equal(LocalAdCards.BannerRaceLine, cards.bannerText!.Value);
+
+        Do(f, gc.OpenTheGearGame);
+        f.Frames(2);
+        Assert.Equal(1, gc.currentGame);
+        Assert.Equal(LocalAdCards.BannerWorkshopLine, cards.bannerText.Value);
+
+        Do(f, gc.OpenTheRaceGame);
+        f.Run(3f);
+        Assert.Equal(LocalAdCards.BannerRaceLine, cards.bannerText.Value);
+    }
+
     [Theory]
     [InlineData(160f, 62)]
     [InlineData(96f, 37)]
