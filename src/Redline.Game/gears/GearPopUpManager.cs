@@ -38,7 +38,7 @@ public sealed class GearPopUpManager : Behaviour
             if (lowTierGearImage != null && sprites is { Count: > 0 }) lowTierGearImage.Sprite = sprites[Math.Clamp(level - 1, 0, sprites.Count - 1)];
             if (lowTierGearText != null) lowTierGearText.Value = level.ToString(CultureInfo.InvariantCulture);
         }
-        Ombrel.Event("popup_shown", LevelManager.LevelNumber, Params.New().Set("popup_type", p?.popUpName ?? " "));
+        PopUp.ReportShown(p);
     }
 
     /// <summary>The board reached a new best gear: offer the one below it.</summary>
@@ -58,8 +58,7 @@ public sealed class GearPopUpManager : Behaviour
     {
         if (!popUpActive || activePopUp == null) return;
         var p = activePopUp;
-        p.SetButtonsInteractable(false);
-        Ombrel.Event(reward ? "popup_claimed" : "popup_declined", LevelManager.LevelNumber, Params.New().Set("popup_type", p.popUpName));
+        p.Answered(reward);
         activePopUp = null;
         popUpActive = false;
         // Hidden when faded out, unless it was opened again meanwhile.

@@ -22,6 +22,17 @@ public sealed class PopUp
         for (int i = 0; i < buttons.Count; i++) buttons[i].Interactable = on;
     }
 
+    /// <summary>Reports an offer of <paramref name="p"/> (" " for none), opened or not: both schedulers report alike.</summary>
+    public static void ReportShown(PopUp? p) =>
+        Ombrel.Event("popup_shown", LevelManager.LevelNumber, Params.New().Set("popup_type", p?.popUpName ?? " "));
+
+    /// <summary>The player answered the open pop-up: its buttons stop taking presses and the answer is reported.</summary>
+    public void Answered(bool reward)
+    {
+        SetButtonsInteractable(false);
+        Ombrel.Event(reward ? "popup_claimed" : "popup_declined", LevelManager.LevelNumber, Params.New().Set("popup_type", popUpName));
+    }
+
     /// <summary>A button's own canvas group, or null.</summary>
     public static CanvasGroup? GroupOf(Button b) => b.GetComponent<CanvasGroup>();
 

@@ -112,7 +112,7 @@ public sealed partial class PopUpManager : Behaviour
         bool open = CanOpen(popUp);
         if (open) Open(popUp!);
         if (isChest) Ombrel.Event("chest_shown", LevelManager.LevelNumber, null);
-        else Ombrel.Event("popup_shown", LevelManager.LevelNumber, Params.New().Set("popup_type", popUp?.popUpName ?? " "));
+        else PopUp.ReportShown(popUp);
         return open;
     }
 
@@ -131,8 +131,7 @@ public sealed partial class PopUpManager : Behaviour
     {
         if (!popUpActive || activePopUp == null) return;
         var p = activePopUp;
-        p.SetButtonsInteractable(false);
-        Ombrel.Event(reward ? "popup_claimed" : "popup_declined", LevelManager.LevelNumber, Params.New().Set("popup_type", p.popUpName));
+        p.Answered(reward);
         activePopUp = null;
         popUpActive = false;
         if (closingChest == p) closingChest = null;
