@@ -194,9 +194,10 @@ public sealed class DrawList
     }
 
     // A sent batch starts again from the library's default texture.
-    void Flushed() { runOpen = false; pendingVertices = 0; if (boundTexture != uint.MaxValue) boundTexture = DefaultTexture; }
+    void Flushed() { runOpen = false; pendingVertices = 0; if (boundTexture != uint.MaxValue) boundTexture = LibraryTexture; }
 
-    const uint DefaultTexture = uint.MaxValue - 1;
+    /// <summary>Stands for the library's own white texture, whose id only the library knows.</summary>
+    public const uint LibraryTexture = uint.MaxValue - 1;
 
     void Add(Op op, int a = 0, int b = 0, int c = 0, int d = 0)
     {
@@ -220,50 +221,34 @@ public sealed class DrawList
 }
 
 /// <summary>
-/// Picks the run's busiest frame for replay: every frame after the warm-up is counted; after a frame that beat the kept one,
-/// the next is recorded (frames in a busy stretch look alike) and kept if it is busier still.
+/// Keeps the run's busiest frame for replay: every frame after the warm-up is counted, and one with more triangles
+/// than the kept one is kept instead.
 /// </summary>
 public sealed class DrawCapture(int warmupFrames = 0)
 {
-    DrawList current = new(), busiest = new();
-    bool haveBusiest;
+    DrawList? busiest;
     int seen;
 
-    /// <summary>The list this frame's drawing goes into.</summary>
-    public DrawList Current => current;
-
-    /// <summary>The busiest recorded frame, or null before one was recorded.</summary>
-    public DrawList? Busiest => haveBusiest ? busiest : null;
-
-    /// <summary>Frames recorded so far.</summary>
-    public int Recorded { get; private set; }
+    /// <summary>The busiest frame kept, or null before one was.</summary>
+    public DrawList? Busiest => busiest;
 
     /// <summary>Frames counted so far, and their triangles, for the run's average.</summary>
     public int Frames { get; private set; }
     public long TotalTriangles { get; private set; }
     public long MostTriangles { get; private set; }
 
-    /// <summary>Call after the frame was drawn.</summary>
-    public void EndFrame()
+    /// <summary>Call with each frame after it was drawn; returns the list to write a later frame into.</summary>
+    public DrawList Keep(DrawList drawn)
     {
         // Warm-up frames (start-up, the first screen) are drawn uncounted, as the frame figures skip them.
-        if (seen++ < warmupFrames) { current.Reset(); current.Recording = false; return; }
+        if (seen++ < warmupFrames) return drawn;
         Frames++;
-        long tris = current.Triangles;
+        long tris = drawn.Triangles;
         TotalTriangles += tris;
         MostTriangles = Math.Max(MostTriangles, tris);
-        bool beats = !haveBusiest || tris > busiest.Triangles;
-        if (current.Recording)
-        {
-            Recorded++;
-            if (beats) { (current, busiest) = (busiest, current); haveBusiest = true; busiest.Recording = false; }
-            current.Reset();
-            current.Recording = false;
-        }
-        else
-        {
-            current.Reset();
-            current.Recording = beats;
-        }
+        if (busiest != null && tris <= busiest.Triangles) return drawn;
+        var spare = busiest ?? new DrawList();
+        busiest = drawn;
+        return spare;
     }
 }

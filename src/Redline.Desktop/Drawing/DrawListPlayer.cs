@@ -4,13 +4,14 @@ using Raylib_cs;
 namespace Redline.Desktop;
 
 /// <summary>
-/// Draws a recorded frame again with plain library calls: the same matrices, states, meshes, instances,
-/// shader values and quads, with no scene walk and no game. What that costs is the limit a game frame
-/// with the same content is measured against.
+/// Plays a written frame to the library with plain calls: its matrices, states, meshes, instances, shader values
+/// and quads, with no scene walk and no game. Every frame of the window is drawn this way; played again on its
+/// own, the run's busiest frame gives the limit a game frame with the same content is measured against.
 /// </summary>
 public static unsafe class DrawListPlayer
 {
-    public static void Play(DrawList list, LitShader shader, Raylib_cs.Material material, GpuMeshCache meshes)
+    /// <summary>Plays the list; its 3-D meshes and shader values are skipped without a shader and a mesh cache.</summary>
+    public static void Play(DrawList list, LitShader? shader, Raylib_cs.Material material, GpuMeshCache? meshes)
     {
         var commands = list.Commands;
         var vertices = list.Vertices;
@@ -35,11 +36,11 @@ public static unsafe class DrawListPlayer
                 case DrawList.Op.CullFace: Rlgl.SetCullFace(c.A); break;
                 case DrawList.Op.Blend: if (c.A != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
                 case DrawList.Op.Flush: Rlgl.DrawRenderBatchActive(); break;
-                case DrawList.Op.Texture: Rlgl.SetTexture((uint)c.A); break;
-                case DrawList.Op.Scene: DrawSubmit.ApplyScene(shader, floats.Slice(c.A, c.B)); break;
-                case DrawList.Op.Material: shader.SetMaterial(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2]), c.B != 0); break;
+                case DrawList.Op.Texture: Rlgl.SetTexture((uint)c.A == DrawList.LibraryTexture ? Rlgl.GetTextureIdDefault() : (uint)c.A); break;
+                case DrawList.Op.Scene: if (shader != null) DrawSubmit.ApplyScene(shader, floats.Slice(c.A, c.B)); break;
+                case DrawList.Op.Material: shader?.SetMaterial(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2]), c.B != 0); break;
                 case DrawList.Op.Instanced:
-                    if (list.MeshAt(c.A) is Redline.Runtime.Mesh mesh && meshes.TryGet(mesh, out var gpu))
+                    if (list.MeshAt(c.A) is Redline.Runtime.Mesh mesh && meshes != null && meshes.TryGet(mesh, out var gpu))
                         fixed (Matrix4x4* t = &matrices[c.B]) Raylib.DrawMeshInstanced(gpu, material, t, c.C);
                     break;
                 case DrawList.Op.Quads: Quads(vertices.Slice(c.A, c.B)); break;

@@ -5,9 +5,11 @@ using Redline.Runtime;
 namespace Redline.Desktop;
 
 /// <summary>
-/// Draws one frame of the game into its letterboxed view: the sky, the 3-D scene through the active
-/// camera, world-space panels and labels, then the screen canvases on top. It reads the scene graph and
-/// decides nothing about the game.
+/// Writes one frame of the game into a draw list for its letterboxed view: the sky, the 3-D scene through the
+/// active cameras, world-space panels and labels, then the screen canvases on top; the list is then played to
+/// the graphics library. Writing reads the scene graph and touches no library state, so it may run on the game's
+/// thread while the previous frame is being played; playing is for the window's thread. It decides nothing
+/// about the game.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -37,33 +39,31 @@ public sealed class FrameRenderer : IDisposable
     public long CulledOutside => scene.Culled;
     public long CulledInFog => scene.FogCulled;
 
-    /// <summary>Where frames are counted and recorded for <c>--bench</c>; null draws without.</summary>
-    public DrawList? Counting { get => gl.List; set => gl.List = value; }
+    /// <summary>Plays a written frame to the library; call between BeginDrawing and EndDrawing, on the window's thread.</summary>
+    public void Play(DrawList list) => scene.Play(list);
 
-    /// <summary>Draws a recorded frame again through plain library calls; call between BeginDrawing and EndDrawing.</summary>
-    public void Replay(DrawList list) => scene.Replay(list);
-
-    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Letterbox view)
+    /// <summary>
+    /// Writes the frame as the game stands into <paramref name="into"/> (emptied first) for a framebuffer of
+    /// <paramref name="framebuffer"/> pixels. Any thread, as long as the game is not running meanwhile.
+    /// </summary>
+    public void Record(Letterbox view, (int Width, int Height) framebuffer, DrawList into)
     {
+        into.Reset();
+        into.Recording = true;
+        gl.List = into;
         gl.Clear(Raylib_cs.Color.Black);
-        BeginView(view);
+        BeginView(view, framebuffer.Height);
         painter.ClipSize = new Vector2(view.Width, view.Height);
         if (!HasCamera()) DrawSky(view);
         else scene.Draw(game, view, painter, ui);
         painter.Begin();
         ui.DrawScreenCanvases(game, painter, view.Width, view.Height);
         painter.End();
-        EndView();
+        EndView(framebuffer);
     }
 
     /// <summary>A frame with nothing in it: the floor that frame figures are compared with.</summary>
-    public void DrawEmpty(Letterbox view)
-    {
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        BeginView(view);
-        EndView();
-    }
+    public static void DrawEmpty() => Raylib.ClearBackground(Raylib_cs.Color.Black);
 
     bool HasCamera()
     {
@@ -83,23 +83,20 @@ public sealed class FrameRenderer : IDisposable
     {
         gl.Flush();
         gl.Blend(false);
-        gl.Texture(Rlgl.GetTextureIdDefault());
-        DrawSubmit.Begin(4);
+        gl.Texture(DrawList.LibraryTexture);
         gl.Uv(0f, 0f);
         gl.Color(top.R, top.G, top.B, top.A); gl.Vertex2(0, 0);
         gl.Color(bottom.R, bottom.G, bottom.B, bottom.A); gl.Vertex2(0, view.Height);
         gl.Color(bottom.R, bottom.G, bottom.B, bottom.A); gl.Vertex2(view.Width, view.Height);
         gl.Color(top.R, top.G, top.B, top.A); gl.Vertex2(view.Width, 0);
-        DrawSubmit.End();
         gl.Flush();
         gl.Blend(true);
     }
 
     /// <summary>Points drawing at the view: its viewport and a pixel projection (origin top-left, y down).</summary>
-    void BeginView(Letterbox view)
+    void BeginView(Letterbox view, int framebufferHeight)
     {
         gl.Flush();
-        int framebufferHeight = Raylib.GetRenderHeight();
         gl.Viewport(view.X, framebufferHeight - view.Y - view.Height, view.Width, view.Height);
         gl.Projection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(view.Width, view.Height)));
         gl.ModelView(Matrix4x4.Identity);
@@ -107,10 +104,10 @@ public sealed class FrameRenderer : IDisposable
         gl.DepthTest(false);
     }
 
-    void EndView()
+    void EndView((int Width, int Height) framebuffer)
     {
         gl.Flush();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var (w, h) = framebuffer;
         gl.Viewport(0, 0, w, h);
         gl.Projection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(w, h)));
         gl.ModelView(Matrix4x4.Identity);

@@ -21,7 +21,7 @@ public sealed class Painter
     Vector2 solidUv;
     readonly DrawSubmit gl;
 
-    public Painter(DrawSubmit? submit = null) { gl = submit ?? new DrawSubmit(); }
+    public Painter(DrawSubmit submit) { gl = submit; }
 
     /// <summary>What the shapes given now count as (UI shapes or glyphs).</summary>
     public DrawKind Kind { get => gl.Kind; set => gl.Kind = value; }
@@ -85,7 +85,7 @@ public sealed class Painter
 
     void UseTexture(uint id)
     {
-        if (id == 0) id = solidTexture != 0 ? solidTexture : Rlgl.GetTextureIdDefault();
+        if (id == 0) id = solidTexture != 0 ? solidTexture : DrawList.LibraryTexture;
         if (texture == id) return;
         texture = id;
         gl.Texture(id);
@@ -121,7 +121,6 @@ public sealed class Painter
     void BeginShape(int quads, RColor color)
     {
         UseTexture(0);
-        DrawSubmit.Begin(quads * 4);
         gl.Color(color.R, color.G, color.B, color.A);
         if (solidTexture != 0) gl.Uv(solidUv.X, solidUv.Y); else gl.Uv(0f, 0f);
     }
@@ -156,7 +155,6 @@ public sealed class Painter
                 prev = p;
             }
         }
-        DrawSubmit.End();
     }
 
     /// <summary>A convex polygon, filled as a fan from its first point.</summary>
@@ -243,7 +241,6 @@ public sealed class Painter
             if (i > 0) Quad(pi, po, qo, qi);
             pi = qi; po = qo;
         }
-        DrawSubmit.End();
     }
 
     public void FillRing(Vector2 center, float inner, float outer, RColor color) => FillArc(center, inner, outer, 0f, 360f, color);
@@ -298,13 +295,11 @@ public sealed class Painter
         var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
         if (OffView([a, b, c, d])) return;
         UseTexture(textureId);
-        DrawSubmit.Begin(4);
         gl.Color(color.R, color.G, color.B, color.A);
         gl.Uv(uvTopLeft.X, uvTopLeft.Y); gl.Vertex2(a.X, a.Y);
         gl.Uv(uvTopLeft.X, uvBottomRight.Y); gl.Vertex2(b.X, b.Y);
         gl.Uv(uvBottomRight.X, uvBottomRight.Y); gl.Vertex2(c.X, c.Y);
         gl.Uv(uvBottomRight.X, uvTopLeft.Y); gl.Vertex2(d.X, d.Y);
-        DrawSubmit.End();
     }
 
     /// <summary>The runtime's colour (0..1 floats) as a byte colour.</summary>

@@ -28,6 +28,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly List<Camera> cameras = new();
     readonly List<Transform> stack = new();
     readonly DrawableIndex drawables = new();
+    readonly MeshSnapshots snapshots = new();
     readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> opaque = new(), seeThrough = new();
     readonly List<BatchKey> idleBatches = new();
@@ -108,7 +109,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>True when at least one camera drew (otherwise the caller shows the plain sky).</summary>
     public bool Draw(Game game, Letterbox view, Painter painter, UiDrawer ui)
     {
-        meshes.NextFrame();
         PruneLabels();
         SortedCameras(game);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], view, painter, ui, first: i == 0);
@@ -157,7 +157,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var eye = cam.Transform.Position;
         // Balance so that a face lit head-on is about its material colour; ambient fills the shade.
         int quality = game.Application.QualityLevel;
-        gl.Scene(shader, lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog && RenderDetail.Fog(quality), LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
+        gl.Scene(lightDir, lightRgb * 0.55f, ambient * 0.75f, ambient * 0.45f, eye, render.Fog && RenderDetail.Fog(quality), LitShader.Rgb(render.FogColor), render.FogStart, render.FogEnd);
 
         pass++;
         frustum = Frustum.FromViewProjection(viewMatrix * projection);
@@ -290,9 +290,8 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     void DrawBatch(Batch batch)
     {
-        if (!meshes.TryGet(batch.Key.Mesh, out var gpu)) return;
-        gl.Material(shader, LitShader.Rgb(batch.Key.Emission), batch.Key.Unlit);
-        gl.Instanced(batch.Key.Mesh, gpu, material, batch.Transforms, batch.Count);
+        gl.Material(LitShader.Rgb(batch.Key.Emission), batch.Key.Unlit);
+        gl.Instanced(snapshots.Of(batch.Key.Mesh, frames), batch.Transforms, batch.Count);
     }
 
     /// <summary>Forgets batches no renderer used for a while (their mesh or material went away).</summary>
@@ -302,6 +301,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var kv in batches) if (frames - kv.Value.LastUsed > GpuMeshCache.IdleFrames) idleBatches.Add(kv.Key);
         for (int i = 0; i < idleBatches.Count; i++) { batches[idleBatches[i]].Pruned = true; batches.Remove(idleBatches[i]); }
         idleBatches.Clear();
+        snapshots.Prune(frames, GpuMeshCache.IdleFrames);
     }
 
     /// <summary>A quad filling the camera's view just inside its far plane, coloured from top to bottom.</summary>
@@ -319,13 +319,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         var cb = Painter.ToRaylib(bottom with { a = 1f });
         gl.Flush();
         gl.Cull(false);
-        gl.Texture(Rlgl.GetTextureIdDefault());
-        DrawSubmit.Begin(4);
+        gl.Texture(DrawList.LibraryTexture);
         gl.Color(ct.R, ct.G, ct.B, 255); Vertex(c - r + u, 0, 0);
         gl.Color(cb.R, cb.G, cb.B, 255); Vertex(c - r - u, 0, 1);
         gl.Color(cb.R, cb.G, cb.B, 255); Vertex(c + r - u, 1, 1);
         gl.Color(ct.R, ct.G, ct.B, 255); Vertex(c + r + u, 1, 0);
-        DrawSubmit.End();
         gl.Texture(0);
         gl.Flush();
         gl.Cull(true);
@@ -344,13 +342,11 @@ public sealed unsafe class SceneDrawer : IDisposable
             var p = ps.GetWorldPosition(i);
             float h = sizes[i] * 0.5f;
             var r = right * h; var u = up * h;
-            DrawSubmit.Begin(4);
             gl.Color(c.R, c.G, c.B, c.A);
             Vertex(p - r + u, 0f, 0f);
             Vertex(p - r - u, 0f, 1f);
             Vertex(p + r - u, 1f, 1f);
             Vertex(p + r + u, 1f, 0f);
-            DrawSubmit.End();
         }
         gl.Texture(0);
     }
@@ -379,12 +375,10 @@ public sealed unsafe class SceneDrawer : IDisposable
             float wa = Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, ta) * 0.5f, wb = Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, tb) * 0.5f;
             var ca = Painter.ToRaylib(Redline.Runtime.Color.LerpUnclamped(lr.StartColor, lr.EndColor, ta));
             var cb = Painter.ToRaylib(Redline.Runtime.Color.LerpUnclamped(lr.StartColor, lr.EndColor, tb));
-            DrawSubmit.Begin(4);
             gl.Color(ca.R, ca.G, ca.B, ca.A); Vertex(a + side * wa, 0, 0);
             gl.Color(ca.R, ca.G, ca.B, ca.A); Vertex(a - side * wa, 0, 1);
             gl.Color(cb.R, cb.G, cb.B, cb.A); Vertex(b - side * wb, 1, 1);
             gl.Color(cb.R, cb.G, cb.B, cb.A); Vertex(b + side * wb, 1, 0);
-            DrawSubmit.End();
         }
     }
 
@@ -421,8 +415,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         staleLabels.Clear();
     }
 
-    /// <summary>Draws a recorded frame again with this drawer's shader, material and uploaded meshes.</summary>
-    public void Replay(DrawList list) => DrawListPlayer.Play(list, shader, material, meshes);
+    /// <summary>Plays a written frame to the library with this drawer's shader, material and uploaded meshes; main thread only.</summary>
+    public void Play(DrawList list)
+    {
+        meshes.NextFrame();
+        DrawListPlayer.Play(list, shader, material, meshes);
+    }
 
     public void Dispose()
     {

@@ -12,7 +12,8 @@ public static class WindowIcon
     /// <summary>Draws the icon into an image; the caller unloads it.</summary>
     public static Raylib_cs.Image Render(FontSet? fonts)
     {
-        var painter = new Painter();
+        var list = new DrawList { Recording = true };
+        var painter = new Painter(new DrawSubmit(list));
         if (fonts != null) painter.UseSolidTexel(fonts.TextureId, fonts.WhiteUv);
         var icons = new IconPainter();
         var target = Raylib.LoadRenderTexture(Size, Size);
@@ -29,6 +30,7 @@ public static class WindowIcon
         icons.Draw(painter, IconKind.Gauge, new UIRect(12, 24, 104, 100), Redline.Runtime.Color.White, 0);
         icons.Draw(painter, IconKind.Car, new UIRect(14, 2, 100, 62), Redline.Runtime.Color.White, 0);
         painter.End();
+        DrawListPlayer.Play(list, null, default, null);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);

@@ -12,8 +12,8 @@ public static class BenchReport
         long uiTris = 2L * f.UiQuads, textTris = 2L * f.TextQuads, flatTris = 2L * f.SceneQuads;
         return
         [
-            string.Format(inv, "{0}: {1} triangles submitted ({2:F0} a frame on average over {3} frames, most {4}; {5} frames recorded to find it)",
-                label, f.Triangles, run.Frames > 0 ? run.TotalTriangles / (double)run.Frames : 0, run.Frames, run.MostTriangles, run.Recorded),
+            string.Format(inv, "{0}: {1} triangles submitted ({2:F0} a frame on average over {3} frames)",
+                label, f.Triangles, run.Frames > 0 ? run.TotalTriangles / (double)run.Frames : 0, run.Frames),
             string.Format(inv, "{0}: draw calls {1} ({2} instanced), instances {3}", label, f.DrawCalls, f.InstancedDraws, f.Instances),
             string.Format(inv, "{0}: 3-D meshes {1} vertices, {2} triangles; 3-D strips and particles {3} quads ({4} triangles)",
                 label, f.SceneVertices, f.SceneTriangles, f.SceneQuads, flatTris),

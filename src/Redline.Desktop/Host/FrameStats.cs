@@ -9,7 +9,7 @@ namespace Redline.Desktop;
 /// </summary>
 public sealed class FrameStats
 {
-    readonly double[] update, draw;
+    readonly double[] frameTime, update, draw;
     readonly long[] bytes;
     readonly int warmup;
     int count, total;
@@ -23,6 +23,7 @@ public sealed class FrameStats
     public FrameStats(int capacity, int warmupFrames = DefaultWarmupFrames)
     {
         capacity = Math.Max(1, capacity);
+        frameTime = new double[capacity];
         update = new double[capacity];
         draw = new double[capacity];
         bytes = new long[capacity];
@@ -36,15 +37,22 @@ public sealed class FrameStats
     /// <summary>Milliseconds from launch to the first frame on screen, if recorded.</summary>
     public double? FirstFrameMs { get; set; }
 
-    /// <summary>Records one frame; call once per frame after it was presented.</summary>
-    public void Add(double updateMs, double drawMs)
+    /// <summary>Records one frame whose update and draw ran one after the other; call once per frame after it was presented.</summary>
+    public void Add(double updateMs, double drawMs) => Add(updateMs + drawMs, updateMs, drawMs, 0);
+
+    /// <summary>
+    /// Records one frame: its whole time, and the time of its update and of its draw, which may have run side by side;
+    /// <paramref name="otherThreadBytes"/> is what another thread allocated for it (this thread's are counted here).
+    /// </summary>
+    public void Add(double frameMs, double updateMs, double drawMs, long otherThreadBytes)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
-        long delta = now - lastBytes;
+        long delta = now - lastBytes + otherThreadBytes;
         lastBytes = now;
         if (total == warmup) { gen0AtSteady = GC.CollectionCount(0); gen1AtSteady = GC.CollectionCount(1); gen2AtSteady = GC.CollectionCount(2); }
         if (count < update.Length)
         {
+            frameTime[count] = frameMs;
             update[count] = updateMs;
             draw[count] = drawMs;
             bytes[count] = delta;
@@ -53,14 +61,14 @@ public sealed class FrameStats
         total++;
     }
 
-    /// <summary>A percentile (q in [0, 1]) of whole frame times (update plus draw) after the warm-up; 0 without frames.</summary>
+    /// <summary>A percentile (q in [0, 1]) of whole frame times after the warm-up; 0 without frames.</summary>
     public double FramePercentile(double q)
     {
         int first = count > warmup ? warmup : 0;
         int n = count - first;
         if (n <= 0) return 0;
         var t = new double[n];
-        for (int i = 0; i < n; i++) t[i] = update[first + i] + draw[first + i];
+        Array.Copy(frameTime, first, t, 0, n);
         Array.Sort(t);
         return Percentile(t, q);
     }
@@ -77,8 +85,7 @@ public sealed class FrameStats
         {
             var u = Slice(update, first, n);
             var d = Slice(draw, first, n);
-            var t = new double[n];
-            for (int i = 0; i < n; i++) t[i] = u[i] + d[i];
+            var t = Slice(frameTime, first, n);
             lines.Add(string.Format(inv, "{0}: frame  median {1:F2} ms  p99 {2:F2} ms  max {3:F2} ms", label, Percentile(t, 0.5), Percentile(t, 0.99), Percentile(t, 1)));
             lines.Add(string.Format(inv, "{0}: update median {1:F2} ms  p99 {2:F2} ms", label, Percentile(u, 0.5), Percentile(u, 0.99)));
             lines.Add(string.Format(inv, "{0}: draw   median {1:F2} ms  p99 {2:F2} ms", label, Percentile(d, 0.5), Percentile(d, 0.99)));

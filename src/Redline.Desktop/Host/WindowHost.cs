@@ -5,8 +5,9 @@ using Redline.Runtime;
 namespace Redline.Desktop;
 
 /// <summary>
-/// The window and its main loop: each frame reads input into the game, runs the game's frame, plays the
-/// sounds it asked for, draws and presents, then waits for the game's target frame rate.
+/// The window and its main loop: each pass hands the game its input and lets it run its next frame on the game's
+/// thread, meanwhile plays the picture of the frame before and presents it, then plays the sounds the game asked
+/// for and waits for the game's target frame rate.
 /// </summary>
 public static class WindowHost
 {
@@ -110,56 +111,56 @@ public static class WindowHost
         var capture = options.Bench ? new DrawCapture(FrameStats.DefaultWarmupFrames) : null;
         var pacer = new FramePacer();
         bool minimized = false;
-        long previousStart = Stopwatch.GetTimestamp();
         int frame = 0;
         bool screenshotTaken = false;
+        using var worker = new FrameWorker(game, renderer.Record);
+        // The picture on screen this pass, and the one the game writes meanwhile for the next.
+        DrawList shown = new(), next = new();
 
-        while (true)
+        // The first frame runs before the loop; from then on each pass plays one picture while the game runs the
+        // frame after it, so the game's own work no longer adds to the time a frame takes to reach the screen
+        // (the picture shows what the input of the pass before brought about).
+        long previousStart = Stopwatch.GetTimestamp();
+        worker.Start(1f / 60f, GiveFrameInput(options, game, input, ref minimized), Framebuffer(), shown);
+        worker.Wait();
+        sounds.Play(game);
+
+        while (!game.Application.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
             long start = Stopwatch.GetTimestamp();
-            float dt = frame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            float dt = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
-
-            var view = CurrentLetterbox();
-            game.Screen.Width = view.Width;
-            game.Screen.Height = view.Height;
-            game.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
-
-            // Under --autoplay the bot owns the pointer: the window's mouse would release its presses.
-            if (!options.Autoplay) input.Feed(game.Input, view);
-            if (options.Autoplay ? Raylib.IsKeyPressed(KeyboardKey.F11) : game.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-            bool nowMinimized = Raylib.IsWindowMinimized();
-            if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
-
-            game.Frame(dt);
-            sounds.Play(game);
-            long updated = Stopwatch.GetTimestamp();
-
             bool last = options.Frames is int n && frame + 1 >= n;
+            if (!last) worker.Start(dt, GiveFrameInput(options, game, input, ref minimized), Framebuffer(), next);
+
             Raylib.BeginDrawing();
-            renderer.Counting = capture?.Current;
-            renderer.Draw(view);
-            renderer.Counting = null;
-            if (last && options.Screenshot != null) { Screenshot.Save(options.Screenshot, view, log); screenshotTaken = true; }
+            renderer.Play(shown);
+            if (last && options.Screenshot != null) { Screenshot.Save(options.Screenshot, CurrentLetterbox(), log); screenshotTaken = true; }
             Raylib.EndDrawing();
-            capture?.EndFrame();
             if (!options.Autoplay) input.Collect();
             long drawn = Stopwatch.GetTimestamp();
+            worker.Wait();
+            sounds.Play(game);
+            long done = Stopwatch.GetTimestamp();
 
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
-            stats?.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds, Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
+            stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds, last ? 0 : worker.UpdateMs,
+                Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds, last ? 0 : worker.AllocatedBytes);
+            if (capture != null) shown = capture.Keep(shown);
             frame++;
-            if (last || game.Application.QuitRequested) break;
+            if (last) break;
+            (shown, next) = (next, shown);
             pacer.Wait(start, game.Application.TargetFrameRate, pollBetweenFrames);
         }
 
         if (options.Screenshot != null && !screenshotTaken)
         {
-            // The window was closed before the frame count: draw the scene once more for the picture.
+            // The window was closed before the frame count: draw the game once more for the picture.
             var view = CurrentLetterbox();
+            worker.RecordNow(view, Framebuffer(), next);
             Raylib.BeginDrawing();
-            renderer.Draw(view);
+            renderer.Play(next);
             Screenshot.Save(options.Screenshot, view, log);
             Raylib.EndDrawing();
         }
@@ -168,7 +169,7 @@ public static class WindowHost
         if (stats != null && capture != null)
         {
             foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Report(line);
-            var floor = MeasureFloor(renderer);
+            var floor = MeasureFloor();
             foreach (var line in floor.Report("bench floor (empty window)", includeProcessFigures: false)) log.Report(line);
             var busiest = capture.Busiest;
             FrameStats? replay = null;
@@ -176,7 +177,7 @@ public static class WindowHost
             {
                 foreach (var line in BenchReport.Counts("bench busiest frame", busiest, capture)) log.Report(line);
                 log.Report(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench culling: {0:F1} renderers a frame outside the view, {1:F1} in the fog",
-                    renderer.CulledOutside / (double)Math.Max(1, capture.Frames), renderer.CulledInFog / (double)Math.Max(1, capture.Frames)));
+                    renderer.CulledOutside / (double)Math.Max(1, frame), renderer.CulledInFog / (double)Math.Max(1, frame)));
                 replay = MeasureReplay(renderer, busiest);
                 foreach (var line in replay.Report("bench replay (busiest frame, plain calls)", includeProcessFigures: false)) log.Report(line);
             }
@@ -185,13 +186,30 @@ public static class WindowHost
         return 0;
     }
 
+    /// <summary>Hands the game this pass's screen and input; the game must not be running.</summary>
+    static Letterbox GiveFrameInput(HostOptions options, Game game, InputBridge input, ref bool minimized)
+    {
+        var view = CurrentLetterbox();
+        game.Screen.Width = view.Width;
+        game.Screen.Height = view.Height;
+        game.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+        // Under --autoplay the bot owns the pointer: the window's mouse would release its presses.
+        if (!options.Autoplay) input.Feed(game.Input, view);
+        if (options.Autoplay ? Raylib.IsKeyPressed(KeyboardKey.F11) : game.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        bool nowMinimized = Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
+        return view;
+    }
+
+    static (int Width, int Height) Framebuffer() => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
     /// <summary>The same window with nothing but a clear and a present: what a frame costs at least.</summary>
-    static FrameStats MeasureFloor(FrameRenderer renderer) =>
-        MeasureFrames(FloorFrames, () => renderer.DrawEmpty(CurrentLetterbox()));
+    static FrameStats MeasureFloor() => MeasureFrames(FloorFrames, FrameRenderer.DrawEmpty);
 
     /// <summary>The recorded busiest frame drawn again and again through plain library calls: that content's limit.</summary>
     static FrameStats MeasureReplay(FrameRenderer renderer, DrawList list) =>
-        MeasureFrames(ReplayFrames, () => renderer.Replay(list));
+        MeasureFrames(ReplayFrames, () => renderer.Play(list));
 
     // Frames paced at 60 a second like the game's, each timed from its start to its present.
     static FrameStats MeasureFrames(int frames, Action draw)

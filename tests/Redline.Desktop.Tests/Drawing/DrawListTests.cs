@@ -96,29 +96,33 @@ public class DrawListTests
     }
 
     [Theory]
-    // Triangles per frame; the frame after a new most is recorded and kept when it is the busiest recorded.
-    [InlineData(new[] { 10, 30, 20, 50, 60, 40 }, 0, 60, 2)]
-    [InlineData(new[] { 50, 40, 30 }, 0, 40, 1)]
-    [InlineData(new[] { 5, 5, 5, 5 }, 0, 5, 1)]
-    [InlineData(new[] { 1, 2, 3, 4 }, 0, 4, 2)]
+    // Triangles per frame, the warm-up, and the triangles of the frame kept.
+    [InlineData(new[] { 10, 30, 20, 50, 60, 40 }, 0, 60)]
+    [InlineData(new[] { 50, 40, 30 }, 0, 50)]
+    [InlineData(new[] { 5, 5, 5, 5 }, 0, 5)]
+    [InlineData(new[] { 1, 2, 3, 4 }, 0, 4)]
     // A busy first screen during the warm-up is not the frame measured.
-    [InlineData(new[] { 100, 90, 10, 30, 20 }, 2, 30, 1)]
-    public void The_busiest_recorded_frame_is_kept(int[] trianglesPerFrame, int warmup, int keptTriangles, int recorded)
+    [InlineData(new[] { 100, 90, 10, 30, 20 }, 2, 30)]
+    public void The_busiest_frame_is_kept_while_the_lists_handed_back_are_written_again(int[] trianglesPerFrame, int warmup, int keptTriangles)
     {
         var c = new DrawCapture(warmup);
+        // Two lists take turns as in the window: the one drawn is handed to the capture, and what comes back is
+        // written again two frames later; the kept frame must never be one of them.
+        DrawList shown = new() { Recording = true }, next = new() { Recording = true };
         foreach (int n in trianglesPerFrame)
         {
-            var l = c.Current;
-            bool wasRecording = l.Recording;
-            for (int q = 0; q < n; q++) l.Instanced(MeshA, 1, 3, [Matrix4x4.Identity]);
-            Assert.Equal(wasRecording, l.Commands.Length > 0);
-            c.EndFrame();
+            shown.Reset();
+            for (int q = 0; q < n; q++) shown.Instanced(MeshA, 1, 3, [Matrix4x4.Identity]);
+            shown = c.Keep(shown);
+            Assert.NotSame(c.Busiest, shown);
+            Assert.NotSame(c.Busiest, next);
+            (shown, next) = (next, shown);
+            shown.Recording = true;
         }
         Assert.NotNull(c.Busiest);
         Assert.Equal(keptTriangles, c.Busiest!.Triangles);
         Assert.Equal(keptTriangles, c.Busiest.InstancedDraws);
         Assert.Equal(keptTriangles, c.Busiest.Commands.Length);
-        Assert.Equal(recorded, c.Recorded);
         Assert.Equal(trianglesPerFrame.Skip(warmup).Max(), c.MostTriangles);
         Assert.Equal(trianglesPerFrame.Skip(warmup).Sum(), c.TotalTriangles);
         Assert.Equal(trianglesPerFrame.Length - warmup, c.Frames);
