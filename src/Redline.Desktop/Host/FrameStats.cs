@@ -9,7 +9,8 @@ namespace Redline.Desktop;
 /// </summary>
 public sealed class FrameStats
 {
-    readonly double[] frameTime, update, draw;
+    readonly double[] frameTime, update, draw, written;
+    bool anyWritten;
     readonly long[] bytes;
     readonly int warmup;
     int count, total;
@@ -25,6 +26,7 @@ public sealed class FrameStats
         capacity = Math.Max(1, capacity);
         frameTime = new double[capacity];
         update = new double[capacity];
+        written = new double[capacity];
         draw = new double[capacity];
         bytes = new long[capacity];
         warmup = Math.Max(0, warmupFrames);
@@ -42,9 +44,10 @@ public sealed class FrameStats
 
     /// <summary>
     /// Records one frame: its whole time, and the time of its update and of its draw, which may have run side by side;
-    /// <paramref name="otherThreadBytes"/> is what another thread allocated for it (this thread's are counted here).
+    /// <paramref name="otherThreadBytes"/> is what another thread allocated for it (this thread's are counted here), and
+    /// <paramref name="writtenMs"/> the time that thread took to write the frame's picture after the update.
     /// </summary>
-    public void Add(double frameMs, double updateMs, double drawMs, long otherThreadBytes)
+    public void Add(double frameMs, double updateMs, double drawMs, long otherThreadBytes, double writtenMs = 0)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         long delta = now - lastBytes + otherThreadBytes;
@@ -54,6 +57,8 @@ public sealed class FrameStats
         {
             frameTime[count] = frameMs;
             update[count] = updateMs;
+            written[count] = writtenMs;
+            anyWritten |= writtenMs > 0;
             draw[count] = drawMs;
             bytes[count] = delta;
             count++;
@@ -88,6 +93,15 @@ public sealed class FrameStats
             var t = Slice(frameTime, first, n);
             lines.Add(string.Format(inv, "{0}: frame  median {1:F2} ms  p99 {2:F2} ms  max {3:F2} ms", label, Percentile(t, 0.5), Percentile(t, 0.99), Percentile(t, 1)));
             lines.Add(string.Format(inv, "{0}: update median {1:F2} ms  p99 {2:F2} ms", label, Percentile(u, 0.5), Percentile(u, 0.99)));
+            if (anyWritten)
+            {
+                var w = Slice(written, first, n);
+                var step = new double[n];
+                for (int i = 0; i < n; i++) step[i] = update[first + i] + written[first + i];
+                Array.Sort(step);
+                lines.Add(string.Format(inv, "{0}: picture written (game thread, beside the draw) median {1:F2} ms  p99 {2:F2} ms; update and picture together median {3:F2} ms  p99 {4:F2} ms",
+                    label, Percentile(w, 0.5), Percentile(w, 0.99), Percentile(step, 0.5), Percentile(step, 0.99)));
+            }
             lines.Add(string.Format(inv, "{0}: draw   median {1:F2} ms  p99 {2:F2} ms", label, Percentile(d, 0.5), Percentile(d, 0.99)));
             long sum = 0, max = 0, nonZero = 0;
             for (int i = first; i < count; i++) { sum += bytes[i]; max = Math.Max(max, bytes[i]); if (bytes[i] > 0) nonZero++; }

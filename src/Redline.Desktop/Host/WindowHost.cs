@@ -146,7 +146,7 @@ public static class WindowHost
 
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
             stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds, last ? 0 : worker.UpdateMs,
-                Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds, last ? 0 : worker.AllocatedBytes);
+                Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds, last ? 0 : worker.AllocatedBytes, last ? 0 : worker.RecordMs);
             if (capture != null) shown = capture.Keep(shown);
             frame++;
             if (last) break;

@@ -33,11 +33,12 @@ public class FrameStatsTests
     {
         var stats = new FrameStats(capacity: 10, warmupFrames: 0);
         // The update (2 ms, on the game's thread) ran while the draw (3 ms) did: the frame took 3.1 ms, not 5.
-        for (int i = 0; i < 4; i++) stats.Add(3.1, 2, 3, otherThreadBytes: 1000);
+        for (int i = 0; i < 4; i++) stats.Add(3.1, 2, 3, otherThreadBytes: 1000, writtenMs: 0.5);
         var lines = stats.Report("bench", includeProcessFigures: false);
         Assert.Equal(3.1, stats.FramePercentile(0.5), 6);
         Assert.Contains(lines, l => l.StartsWith("bench: frame  median 3.10 ms", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("bench: update median 2.00 ms", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("bench: picture written (game thread, beside the draw) median 0.50 ms  p99 0.50 ms; update and picture together median 2.50 ms", StringComparison.Ordinal));
         // The game thread's bytes are counted with this thread's (nothing allocated here between the calls but the test's own few).
         var alloc = lines.Single(l => l.StartsWith("bench: allocated", StringComparison.Ordinal));
         double perFrame = double.Parse(alloc.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
