@@ -44,4 +44,15 @@ public class FrameStatsTests
         double perFrame = double.Parse(alloc.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(perFrame, 1000, 1000 + 512);
     }
+
+    [Fact]
+    public void The_frame_line_gives_whole_frames_not_the_update_and_draw_sorted_apart()
+    {
+        // A slow update comes with a quick draw and the other way round: every frame takes 4 ms.
+        var stats = new FrameStats(capacity: 10, warmupFrames: 0);
+        for (int i = 0; i < 5; i++) { stats.Add(1, 3); stats.Add(3, 1); }
+        var lines = stats.Report("bench", includeProcessFigures: false);
+        Assert.Contains(lines, l => l.StartsWith("bench: frame  median 4.00 ms  p99 4.00 ms  max 4.00 ms", StringComparison.Ordinal));
+        Assert.Equal(4.0, stats.FramePercentile(0.99), 6);
+    }
 }
