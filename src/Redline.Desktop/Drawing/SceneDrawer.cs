@@ -9,9 +9,11 @@ using Material = Redline.Runtime.Material;
 namespace Redline.Desktop;
 
 /// <summary>
-/// Draws the 3-D scene for each enabled camera in depth order: its clear (sky gradient, colour or depth
-/// only), the mesh renderers with the lit shader (opaque first, then see-through), line strips and
-/// particles as camera-facing quads, then the camera's world-space panels and floating labels.
+/// Writes the 3-D scene for each enabled camera in depth order into the frame's list: its clear (sky gradient,
+/// colour or depth only), the mesh renderers with the lit shader (opaque first, then see-through), line strips and
+/// particles as camera-facing quads, then the camera's world-space panels and floating labels. Writing reads the
+/// scene and no library state; <see cref="Play"/> (window thread only) draws a written frame with the shader,
+/// material and uploaded meshes this drawer owns.
 /// </summary>
 /// <remarks>
 /// The cameras' projection maps the left-handed world straight to clip space, so front faces (clockwise
@@ -415,7 +417,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         staleLabels.Clear();
     }
 
-    /// <summary>Plays a written frame to the library with this drawer's shader, material and uploaded meshes; main thread only.</summary>
+    /// <summary>Plays a written frame to the library with this drawer's shader, material and uploaded meshes; window thread only.</summary>
     public void Play(DrawList list)
     {
         meshes.NextFrame();
