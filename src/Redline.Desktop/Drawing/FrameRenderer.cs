@@ -31,8 +31,6 @@ public sealed class FrameRenderer : IDisposable
         scene = new SceneDrawer(log, fonts, gl);
     }
 
-    public GpuMeshCache Meshes => scene.Meshes;
-
     public FontSet? Fonts => fonts;
 
     /// <summary>Renderers skipped since the start: outside the view, and lost in the fog.</summary>

@@ -118,7 +118,7 @@ public sealed class Painter
         gl.Vertex2(d.X, d.Y);
     }
 
-    void BeginShape(int quads, RColor color)
+    void BeginShape(RColor color)
     {
         UseTexture(0);
         gl.Color(color.R, color.G, color.B, color.A);
@@ -136,7 +136,7 @@ public sealed class Painter
         mapped[n] = c;
         if (OffView(mapped.AsSpan(0, n + 1))) return;
         int triangles = closed ? n : n - 1;
-        BeginShape((triangles + 1) / 2, color);
+        BeginShape(color);
         var first = mapped[0];
         var prev = first;
         // Triangle i joins outline points i and i + 1 (the last one back to the first when closed).
@@ -230,7 +230,7 @@ public sealed class Painter
     {
         if (color.A == 0 || outer <= inner || MathF.Abs(sweepDeg) < 0.01f) return;
         int n = Segments(outer, MathF.Abs(sweepDeg));
-        BeginShape(n, color);
+        BeginShape(color);
         Vector2 pi = default, po = default;
         for (int i = 0; i <= n; i++)
         {

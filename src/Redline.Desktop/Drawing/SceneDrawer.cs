@@ -28,7 +28,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly Texture2D softDot;
     readonly FontSet? fonts;
     readonly List<Camera> cameras = new();
-    readonly List<Transform> stack = new();
     readonly DrawableIndex drawables = new();
     readonly MeshSnapshots snapshots = new();
     readonly Dictionary<BatchKey, Batch> batches = new();
@@ -88,8 +87,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
     }
-
-    public GpuMeshCache Meshes => meshes;
 
     /// <summary>Renderers skipped as wholly outside the view, since the start.</summary>
     public long Culled { get; private set; }
