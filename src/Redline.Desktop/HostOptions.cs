@@ -11,7 +11,7 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--help]";
+        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--version] [--help]";
 
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -31,6 +31,8 @@ public sealed class HostOptions
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
     /// <summary>Write the save to this file and exit.</summary>
     public string? ExportSave { get; private set; }
     /// <summary>Replace the save with this file's and exit.</summary>
@@ -112,10 +114,16 @@ public sealed class HostOptions
                 case "--bench": o.Bench = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--version": o.Version = true; break;
                 default: error = $"unknown flag '{name}'"; return null;
             }
         }
 
+        if (o.Version)
+        {
+            if (seen.Count > 1 || o.Help) { error = "--version takes no other flag"; return null; }
+            return o;
+        }
         if (o.ExportSounds != null)
         {
             if (seen.Count > 1) { error = "--export-sounds runs alone"; return null; }

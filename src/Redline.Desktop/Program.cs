@@ -1,3 +1,4 @@
+using Redline;
 using Redline.Runtime;
 
 namespace Redline.Desktop;
@@ -16,6 +17,11 @@ public static class Program
             Console.Error.WriteLine("error: " + error);
             Console.Error.WriteLine(HostOptions.Usage);
             return UsageExitCode;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text + " (" + GameVersion.Full + ")");
+            return 0;
         }
         if (options.Help)
         {

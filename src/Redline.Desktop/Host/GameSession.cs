@@ -78,6 +78,8 @@ public sealed class GameSession : IDisposable
         try { logPath = DataFolder.PrepareLog(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         log.OpenFile(logPath);
+        // The first line says which build wrote the log, for anyone reading it later.
+        log.Info(BuildLine());
         if (claim.LockProblem != null) log.Warning("No lock on the data folder (" + claim.LockProblem + "); another game could use the same save.");
         var launch = options.ToLaunchOptions(dataDir);
         var prefs = Preferences.Open(dataDir, log);
@@ -91,6 +93,10 @@ public sealed class GameSession : IDisposable
         claim.Taken = true;
         return new GameSession(game, log, launch, logPath, claim.Lock);
     }
+
+    /// <summary>The build and the machine it runs on, as one line: "Redline 1.0.0+1a2b3c4 on linux-x64, .NET 10.0.1".</summary>
+    public static string BuildLine() =>
+        $"Redline {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}";
 
     /// <summary>The application quits: quit notices run and the store is flushed.</summary>
     public void Quit()
