@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReporter.InstallForProcess();
         var options = HostOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -30,6 +31,7 @@ public static class Program
             return 0;
         }
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
+        if (options.ExportIcons != null) return IconExport.Run(options.ExportIcons, Console.Out, Console.Error);
         if (options.ExportSave != null || options.ImportSave != null) return SaveCommands.Run(options, Console.Out, Console.Error);
         var content = ContentCatalog.Find(options.Content ?? ContentCatalog.DefaultName);
         if (content == null)

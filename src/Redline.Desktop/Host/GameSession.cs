@@ -1,3 +1,4 @@
+using Redline;
 using Redline.Runtime;
 
 namespace Redline.Desktop;
@@ -72,7 +73,8 @@ public sealed class GameSession : IDisposable
     {
         string dataDir = claim.DataDirectory;
         // The terminal shows what needs attention; the file keeps every line (--dev shows them all).
-        log ??= new GameLog { ToConsole = true, Record = false };
+        // The last lines are kept in memory for a crash report.
+        log ??= new GameLog { ToConsole = true, Record = true, MaxRecorded = CrashReporter.LogLines };
         log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
         string logPath = Path.Combine(dataDir, DataFolder.LogFileName);
         try { logPath = DataFolder.PrepareLog(dataDir); }
@@ -90,6 +92,11 @@ public sealed class GameSession : IDisposable
         game.Screen.Height = Math.Max(1, screenHeight);
         log.Info($"Redline: content '{content.Name}', data in {dataDir}");
         using (game.Enter()) content.Install(game, launch);
+        if (!options.Headless && CrashReporter.TakeUnnoticedReport(dataDir) is { } report)
+        {
+            log.Warning("The last run stopped after an error; its crash report is " + report);
+            StartNotices.Of(game).Post(CrashReporter.NoticeText(report));
+        }
         claim.Taken = true;
         return new GameSession(game, log, launch, logPath, claim.Lock);
     }
@@ -103,6 +110,20 @@ public sealed class GameSession : IDisposable
     {
         try { Game.Quit(); }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// After a crash: closes everything without the quit notices and without writing what the broken frame left
+    /// unwritten, so the save stays as the last whole frame wrote it. Nothing here throws.
+    /// </summary>
+    public void Abandon()
+    {
+        if (disposed) return;
+        disposed = true;
+        Try(Game.Prefs.Abandon);
+        Try(Game.Dispose);
+        Log.Close();
+        folderLock.Dispose();
     }
 
     /// <summary>Quits and closes everything; nothing here throws (a full disk at quit leaves the save as it was).</summary>
