@@ -57,7 +57,8 @@ public static class GearTutorialBuilder
 
         // The drag shown runs from the first cell's gear to the first piston point.
         if (board.Cells.Count > 0) t.cark = board.Cells[0].gearHolder ?? board.Cells[0].Transform;
-        t.firstPistonObject = board.Board.pistonMatrix[0, 0];
+        // The board fills its grid only when it starts, after this: the first line's first child is that point.
+        if (board.Lines.Count > 0 && board.Lines[0].ChildCount > 0) t.firstPistonObject = board.Lines[0].GetChild(0).GetComponent<PistonObject>();
         t.targetPiston = t.firstPistonObject?.Transform;
         t.camera = board.Camera;
         return t;
