@@ -21,7 +21,8 @@ public static class GearTutorialBuilder
         var bg = Kit.Fill(g, "GearTutorialCover", menu);
         Kit.Panel(bg, new Color(0f, 0f, 0f, 0.7f), 0f, null, raycast: true);
         bg.SetActive(false);
-        var prompt = Kit.Label(g, "GearTutorialPitPrompt", menu, "YOUR WORKSHOP IS OPEN!", 56f, Kit.Right, new Vector2(-420f, 90f), new Vector2(680f, 90f), Palette.Gold);
+        // The prompt sits on the cover, so it shows over the darkened race rather than under it.
+        var prompt = Kit.Label(g, "GearTutorialPitPrompt", bg.Transform, "YOUR WORKSHOP IS OPEN!", 56f, Kit.Right, new Vector2(-420f, 90f), new Vector2(680f, 90f), Palette.Gold);
         prompt.GameObject.SetActive(false);
         var pitHand = Hand(g, "GearTutorialPitHand", menu, Kit.Right, new Vector2(-200f, -170f));
         t.background = bg;
