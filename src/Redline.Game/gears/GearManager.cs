@@ -351,6 +351,7 @@ public sealed partial class GearManager : Behaviour
         AdManager.Instance?.ShowRewardedAd(() =>
         {
             RewardManager.instance?.SendRewardedAdCompletedEvents("gear_lowtier_popup");
+            GearPopUpManager.instance?.PopUpClose(true);
             Haptics.Play(HapticTypes.MediumImpact);
             if (previousGridPos != null) CreateGearOnPiston();
             else CreateGearOnMergeArea(true);
