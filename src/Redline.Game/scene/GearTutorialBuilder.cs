@@ -54,7 +54,7 @@ public static class GearTutorialBuilder
         t.closeObjectsForAddGearButton.Add(gearHud.OpenUpgrades.GameObject);
         t.closeObjectsForAddGearButton.Add(extras.AutoClick.GameObject);
         t.closeObjectsForAddGearButton.Add(extras.IncomeX2.GameObject);
-        t.closeObjectsForAddGearButton.Add(extras.LowTier.GameObject);
+        // The low-tier offer is left out: the board keeps it hidden until the best gear is above 2.
 
         // The drag shown runs from the first cell's gear to the first piston point.
         if (board.Cells.Count > 0) t.cark = board.Cells[0].gearHolder ?? board.Cells[0].Transform;

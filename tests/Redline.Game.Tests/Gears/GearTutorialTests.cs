@@ -126,6 +126,8 @@ public class GearTutorialTests
         Assert.True(t.backtoRaceHand!.ActiveSelf);
         Assert.True(t.backToRaceBG!.ActiveSelf);
         Assert.All(t.closeObjectsForAddGearButton, o => Assert.True(o.ActiveSelf));
+        // The merge made a level-2 gear: too low a best for the low-tier offer to show.
+        Assert.False(w.Board.offerAddGear!.ActiveSelf);
         Assert.False(t.gearTutorialCompleted);
 
         using (w.Game.Enter()) w.Ui.OnClick_BackToRace();
