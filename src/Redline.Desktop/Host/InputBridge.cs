@@ -20,9 +20,16 @@ public sealed class InputBridge
     /// <summary>The edges gathered so far for the coming frame (tests drive it without a window).</summary>
     public EdgeCollector Edges => edges;
 
+    /// <summary>
+    /// Whether any poll so far saw the window asked to close (its title bar's close button). The window library
+    /// forgets the request at its next poll, and several polls run between two looks at it.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads the edges of the last poll: call after every poll (the one ending a frame and those between frames).</summary>
     public void Collect()
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         edges.Pointer(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         // Each pressed key once, in order; one pressed and released within the poll is in the queue but no longer down.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())

@@ -23,7 +23,7 @@ public class GearPopUpTests
     {
         using var f = Workshop();
         NewBest(f, 4);
-        Assert.True(Pm(f).popUpActive, $"race shown {GameChangeController.IsRaceShown} tut {f.Get<GearTutorialControl>().gearTutorialCompleted} sdk {f.Get<AdManager>().isSdkInitialized} state {f.Get<GameManager>().gameState} best {f.Get<GearManager>().maxReachedLevel}");
+        using (f.Game.Enter()) Assert.True(Pm(f).popUpActive, $"race shown {GameChangeController.IsRaceShown} tut {f.Get<GearTutorialControl>().gearTutorialCompleted} sdk {f.Get<AdManager>().isSdkInitialized} state {f.Get<GameManager>().gameState} best {f.Get<GearManager>().maxReachedLevel}");
         Assert.Same(Pm(f).lowTierOffer, Pm(f).activePopUp);
         Assert.Equal("3", Pm(f).lowTierGearText!.Value);
         f.Run(1.5f);
