@@ -98,9 +98,11 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void MoneyTransaction(long amount)
     {
+        // Read before the change: called from outside the game this throws with nothing half done.
+        var ui = UIManager.Instance;
         totalDiamond = AddClamped(totalDiamond, amount);
         SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
-        UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
+        ui?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
 
     /// <summary>
@@ -124,6 +126,7 @@ public sealed class GameManager : Behaviour
     public void GemTransaction(float amount, string sourceForEvent)
     {
         if (!float.IsFinite(amount)) return;
+        var ui = UIManager.Instance;
         if (!string.IsNullOrEmpty(sourceForEvent))
         {
             int level = LevelManager.LevelNumber;
@@ -132,7 +135,7 @@ public sealed class GameManager : Behaviour
         }
         totalGem = AddClamped(totalGem, amount);
         SaveKeys.TotalGem.Set(Prefs, totalGem);
-        UIManager.Instance?.WriteTotalGemText();
+        ui?.WriteTotalGemText();
         if (GameChangeController.instance is { isGearGameActive: 1 }) gearUIManager?.CheckPurchasableProduct();
     }
 
