@@ -103,7 +103,11 @@ public static class WindowHost
     {
         var game = session.Game;
         var log = session.Log;
-        var input = new InputBridge();
+        // Under --autoplay the bot owns the pointer and the window's input is not read.
+        string noDevicePresses = "";
+        using var devicePresses = options.Autoplay ? null : RawButtonPresses.TryOpen(out noDevicePresses);
+        if (!options.Autoplay && devicePresses == null) log.Info("Input: quick clicks may be lost (" + noDevicePresses + ")");
+        var input = new InputBridge(devicePresses);
         using var signals = QuitSignals.Listen();
         Action? pollBetweenFrames = options.Autoplay ? null : input.PollBetweenFrames;
         var sounds = new SoundPlayer(audio, log);

@@ -28,9 +28,15 @@ public static class GearExtrasBuilder
 
         // --- booster offers, beside the merge cells: two on the left, one on the right ---
         var root = gearHud.Root.Transform;
-        var auto = Booster(g, root, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, new Vector2(-455f, -405f), "gear_auto_click", () => rewards.GearAutoClicker(false));
-        var income = Booster(g, root, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, new Vector2(-455f, -515f), "gear_x2_income", () => rewards.GearX2Income(false));
-        var low = Booster(g, root, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, new Vector2(455f, -460f), "gear_lowtier", () => rewards.AddGear(false));
+        var auto = Booster(g, root, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, new Vector2(-455f, -405f), "gear_auto_click", () => rewards.GearAutoClicker(false), out _);
+        var income = Booster(g, root, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, new Vector2(-455f, -515f), "gear_x2_income", () => rewards.GearX2Income(false), out _);
+        var low = Booster(g, root, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, new Vector2(455f, -460f), "gear_lowtier", () => rewards.AddGear(false), out var lowIcon);
+        // The board shows, passivates and labels this one: the gear it gives, one level below the best.
+        var gearBoard = board.Board;
+        gearBoard.offerAddGear = low.GameObject;
+        gearBoard.offerAddbtnGroup = low.canvasGroup;
+        gearBoard.offerBtnGearImage = lowIcon;
+        gearBoard.offerBtnGearLevel = Kit.Label(g, "Level", lowIcon.Transform.Parent!, "1", 26f, C, new Vector2(0f, 12f), new Vector2(56f, 40f), Palette.TextDark);
         rewards.gearAutoClickOfferButton = auto;
         rewards.gearIncomeX2OfferButton = income;
         rewards.addGearOfferButton = low;
@@ -63,7 +69,7 @@ public static class GearExtrasBuilder
         return new GearExtrasRefs(auto, income, low, blockers, multipliers, spot.Transform);
     }
 
-    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 at, string offerType, Action offer)
+    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 at, string offerType, Action offer, out Image iconImage)
     {
         var size = new Vector2(106f, 106f);
         var go = Kit.UI(g, name, parent, C, at, size);
@@ -72,7 +78,7 @@ public static class GearExtrasBuilder
         var face = Kit.Fill(g, "Face", go.Transform);
         var img = Kit.Panel(face, Color.White, 22f, faceSprite, raycast: true);
         var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
-        Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 12f), 56f);
+        iconImage = Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 12f), 56f);
         Kit.Label(g, "Title", face.Transform, title, 22f, Kit.Bottom, new Vector2(0f, 16f), new Vector2(106f, 28f));
         var fillGo = Kit.Fill(g, "Countdown", go.Transform, 6f);
         var fill = Kit.Panel(fillGo, new Color(1f, 0.95f, 0.55f, 0.75f), 47f, new Sprite("offer_running_" + name, "circle", color));

@@ -105,6 +105,48 @@ public class GearExtrasTests
         Assert.Equal(0f, Rewards(f).addGearImage!.FillAmount);
     }
 
+    static bool OfferTakesTaps(RaceFixture f) { using var _ = f.Game.Enter(); return Rewards(f).addGearOfferButton!.button!.IsInteractable(); }
+
+    [Theory]
+    [InlineData(1, 0, false, true, "")]
+    [InlineData(2, 0, false, true, "")]
+    [InlineData(2, 3, false, false, "")]
+    [InlineData(3, 0, true, true, "2")]
+    [InlineData(3, 3, true, false, "2")]
+    [InlineData(6, 2, true, true, "5")]
+    public void TheLowTierOfferShowsFromABestOfThreeAndWaitsWhileTheCellsAreFull(int best, int cellsFilled, bool shown, bool active, string level)
+    {
+        string cells = "[" + string.Join(",", Enumerable.Range(0, 3).Select(i => i < cellsFilled ? "1" : "0")) + "]";
+        using var f = Workshop(prefs: p => { p.SetInt("maxReachedLevel", best); p.SetString("MergeAreaSaveArray", cells); });
+        var board = Board(f);
+        Assert.Equal(shown, board.offerAddGear!.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal(active, OfferTakesTaps(f));
+        Assert.Equal(active ? 1f : 0.5f, board.offerAddbtnGroup!.Alpha);
+        Assert.Equal(level, board.offerBtnGearLevel!.Value);
+    }
+
+    [Fact]
+    public void ANewBestOfThreeBringsTheOfferAndAFullMergeAreaStopsIt()
+    {
+        using var f = Workshop(prefs: p => { p.SetInt("maxReachedLevel", 2); p.SetFloat("totalGem", 100f); });
+        var board = Board(f);
+        Assert.False(board.offerAddGear!.ActiveSelf);
+        using (f.Game.Enter()) board.setMaxReachLevel(3);
+        f.Frames(1);
+        Assert.True(board.offerAddGear.ActiveSelf);
+        Assert.True(OfferTakesTaps(f));
+        Assert.Equal("2", board.offerBtnGearLevel!.Value);
+
+        for (int i = 0; i < 3; i++) { using (f.Game.Enter()) f.Get<GearUIManager>().gearAddClicked(); f.Frames(1); }
+        Assert.True(board.checkAreasIsFull());
+        Assert.False(OfferTakesTaps(f));
+        Assert.Equal(0.5f, board.offerAddbtnGroup!.Alpha);
+        // A tap on the waiting button starts no video.
+        using (f.Game.Enter()) Assert.False(Rewards(f).addGearOfferButton!.button!.Click());
+        Assert.Equal(0, AdFixture.Count(f, "rw_ad_started"));
+    }
+
     [Fact]
     public void AVideoClosedEarlyGrantsNoBooster()
     {
