@@ -213,11 +213,16 @@ public sealed class GameManager : Behaviour
     /// Pays the owed offline income once, times <paramref name="multiplier"/>, reported with
     /// <paramref name="source"/>; false when it was already paid.
     /// </summary>
-    public bool CollectOfflineIncome(float multiplier, string source)
+    public bool CollectOfflineIncome(float multiplier, string source) => CollectOfflineIncome(owed => MoneyMath.Multiply(multiplier, owed), source);
+
+    /// <summary>Pays the owed offline income once as it is, added as a whole number; false when it was already paid.</summary>
+    public bool CollectOfflineIncome(string source) => CollectOfflineIncome(static owed => owed, source);
+
+    bool CollectOfflineIncome(Func<int, long> pay, string source)
     {
         int owed = OfflineIncomeLedger.Take(Prefs);
         if (owed <= 0) return false;
-        long amount = MoneyMath.Multiply(multiplier, owed);
+        long amount = pay(owed);
         Ombrel.Transaction("money", LevelManager.LevelNumber, amount, AddClamped(totalDiamond, amount), source);
         MoneyTransaction(amount);
         UIManager.Instance?.TotalEarningTextDoScale();

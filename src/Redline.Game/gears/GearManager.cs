@@ -24,6 +24,8 @@ public sealed partial class GearManager : Behaviour
     /// <summary>Parent of loose gears.</summary>
     public Transform? looseGearParent;
     public List<MergeArea> areas = new();
+    /// <summary>The covers of the blocked areas.</summary>
+    public List<PistonBlocker> blockers = new();
     /// <summary>
     /// The trains: line k is entry 2k (its children, in order, are the line's piston points); the entry after
     /// each line is that line's shaft, which drives it and hands the power on to the next line.
@@ -403,6 +405,16 @@ public sealed partial class GearManager : Behaviour
         ShowOfferGear(level - 2);
         if (!checkAreasIsFull()) SetOfferButonActive(true);
         return true;
+    }
+
+    /// <summary>Every blocked area's cover recolours by whether its price can be paid now.</summary>
+    public void CheckBlockers()
+    {
+        for (int i = 0; i < blockers.Count; i++)
+        {
+            var b = blockers[i];
+            if (!b.Destroyed) b.checkBlockerEnoughGem();
+        }
     }
 
     public bool checkAreasIsFull()

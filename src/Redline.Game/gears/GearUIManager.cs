@@ -211,6 +211,7 @@ public sealed partial class GearUIManager : Behaviour
         any |= Upgrade(gearOfflineIncomeButton, gearOfflineIncomeRewardedButton, gearOfflineIncomePriceText, gearOfflineIncomeLevelText, gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel, gearOfflineIncomePrice);
         any |= Upgrade(gearSpeedButton, gearSpeedRewardedButton, gearSpeedPriceText, gearSpeedLevelText, gearSpeedLevel, gearSpeedMaxLevel, gearSpeedPrice);
         upgradeButtonEffect?.SetActive(any);
+        Board?.CheckBlockers();
         if (addGearPriceText != null) addGearPriceText.Value = Price(gearAddPrice);
     }
 
