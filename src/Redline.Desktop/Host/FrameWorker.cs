@@ -114,7 +114,7 @@ public sealed class FrameWorker : IDisposable
         stopping = true;
         go.Release();
         thread.Join(2000);
-        game.HandTo(thread);
+        game.HandTo(null);
         go.Dispose();
         done.Dispose();
     }

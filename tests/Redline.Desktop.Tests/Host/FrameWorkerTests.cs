@@ -56,7 +56,7 @@ public class FrameWorkerTests
     {
         var (g, counter) = NewGame();
         using var _ = g;
-        using var worker = new FrameWorker(g, (_, _, _) => { });
+        var worker = new FrameWorker(g, (_, _, _) => { });
         var list = new DrawList();
         worker.RecordNow(View, (540, 960), list); // held by this thread between steps
 
@@ -68,6 +68,10 @@ public class FrameWorkerTests
         worker.Wait();
         using (g.Enter()) g.Screen.Width = 540;
         Assert.Equal(1, counter.Updates);
+
+        // Once the worker is gone no thread holds the game: quitting and closing may run on any.
+        worker.Dispose();
+        Assert.Equal(0, g.HolderThreadId);
     }
 
     [Fact]
