@@ -103,7 +103,12 @@ public static class WindowHost
     {
         var game = session.Game;
         var log = session.Log;
-        var input = new InputBridge();
+        // Under --autoplay the bot owns the pointer and the window's input is not read.
+        string noDevicePresses = "";
+        using var devicePresses = options.Autoplay ? null : RawButtonPresses.TryOpen(out noDevicePresses);
+        if (!options.Autoplay && devicePresses == null) log.Info("Input: quick clicks may be lost (" + noDevicePresses + ")");
+        var input = new InputBridge(devicePresses);
+        using var signals = QuitSignals.Listen();
         Action? pollBetweenFrames = options.Autoplay ? null : input.PollBetweenFrames;
         var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
@@ -127,7 +132,9 @@ public static class WindowHost
 
         while (!game.Application.QuitRequested)
         {
-            if (Raylib.WindowShouldClose()) break;
+            // The close button's request is kept by the bridge: the next poll would clear it in the library.
+            if (input.CloseRequested || Raylib.WindowShouldClose()) { log.Info("Quit: the window was closed"); break; }
+            if (signals.Received is string signal) { log.Info("Quit: " + signal); break; }
             long start = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;

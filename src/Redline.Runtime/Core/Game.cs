@@ -8,11 +8,14 @@ public sealed partial class Game : IDisposable
 {
     [ThreadStatic] static Game? current;
 
-    /// <summary>The game whose frame or set-up runs on this thread.</summary>
+    /// <summary>The game whose frame or set-up runs on this thread; throws when there is none.</summary>
     public static Game Current => current ?? NoCurrentGame();
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    static Game NoCurrentGame() => throw new InvalidOperationException("No game is current on this thread.");
+    static Game NoCurrentGame() => throw new InvalidOperationException(
+        "No game is current on this thread: game code runs inside Game.Frame, or inside a 'using (game.Enter())' scope.");
+
+    /// <summary>The current game, or null where running outside any game is a real state (tools, clean-up).</summary>
     public static Game? CurrentOrNull => current;
 
     public IClock Clock { get; }
@@ -58,7 +61,6 @@ public sealed partial class Game : IDisposable
         Events = new EventSystem(this);
         Animation = new AnimationSystem(this);
         Events.WorldRaycaster = new CameraPhysicsRaycaster(this);
-        current = this;
     }
 
     /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
