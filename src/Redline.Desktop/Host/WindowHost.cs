@@ -196,6 +196,7 @@ public static class WindowHost
     /// <summary>Hands the game this pass's screen and input; the game must not be running.</summary>
     static Letterbox GiveFrameInput(HostOptions options, Game game, InputBridge input, ref bool minimized)
     {
+        game.VerifyAccess();
         var view = CurrentLetterbox();
         game.Screen.Width = view.Width;
         game.Screen.Height = view.Height;
