@@ -11,7 +11,7 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] " +
+        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--export-icons DIR] [--version] " +
         "[--balance OUTDIR [--seeds N] [--simulate SECONDS] [--profile NAME[,NAME...]] [--jobs J] [--seed FIRST] [--remote-config A.json] [--against B.json] [--from-save FILE] [--shard K/N]] " +
         "[--balance-merge OUTDIR PARTDIR...] [--help]";
 
@@ -33,12 +33,16 @@ public sealed class HostOptions
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
     /// <summary>Write the save to this file and exit.</summary>
     public string? ExportSave { get; private set; }
     /// <summary>Replace the save with this file's and exit.</summary>
     public string? ImportSave { get; private set; }
     /// <summary>Write every synthesised clip as a WAV file into this folder and exit.</summary>
     public string? ExportSounds { get; private set; }
+    /// <summary>Draw the icon at every size and write it into this folder (PNG, .ico, .icns), and exit.</summary>
+    public string? ExportIcons { get; private set; }
     /// <summary>Run the balance lab and write its report into this folder.</summary>
     public string? Balance { get; private set; }
     /// <summary>Games per profile and settings file in the balance lab.</summary>
@@ -91,7 +95,7 @@ public sealed class HostOptions
             if (!seen.Add(name)) { error = $"{name} is given twice"; return null; }
 
             bool takesValue = name is "--data-dir" or "--seed" or "--remote-config" or "--frames" or "--screenshot"
-                or "--simulate" or "--content" or "--window" or "--export-save" or "--import-save" or "--export-sounds"
+                or "--simulate" or "--content" or "--window" or "--export-save" or "--import-save" or "--export-sounds" or "--export-icons"
                 or "--balance" or "--seeds" or "--profile" or "--jobs" or "--against" or "--from-save" or "--shard" or "--balance-merge";
             string value = "";
             if (takesValue)
@@ -103,7 +107,7 @@ public sealed class HostOptions
             }
             else if (inline != null) { error = $"{name} takes no value"; return null; }
 
-            if (name is "--data-dir" or "--remote-config" or "--screenshot" or "--export-sounds" or "--balance" or "--against" or "--from-save" or "--balance-merge"
+            if (name is "--data-dir" or "--remote-config" or "--screenshot" or "--export-sounds" or "--export-icons" or "--balance" or "--against" or "--from-save" or "--balance-merge"
                 && PathProblem(value) is { } problem)
             { error = $"{name} {problem}"; return null; }
 
@@ -116,6 +120,7 @@ public sealed class HostOptions
                 case "--export-save": o.ExportSave = value; break;
                 case "--import-save": o.ImportSave = value; break;
                 case "--export-sounds": o.ExportSounds = value; break;
+                case "--export-icons": o.ExportIcons = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not '{value}'"; return null; }
                     o.Seed = seed;
@@ -177,10 +182,16 @@ public sealed class HostOptions
                 case "--bench": o.Bench = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--version": o.Version = true; break;
                 default: error = $"unknown flag '{name}'"; return null;
             }
         }
 
+        if (o.Version)
+        {
+            if (seen.Count > 1 || o.Help) { error = "--version takes no other flag"; return null; }
+            return o;
+        }
         if (o.BalanceMerge != null)
         {
             if (seen.Count > 1) { error = "--balance-merge takes only its folders"; return null; }
@@ -199,6 +210,11 @@ public sealed class HostOptions
         if (o.ExportSounds != null)
         {
             if (seen.Count > 1) { error = "--export-sounds runs alone"; return null; }
+            return o;
+        }
+        if (o.ExportIcons != null)
+        {
+            if (seen.Count > 1) { error = "--export-icons runs alone"; return null; }
             return o;
         }
         if (o.ExportSave != null || o.ImportSave != null)

@@ -1,3 +1,4 @@
+using Redline;
 using Redline.Runtime;
 
 namespace Redline.Desktop;
@@ -72,12 +73,15 @@ public sealed class GameSession : IDisposable
     {
         string dataDir = claim.DataDirectory;
         // The terminal shows what needs attention; the file keeps every line (--dev shows them all).
-        log ??= new GameLog { ToConsole = true, Record = false };
+        // The last lines are kept in memory for a crash report.
+        log ??= new GameLog { ToConsole = true, Record = true, MaxRecorded = CrashReporter.LogLines };
         log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
         string logPath = Path.Combine(dataDir, DataFolder.LogFileName);
         try { logPath = DataFolder.PrepareLog(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         log.OpenFile(logPath);
+        // The first line says which build wrote the log, for anyone reading it later.
+        log.Info(BuildLine());
         if (claim.LockProblem != null) log.Warning("No lock on the data folder (" + claim.LockProblem + "); another game could use the same save.");
         var launch = options.ToLaunchOptions(dataDir);
         var prefs = Preferences.Open(dataDir, log);
@@ -88,15 +92,38 @@ public sealed class GameSession : IDisposable
         game.Screen.Height = Math.Max(1, screenHeight);
         log.Info($"Redline: content '{content.Name}', data in {dataDir}");
         using (game.Enter()) content.Install(game, launch);
+        if (!options.Headless && CrashReporter.TakeUnnoticedReport(dataDir) is { } report)
+        {
+            log.Warning("The last run stopped after an error; its crash report is " + report);
+            StartNotices.Of(game).Post(CrashReporter.NoticeText(report));
+        }
         claim.Taken = true;
         return new GameSession(game, log, launch, logPath, claim.Lock);
     }
+
+    /// <summary>The build and the machine it runs on, as one line: "Redline 1.0.0+1a2b3c4 on linux-x64, .NET 10.0.1".</summary>
+    public static string BuildLine() =>
+        $"Redline {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}";
 
     /// <summary>The application quits: quit notices run and the store is flushed.</summary>
     public void Quit()
     {
         try { Game.Quit(); }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// After a crash: closes everything without the quit notices and without writing what the broken frame left
+    /// unwritten, so the save stays as the last whole frame wrote it. Nothing here throws.
+    /// </summary>
+    public void Abandon()
+    {
+        if (disposed) return;
+        disposed = true;
+        Try(Game.Prefs.Abandon);
+        Try(Game.Dispose);
+        Log.Close();
+        folderLock.Dispose();
     }
 
     /// <summary>Quits and closes everything; nothing here throws (a full disk at quit leaves the save as it was).</summary>

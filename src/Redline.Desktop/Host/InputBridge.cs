@@ -7,7 +7,8 @@ namespace Redline.Desktop;
 /// Reports the window's mouse and keyboard to the game each frame, with every edge seen since the last
 /// frame. The window library keeps a queue of the keys pressed since its last poll, but for the mouse only
 /// the state at each poll: so the host polls between frames too (<see cref="PollBetweenFrames"/>), and a
-/// press and release on either side of one of those polls still reach the game as one click. Routing is the game's.
+/// press and release on either side of one of those polls still reach the game as one click; a press and
+/// release within one poll are found through the device's own reports (<see cref="RawButtonPresses"/>). Routing is the game's.
 /// </summary>
 public sealed class InputBridge
 {
@@ -16,14 +17,35 @@ public sealed class InputBridge
     static readonly Key[] GameKeyOf = BuildLookup();
 
     readonly EdgeCollector edges = new();
+    readonly RawButtonPresses? devicePresses;
+    readonly LostClicks lostClicks = new();
+
+    /// <param name="devicePresses">The device's own press reports, to find the clicks the window folds away (null: none here).</param>
+    public InputBridge(RawButtonPresses? devicePresses = null) => this.devicePresses = devicePresses;
 
     /// <summary>The edges gathered so far for the coming frame (tests drive it without a window).</summary>
     public EdgeCollector Edges => edges;
 
+    /// <summary>
+    /// Whether any poll so far saw the window asked to close (its title bar's close button). The window library
+    /// forgets the request at its next poll, and several polls run between two looks at it.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads the edges of the last poll: call after every poll (the one ending a frame and those between frames).</summary>
     public void Collect()
     {
-        edges.Pointer(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        edges.Pointer(pressed, Raylib.IsMouseButtonReleased(MouseButton.Left));
+        if (devicePresses != null)
+        {
+            // A press elsewhere on the screen is not ours; one over the window that the window never reported is a click.
+            int presses = devicePresses.Drain();
+            if (!Raylib.IsCursorOnScreen()) presses = 0;
+            double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+            if (lostClicks.Poll(now, presses, pressed) > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left)) edges.Pointer(down: true, up: true);
+        }
         // Each pressed key once, in order; one pressed and released within the poll is in the queue but no longer down.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

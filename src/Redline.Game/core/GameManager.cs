@@ -101,10 +101,12 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void MoneyTransaction(long amount, MoneySource source = MoneySource.Other)
     {
+        // Read before the change: called from outside the game this throws with nothing half done.
+        var ui = UIManager.Instance;
         totalDiamond = AddClamped(totalDiamond, amount);
         ledger?.Record(amount, source);
         SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
-        UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
+        ui?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
 
     /// <summary>
@@ -128,6 +130,7 @@ public sealed class GameManager : Behaviour
     public void GemTransaction(float amount, string sourceForEvent)
     {
         if (!float.IsFinite(amount)) return;
+        var ui = UIManager.Instance;
         if (!string.IsNullOrEmpty(sourceForEvent))
         {
             int level = LevelManager.LevelNumber;
@@ -136,7 +139,7 @@ public sealed class GameManager : Behaviour
         }
         totalGem = AddClamped(totalGem, amount);
         SaveKeys.TotalGem.Set(Prefs, totalGem);
-        UIManager.Instance?.WriteTotalGemText();
+        ui?.WriteTotalGemText();
         if (GameChangeController.instance is { isGearGameActive: 1 }) gearUIManager?.CheckPurchasableProduct();
     }
 
@@ -214,11 +217,16 @@ public sealed class GameManager : Behaviour
     /// Pays the owed offline income once, times <paramref name="multiplier"/>, reported with
     /// <paramref name="source"/>; false when it was already paid.
     /// </summary>
-    public bool CollectOfflineIncome(float multiplier, string source)
+    public bool CollectOfflineIncome(float multiplier, string source) => CollectOfflineIncome(owed => MoneyMath.Multiply(multiplier, owed), source);
+
+    /// <summary>Pays the owed offline income once as it is, added as a whole number; false when it was already paid.</summary>
+    public bool CollectOfflineIncome(string source) => CollectOfflineIncome(static owed => owed, source);
+
+    bool CollectOfflineIncome(Func<int, long> pay, string source)
     {
         int owed = OfflineIncomeLedger.Take(Prefs);
         if (owed <= 0) return false;
-        long amount = MoneyMath.Multiply(multiplier, owed);
+        long amount = pay(owed);
         Ombrel.Transaction("money", LevelManager.LevelNumber, amount, AddClamped(totalDiamond, amount), source);
         MoneyTransaction(amount);
         UIManager.Instance?.TotalEarningTextDoScale();

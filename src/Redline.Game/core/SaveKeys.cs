@@ -127,8 +127,6 @@ public static class SaveKeys
 
     // Debug options.
     public static readonly IntKey TargetLevel = new("TargetLevel", 0);
-    /// <summary>Rendering detail chosen in the debug panel: 0 plain, 1 reduced, 2 and up full.</summary>
-    public static readonly IntKey QualityLevel = new("qualityLevel", 2, 0, int.MaxValue);
 
     /// <summary>
     /// The level-win restart: the per-level keys go back to their start values; money, diamonds, the

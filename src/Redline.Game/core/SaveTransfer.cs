@@ -9,7 +9,7 @@ namespace Redline;
 /// <summary>
 /// A save as one portable file, version 1:
 /// <code>
-/// { "format": "redline-save", "version": 1, "exported": "2026-12-24T01:40:00Z",
+/// { "format": "redline-save", "version": 1, "exported": "2026-12-24T01:40:00Z", "game": "1.0.0+1a2b3c4",
 ///   "keys": [ { "key": "totalDiamond_lowBits", "kind": "int", "value": 1500 },
 ///             { "key": "totalGem", "kind": "float", "value": 2.5 },
 ///             { "key": "unbiasedTimer", "kind": "string", "value": "-8584..." } ],
@@ -38,6 +38,8 @@ public static class SaveTransfer
             w.WriteString("format", Format);
             w.WriteNumber("version", Version);
             w.WriteString("exported", DateTime.SpecifyKind(utcNow, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+            // Which build wrote the file, for a player's report; an import does not read it.
+            w.WriteString("game", GameVersion.Full);
             w.WriteStartArray("keys");
             foreach (var (key, v) in sorted)
             {

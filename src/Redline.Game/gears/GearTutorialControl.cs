@@ -78,7 +78,6 @@ public sealed class GearTutorialControl : Behaviour
             pm.PopUpClose(false);
         }
         gearTutorialStarted = gearTutorialBegun = true;
-        Ombrel.Event("gear_tutorial_started", LevelManager.LevelNumber, null);
         tapToSpeedUp?.GameObject.SetActive(false);
         Front(background);
         Front(pitButtonParent?.GameObject);
@@ -218,7 +217,6 @@ public sealed class GearTutorialControl : Behaviour
                 Hide(taptoSpeedUp);
                 tapToSpeedUpActive = tapToSpeedUpActive2 = false;
                 tapToSpeedUpTimerActive = tapToSpeedUpTimerActive2 = false;
-                Ombrel.Event("gear_tutorial_back_shown", LevelManager.LevelNumber, null);
             }
         }
     }
@@ -254,7 +252,6 @@ public sealed class GearTutorialControl : Behaviour
         backToRaceButton?.Transform.SetSiblingIndex(3);
         CloseOtherPistonGearCollider(true);
         if (tapToSpeedUp != null) tapToSpeedUp.Transform.SetAsLastSibling();
-        Ombrel.Event("gear_tutorial_completed", LevelManager.LevelNumber, null);
     }
 
     void SetAddButton(bool on)

@@ -190,8 +190,11 @@ public sealed partial class GearUIManager : Behaviour
         var eco = Eco;
         if (eco == null) return;
         gearAddPrice = eco.getGearAddPrice(gearAddLevel);
-        bool free = !(Board?.checkAreasIsFull() ?? true);
+        var board = Board;
+        bool free = !(board?.checkAreasIsFull() ?? true);
         if (addGearRewardedButton != null) addGearRewardedButton.Interactable = free;
+        // The low-tier offer puts its gear in a cell: with none free it only waits.
+        if (board is { maxReachedLevel: not 1 }) board.SetOfferButonActive(free);
         if (addGearButton != null) addGearButton.Interactable = Gems >= gearAddPrice && free;
     }
 
@@ -208,6 +211,7 @@ public sealed partial class GearUIManager : Behaviour
         any |= Upgrade(gearOfflineIncomeButton, gearOfflineIncomeRewardedButton, gearOfflineIncomePriceText, gearOfflineIncomeLevelText, gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel, gearOfflineIncomePrice);
         any |= Upgrade(gearSpeedButton, gearSpeedRewardedButton, gearSpeedPriceText, gearSpeedLevelText, gearSpeedLevel, gearSpeedMaxLevel, gearSpeedPrice);
         upgradeButtonEffect?.SetActive(any);
+        Board?.CheckBlockers();
         if (addGearPriceText != null) addGearPriceText.Value = Price(gearAddPrice);
     }
 

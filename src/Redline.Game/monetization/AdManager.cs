@@ -79,7 +79,8 @@ public sealed class AdManager : Behaviour
 
         if (isSdkInitialized) BannerAndCheck();
 
-        noAds = SaveKeys.NoAdsLower.Get(Prefs);
+        // Read as stored, not clamped to the flag's range: any value but 0 means no ads.
+        noAds = Prefs.GetInt(SaveKeys.NoAdsLower.Name, SaveKeys.NoAdsLower.Default);
         rwCounter = SaveKeys.RwCounter.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
         inter_start_level = rc.GetInt("inter_start_level", 0);

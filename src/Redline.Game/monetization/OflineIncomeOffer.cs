@@ -30,7 +30,7 @@ public sealed class OflineIncomeOffer : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        gm.CollectOfflineIncome(1f, "offline_income");
+        gm.CollectOfflineIncome("offline_income");
         PopUpManager.instance?.PopUpClose(PopUpManager.instance.offlineIncomeOFfer, false);
     }
 

@@ -61,8 +61,8 @@ public sealed class EventRecorder
 
     public void Clear() { lock (gate) records.Clear(); }
 
-    /// <summary>The current game's recorder, or null.</summary>
-    public static EventRecorder? Current => Game.CurrentOrNull?.Services.Get<EventRecorder>();
+    /// <summary>The current game's recorder; null when the game records no events.</summary>
+    public static EventRecorder? Current => Game.Current.Services.Get<EventRecorder>();
 }
 
 /// <summary>

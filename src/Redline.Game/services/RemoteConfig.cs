@@ -13,8 +13,11 @@ public sealed class RemoteConfig
     /// <summary>The settings by key; a null value reads as absent.</summary>
     public Dictionary<string, string?> variables = new(StringComparer.Ordinal);
 
-    /// <summary>The current game's settings; an empty set (all defaults) when no game or none registered.</summary>
-    public static RemoteConfig GetInstance() => Game.CurrentOrNull?.Services.Get<RemoteConfig>() ?? new RemoteConfig();
+    /// <summary>
+    /// The current game's settings; an empty set (all defaults) when the game has none registered. Throws when
+    /// no game is current on this thread.
+    /// </summary>
+    public static RemoteConfig GetInstance() => Game.Current.Services.Get<RemoteConfig>() ?? new RemoteConfig();
 
     /// <summary>The stored text; <paramref name="def"/> when the key is absent or its value is null.</summary>
     public string Get(string key, string def) => Lookup(key) ?? def;

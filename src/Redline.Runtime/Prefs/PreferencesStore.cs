@@ -220,4 +220,15 @@ public sealed class PreferencesStore : IDisposable
         Flush();
         backend.Dispose();
     }
+
+    /// <summary>
+    /// Closes the store without writing what has not been written yet: after a crash the frame that broke may have
+    /// changed half of what it meant to, so the save stays as the last whole frame left it.
+    /// </summary>
+    public void Abandon()
+    {
+        dirty.Clear();
+        deleteAll = false;
+        backend.Dispose();
+    }
 }

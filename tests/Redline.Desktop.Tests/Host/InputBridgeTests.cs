@@ -52,3 +52,29 @@ public class InputBridgeTests
         Assert.Equal((seenDown, seenUp, held), (input.GetKeyDown(Key.F11), input.GetKeyUp(Key.F11), input.GetKey(Key.F11)));
     }
 }
+
+/// <summary>Device presses matched with the window's: what is left over after the wait is a click the window lost.</summary>
+public class LostClicksTests
+{
+    // Each step is one poll: (milliseconds, device presses, window saw a press).
+    [Theory]
+    [InlineData("0,1,1 1,0,0 2,0,0 30,0,0", 0)]            // both reports in one poll
+    [InlineData("0,1,0 1,0,1 2,0,0 30,0,0", 0)]            // the window's report one poll later
+    [InlineData("0,0,1 1,1,0 2,0,0 30,0,0", 0)]            // the device's report one poll later
+    [InlineData("0,1,0 1,0,0 2,0,0 30,0,0", 1)]            // press and release in one poll: the window saw nothing
+    [InlineData("0,2,1 1,0,0 2,0,0 30,0,0", 1)]            // a held press and a quick one
+    [InlineData("0,0,1 1,0,0 2,0,0 30,0,0 31,1,0 32,0,0 33,0,0 60,0,0", 1)]   // a window press never matched is not owed later
+    [InlineData("0,1,0 1,0,0 2,0,0 5,0,0", 0)]             // not yet: a few polls but too little time
+    [InlineData("0,1,0 30,0,0 60,0,0", 0)]                 // not yet: time passed but too few polls
+    public void A_device_press_the_window_never_matched_is_found_once_after_the_wait(string steps, int lost)
+    {
+        var finder = new LostClicks();
+        int found = 0;
+        foreach (var step in steps.Split(' '))
+        {
+            var f = step.Split(',');
+            found += finder.Poll(int.Parse(f[0]) / 1000.0, int.Parse(f[1]), f[2] == "1");
+        }
+        Assert.Equal(lost, found);
+    }
+}

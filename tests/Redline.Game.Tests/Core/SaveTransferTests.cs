@@ -49,6 +49,19 @@ public class SaveTransferTests
         Assert.Equal(9_876_543_210L, save.GetLong("totalDiamond"));
         Assert.Contains("\"format\": \"redline-save\"", text);
         Assert.Contains("\"version\": 1", text);
+        Assert.Contains("\"game\": \"" + GameVersion.Full + "\"", text);
+    }
+
+    [Fact]
+    public void TheGameVersionIsNotPartOfTheChecksum()
+    {
+        var save = SoundSave();
+        string text = SaveTransfer.Export(save.Values, Now);
+        // A file written by another build of the game imports the same.
+        string other = text.Replace("\"game\": \"" + GameVersion.Full + "\"", "\"game\": \"0.1.0+0000000\"", StringComparison.Ordinal);
+        Assert.NotEqual(text, other);
+        Assert.NotNull(Import(other, out string? error));
+        Assert.Null(error);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class UtilityTests
         var g = new Game();
         var go = new GameObject(g, "img", ui: true);
         var img = go.AddComponent(new Image { Color = new Color(0.2f, 0.4f, 0.6f, 1f) });
-        Extensions.SetAlpha(img, 0.5f);
+        GraphicExtensions.SetAlpha(img, 0.5f);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), img.Color);
     }
 

@@ -70,7 +70,7 @@ public class GearBoardTests
             p.SetString("PistonSaveMatrix", Matrix(line0, line1));
             if (unlockSecond) p.SetInt("MultiplierUnlocked1", 1);
         }, open: false);
-        Assert.Equal(expected, w.Board.getTotalEarning(true));
+        Assert.Equal(expected, w.Earning());
     }
 
     [Fact]
@@ -90,15 +90,15 @@ public class GearBoardTests
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[1,0,0,0,0]")));
         w.F.Run(1f);
-        Assert.Equal(10f, w.Board.getTotalEarning(false));
+        Assert.Equal(10f, w.Earning(false));
         Assert.Equal(70f, w.Board.speed, 3);
         w.Game.Input.SetPointer(w.ScreenOfNothing(), true);
         w.F.Frames(1);
         w.Game.Input.SetPointer(w.ScreenOfNothing(), false);
         w.F.Frames(1);
         Assert.Equal(140f, w.Board.speed, 3);
-        Assert.Equal(20f, w.Board.getTotalEarning(false));
-        Assert.Equal(10f, w.Board.getTotalEarning(true));
+        Assert.Equal(20f, w.Earning(false));
+        Assert.Equal(10f, w.Earning());
         w.F.Run(0.6f);
         Assert.Equal(70f, w.Board.speed, 3);
     }

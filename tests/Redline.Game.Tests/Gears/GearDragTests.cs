@@ -117,7 +117,7 @@ public class GearDragTests
         w.Drag(w.ScreenOfCell(0), w.ScreenOfPoint(0, 1));
         Assert.True(w.Point(0, 1).isHaveAGear);
         Assert.False(w.Point(0, 1).isRunning);
-        Assert.Equal(0f, w.Board.getTotalEarning(true));
+        Assert.Equal(0f, w.Earning());
         long money = w.Gm.totalDiamond;
         w.F.Run(5f);
         Assert.Equal(money, w.Gm.totalDiamond);

@@ -75,9 +75,9 @@ public class GearHudTests
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", "[[2,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]"));
         w.Gems(100f);
-        Assert.Equal(25f, w.Board.getTotalEarning(true));
+        Assert.Equal(25f, w.Earning());
         using (w.Game.Enter()) { w.Ui.checkButtonsActive(); w.Ui.gearIncomeClicked(); }
-        Assert.Equal(27f, w.Board.getTotalEarning(true));
+        Assert.Equal(27f, w.Earning());
         Assert.Equal(98f, w.Gm.totalGem, 3);
     }
 
@@ -115,7 +115,7 @@ public class GearBotTests
         Assert.NotEmpty(w.Events("gear_merge"));
         Assert.NotEmpty(w.Events("gear_upgrade"));
         Assert.Contains(w.Events("button_tapped"), e => e.Text("source") == "back_to_race");
-        Assert.True(w.Board.getTotalEarning(true) > 0f);
+        Assert.True(w.Earning() > 0f);
         Assert.True(w.Gm.totalGem < 60f);
     }
 }

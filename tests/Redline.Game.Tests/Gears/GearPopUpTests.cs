@@ -4,9 +4,9 @@ namespace Redline.GameTests.Gears;
 
 public class GearPopUpTests
 {
-    static RaceFixture Workshop(bool tutorialDone = true, bool open = true)
+    static RaceFixture Workshop(bool tutorialDone = true, bool open = true, AdNetworkSettings? ads = null)
     {
-        var f = AdFixture.Create(prefs: p =>
+        var f = AdFixture.Create(ads, prefs: p =>
         {
             p.SetInt("isGearGameActive", 1);
             if (tutorialDone) { p.SetInt("pitButtonOpened", 1); p.SetInt("gearTutorialCompleted", 1); }
@@ -23,7 +23,7 @@ public class GearPopUpTests
     {
         using var f = Workshop();
         NewBest(f, 4);
-        Assert.True(Pm(f).popUpActive, $"race shown {GameChangeController.IsRaceShown} tut {f.Get<GearTutorialControl>().gearTutorialCompleted} sdk {f.Get<AdManager>().isSdkInitialized} state {f.Get<GameManager>().gameState} best {f.Get<GearManager>().maxReachedLevel}");
+        using (f.Game.Enter()) Assert.True(Pm(f).popUpActive, $"race shown {GameChangeController.IsRaceShown} tut {f.Get<GearTutorialControl>().gearTutorialCompleted} sdk {f.Get<AdManager>().isSdkInitialized} state {f.Get<GameManager>().gameState} best {f.Get<GearManager>().maxReachedLevel}");
         Assert.Same(Pm(f).lowTierOffer, Pm(f).activePopUp);
         Assert.Equal("3", Pm(f).lowTierGearText!.Value);
         f.Run(1.5f);
@@ -64,5 +64,48 @@ public class GearPopUpTests
         Assert.Equal(1, AdFixture.Count(f, "popup_claimed"));
         Assert.Equal(1, f.Prefs.GetInt("RW_gear_lowtier_popup", 0));
         Assert.Contains(4, GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", "")));
+    }
+
+    /// <summary>The local network with no video to give, or one whose every video fails.</summary>
+    public static TheoryData<string, AdNetworkSettings> NoVideo() => new()
+    {
+        { "none filled", AdNetworkSettings.Always with { Rewarded = new AdFormatSettings(0f, 0f, 0f) } },
+        { "every one fails", AdNetworkSettings.Always with { Rewarded = new AdFormatSettings(1f, 0f, 1f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoVideo))]
+    public void WithoutAVideoClaimLeavesTheOfferOpenAndClaimsNothing(string why, AdNetworkSettings ads)
+    {
+        _ = why;
+        using var f = Workshop(ads: ads);
+        NewBest(f, 4);
+        f.Run(1.5f);
+        AdFixture.Do(f, () => Pm(f).lowTierOffer!.claimButton!.Click());
+        f.Run(1f);
+        Assert.True(Pm(f).popUpActive);
+        Assert.True(Pm(f).lowTierOffer!.Shown);
+        Assert.Equal(0, AdFixture.Count(f, "popup_claimed"));
+        Assert.DoesNotContain(3, GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", "")));
+    }
+
+    [Fact]
+    public void AVideoClosedEarlyLeavesTheOfferOpenAndClaimsNothing()
+    {
+        using var f = Workshop();
+        NewBest(f, 4);
+        f.Run(1.5f);
+        AdFixture.CloseAfter(f, () => Pm(f).lowTierOffer!.claimButton!.Click(), 1f);
+        Assert.True(Pm(f).popUpActive);
+        Assert.True(Pm(f).lowTierOffer!.Shown);
+        Assert.Equal(0, AdFixture.Count(f, "popup_claimed"));
+        Assert.Equal(0, f.Prefs.GetInt("RW_gear_lowtier_popup", 0));
+        Assert.DoesNotContain(3, GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", "")));
+        // The offer is still there to take.
+        f.Run(1f);
+        AdFixture.Watch(f, () => Pm(f).lowTierOffer!.claimButton!.Click());
+        Assert.False(Pm(f).popUpActive);
+        Assert.Equal(1, AdFixture.Count(f, "popup_claimed"));
+        Assert.Contains(3, GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", "")));
     }
 }

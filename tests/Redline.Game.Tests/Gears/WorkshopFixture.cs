@@ -25,6 +25,9 @@ public sealed class WorkshopFixture : IDisposable
 
     public void Gems(float amount) { using (Game.Enter()) Gm.totalGem = amount; }
 
+    /// <summary>The board's total earning (without the tap bonus by default), read inside the game as a frame would.</summary>
+    public float Earning(bool withoutTap = true) { using (Game.Enter()) return Board.getTotalEarning(withoutTap); }
+
     public MergeArea Cell(int i) => Board.areas[i];
     public PistonObject Point(int line, int slot) => Board.pistonMatrix[line, slot]!;
 

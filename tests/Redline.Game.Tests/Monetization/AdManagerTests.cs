@@ -90,10 +90,13 @@ public class AdManagerTests
         Assert.Equal(1, Count(f, "rw_ad_impression_10", AnalyticsServiceNames.App));
     }
 
-    [Fact]
-    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]    // any value but 0 switches ads off, also one the game never writes
+    [InlineData(7)]
+    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce(int stored)
     {
-        using var f = Create(prefs: p => p.SetInt("noAds", 1));
+        using var f = Create(prefs: p => p.SetInt("noAds", stored));
         f.Run(120f);
         Assert.False(Network(f).BannerRequested);
         Assert.Equal(0, Count(f, "int_ad_started"));

@@ -257,7 +257,7 @@ public class PopUpManagerTests
         Assert.Same(pm.bonusPistonForLevelStarted, pm.activePopUp);
         f.Run(2f);
         int before = f.Engine.activePistons.Count;
-        Assert.True(pm.bonusPistonForLevelStarted!.claimButton!.Click());
+        using (f.Game.Enter()) Assert.True(pm.bonusPistonForLevelStarted!.claimButton!.Click());
         f.Run(1f);
         Assert.Equal(before + 2, f.Engine.activePistons.Count);
         Assert.Equal("level_start_bonus", Assert.Single(Events(f, "popup_claimed")).Text("popup_type"));

@@ -129,7 +129,7 @@ public class SignBoardCountdownTests
         f.Run(2f);
         var p = pm.NitroOffer!;
         Assert.All(p.buttons, b => Assert.True(b.Interactable));
-        Assert.True((free ? p.declineButton : p.claimButton)!.Click());
+        using (f.Game.Enter()) Assert.True((free ? p.declineButton : p.claimButton)!.Click());
         Assert.True(f.Get<CarManager>().nitroActive);
         Assert.Single(f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, name));
         Assert.All(p.buttons, b => Assert.False(b.Interactable));
