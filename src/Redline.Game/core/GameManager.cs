@@ -183,7 +183,7 @@ public sealed class GameManager : Behaviour
 
     public void IncreaseOfflineIncomeLevel()
     {
-        offlineIncomeLevel++;
+        offlineIncomeLevel = MoneyMath.CountUp(offlineIncomeLevel, 1, SaveKeys.OfflineIncomeLevel.Max);
         SaveKeys.OfflineIncomeLevel.Set(Prefs, offlineIncomeLevel);
     }
 

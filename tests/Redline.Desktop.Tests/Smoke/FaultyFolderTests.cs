@@ -83,6 +83,37 @@ public class FaultyFolderTests
         Assert.Contains("is a folder", r.Stderr);
     }
 
+    [Theory]
+    [InlineData("publisher.json", "bad-byte")]
+    [InlineData("publisher.json", "fifo")]
+    [InlineData("publisher.json", "zero")]
+    [InlineData("remote-config.json", "fifo")]
+    [InlineData("remote-config.json", "zero")]
+    public void Nothing_in_a_settings_file_stops_the_game_from_starting(string name, string kind)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(name);
+        switch (kind)
+        {
+            // One Latin-1 accented letter in a text value.
+            case "bad-byte": File.WriteAllBytes(path, [.. "{ \"GameID\": \"caf"u8, 0xE9, .. "\" }"u8]); break;
+            case "fifo":
+                if (OperatingSystem.IsWindows()) return;
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+                break;
+            case "zero":
+                if (!File.Exists("/dev/zero")) return;
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+        var r = ProgramRunner.Run(["--headless", "--simulate", "2", "--data-dir", dir.Path], window: false, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var said = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(said, l => l.Contains(name, StringComparison.Ordinal));
+        Assert.DoesNotContain(said, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_headless_run_without_a_data_folder_plays_in_a_fresh_temporary_one()
     {
