@@ -97,7 +97,8 @@ public sealed class BalanceSetup
         {
             if (ReadFile(o.FromSave, "--from-save", out error) is not { } bytes) return null;
             var values = SaveTransfer.Import(bytes, out string? why);
-            if (values == null) { error = $"--from-save {o.FromSave}: {why}"; return null; }
+            // The same checks as an import; the sentence is the player's, reworded for a study.
+            if (values == null) { error = $"--from-save {o.FromSave} is refused: " + (why ?? "").Replace("The save was not imported: ", "").Replace(" Nothing was changed.", ""); return null; }
             save = new StartSave(System.IO.Path.GetFileName(o.FromSave), values, Hash(bytes));
         }
 
@@ -129,29 +130,10 @@ public sealed class BalanceSetup
     internal static byte[]? ReadFile(string path, string flag, out string? error)
     {
         error = null;
-        try
-        {
-            if (Directory.Exists(path)) { error = $"{flag} {path} is a folder, not a file"; return null; }
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"{flag} {path} does not exist"; return null; }
-            // A pipe or a device shows no length: opening it could hang and reading it might never end. An empty file holds nothing to use either.
-            if (info.Length == 0) { error = $"{flag} {path} is empty or not a regular file"; return null; }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
-            var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int n;
-            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                buffer.Write(chunk, 0, n);
-                if (buffer.Length > MaxFileBytes) { error = $"{flag} {path} is larger than {MaxFileBytes / (1024 * 1024)} MB"; return null; }
-            }
-            return buffer.ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{flag} {path} cannot be read ({e.Message})";
-            return null;
-        }
+        if (!File.Exists(path) && !Directory.Exists(path)) { error = $"{flag} {path} does not exist"; return null; }
+        var bytes = SmallFile.TryRead(path, MaxFileBytes, out string? problem);
+        if (bytes == null) error = $"{flag} {path} cannot be used: {problem}";
+        return bytes;
     }
 
     /// <summary>Why the output folder cannot take the report, or null: it must be a folder (or not exist yet) we can write in.</summary>

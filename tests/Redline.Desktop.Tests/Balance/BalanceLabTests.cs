@@ -110,9 +110,10 @@ public class BalanceLabTests
     [InlineData("missing", "--remote-config", "does not exist")]
     [InlineData("notjson", "--remote-config", "is not a remote-settings file: malformed JSON")]
     [InlineData("array", "--against", "is not a remote-settings file: the payload is not a JSON object")]
-    [InlineData("folder", "--remote-config", "is a folder, not a file")]
-    [InlineData("empty", "--against", "is empty or not a regular file")]
-    [InlineData("device", "--remote-config", "is empty or not a regular file")]
+    [InlineData("folder", "--remote-config", "cannot be used: it is a folder, not a file")]
+    [InlineData("empty", "--against", "is not a remote-settings file")]
+    [InlineData("device", "--remote-config", "cannot be used: it is larger than")]
+    [InlineData("pipe", "--against", "cannot be used: it is not a regular file")]
     [InlineData("badsave", "--from-save", "--from-save")]
     [InlineData("badprofile", "--profile", "has an unknown field \"tapsPerSecond\"")]
     public void A_bad_input_file_is_refused_with_exit_2_before_any_game_runs(string what, string flag, string reason)
@@ -123,6 +124,7 @@ public class BalanceLabTests
             "missing" => tmp.File("nope.json"),
             "folder" => tmp.Path,
             "device" => "/dev/zero",
+            "pipe" => MakePipe(tmp.File("pipe")),
             _ => tmp.File(what + ".json"),
         };
         if (what == "notjson") File.WriteAllText(path, "{ \"pitOpenTime\": 60, ");
@@ -136,6 +138,13 @@ public class BalanceLabTests
         Assert.StartsWith("error: ", run.Err);
         Assert.Contains(reason, run.Err);
         Assert.False(File.Exists(Path.Combine(outDir, BalanceTables.RunsFile)));
+    }
+
+    static string MakePipe(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        return path;
     }
 
     [Fact]
