@@ -46,6 +46,24 @@ public class FaultyFolderTests
     }
 
     [Fact]
+    public void A_lock_that_cannot_be_taken_refuses_the_game_with_the_reason()
+    {
+        using var dir = new TempFolder();
+        // A folder where the lock file goes: no game can hold it, so none may write the save.
+        Directory.CreateDirectory(dir.File(DataFolder.LockFileName));
+        var r = Headless(dir.Path);
+
+        Assert.True(r.ExitCode == GameSession.InUseExitCode, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("cannot be locked", r.Stderr);
+        Assert.Contains("is a folder", r.Stderr);
+        Assert.False(File.Exists(dir.File(DataFolder.PreferencesFileName)), "the refused game never touched the save");
+
+        var import = ProgramRunner.Run(["--data-dir", dir.Path, "--import-save", dir.File("none.json")], window: false, timeoutSeconds: 60);
+        Assert.Equal(2, import.ExitCode);
+        Assert.Contains("cannot be locked", import.Stderr);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_opened_is_said_on_the_terminal()
     {
         using var dir = new TempFolder();
