@@ -40,10 +40,10 @@ public sealed class GameManager : Behaviour
         Game.Application.TargetFrameRate = 60;
         totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
         totalGem = SaveKeys.TotalGem.Get(Prefs);
-        // A damaged save can hold a negative money balance or diamonds that are not a number, which no play
-        // produces: they count as nothing, and are written back so the save is sound again.
+        // A damaged save can hold a negative balance or diamonds that are not a number, which no play
+        // produces: they count as nothing, and are written back so the save is sound again. One rule for both.
         if (totalDiamond < 0) { totalDiamond = 0; SaveKeys.TotalDiamond.Set(Prefs, 0); }
-        if (!float.IsFinite(totalGem)) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
+        if (!float.IsFinite(totalGem) || totalGem < 0f) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
         offlineIncomeLevel = SaveKeys.OfflineIncomeLevel.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
         offlineIncomeBaseValueMultiplier = rc.GetFloat("offlineIncomeBaseValueMultiplier", 0.1f);
