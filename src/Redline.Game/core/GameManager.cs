@@ -33,9 +33,12 @@ public sealed class GameManager : Behaviour
 
     static readonly WaitForSeconds OneSecond = new(1f);
 
+    MoneyLedger? ledger;
+
     protected override void Awake()
     {
         Instance ??= this;
+        ledger = MoneyLedger.Of(Game);
         gameData.Overwrite(RemoteConfig.GetInstance().Get("GameData", ""));
         Game.Application.TargetFrameRate = 60;
         totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
@@ -96,11 +99,12 @@ public sealed class GameManager : Behaviour
     /// The only way money changes: the new balance is saved in the same frame, then the label shows it.
     /// A change that would overflow the balance stops at the largest (or smallest) value.
     /// </summary>
-    public void MoneyTransaction(long amount)
+    public void MoneyTransaction(long amount, MoneySource source = MoneySource.Other)
     {
         // Read before the change: called from outside the game this throws with nothing half done.
         var ui = UIManager.Instance;
         totalDiamond = AddClamped(totalDiamond, amount);
+        ledger?.Record(amount, source);
         SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
         ui?.UpdateCollectedDiamondText(totalDiamond, amount);
     }

@@ -153,7 +153,7 @@ public sealed class PistonObject : Behaviour, IPistonPoint
         }
         else GearMoneyInfoForRace.instance?.SpawnInfo();
         calculateEarning();
-        GameManager.Instance?.MoneyTransaction(earning);
+        GameManager.Instance?.MoneyTransaction(earning, MoneySource.Workshop);
         gm.totalPaid += earning;
     }
 
