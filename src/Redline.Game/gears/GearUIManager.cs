@@ -33,7 +33,7 @@ public sealed partial class GearUIManager : Behaviour
     public GearManager? gearManager;
     public int gearAddLevel, gearIncomeLevel, gearSpeedLevel, gearOfflineIncomeLevel;
     public int gearIncomeMaxLevel = 45, gearSpeedMaxLevel = 45, gearOfflineIncomeMaxLevel = 45;
-    public float totalEarningIncreaseRatioWithGearSpeed = 1.01f;
+    public float totalEarningIncreaseRatioWithGearSpeed = RemoteKeys.TotalEarningIncreaseRatioWithGearSpeed.Default;
     public float gearAddPrice, gearIncomePrice, gearSpeedPrice, gearOfflineIncomePrice;
     public List<GearMilestones> mileStones = new();
     public string parseString = DefaultProbabilities;
@@ -69,11 +69,11 @@ public sealed partial class GearUIManager : Behaviour
         gearOfflineIncomeLevel = Math.Max(0, SaveKeys.GearOfflineIncomeLevel.Get(Prefs));
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        gearIncomeMaxLevel = rc.GetInt("gearIncomeMaxLevel", gearIncomeMaxLevel);
-        gearSpeedMaxLevel = rc.GetInt("gearSpeedMaxLevel", gearSpeedMaxLevel);
-        gearOfflineIncomeMaxLevel = rc.GetInt("gearOfflineIncomeMaxLevel", gearOfflineIncomeMaxLevel);
-        totalEarningIncreaseRatioWithGearSpeed = rc.GetFloat("totalEarningIncreaseRatioWithGearSpeed", totalEarningIncreaseRatioWithGearSpeed);
-        parseString = rc.Get("gearBuyProbabilities", parseString);
+        gearIncomeMaxLevel = RemoteKeys.GearIncomeMaxLevel.Get(rc);
+        gearSpeedMaxLevel = RemoteKeys.GearSpeedMaxLevel.Get(rc);
+        gearOfflineIncomeMaxLevel = RemoteKeys.GearOfflineIncomeMaxLevel.Get(rc);
+        totalEarningIncreaseRatioWithGearSpeed = RemoteKeys.TotalEarningIncreaseRatioWithGearSpeed.Get(rc);
+        parseString = RemoteKeys.GearBuyProbabilities.Get(rc);
         mileStones = ReadMilestones(parseString) ?? ReadMilestones(DefaultProbabilities)!;
     }
 
