@@ -46,6 +46,10 @@ public sealed partial class GearUIManager : Behaviour
     public Button? gearIncomeRewardedButton, gearSpeedRewardedButton, gearOfflineIncomeRewardedButton;
     public Text? addGearPriceText, gearIncomePriceText, gearSpeedPriceText, gearOfflineIncomePriceText;
     public Text? gearIncomeLevelText, gearSpeedLevelText, gearOfflineIncomeLevelText;
+    /// <summary>Each paid upgrade button's diamond mark beside its price, hidden with the price at "MAX".</summary>
+    public GameObject? gearIncomePriceBadge, gearSpeedPriceBadge, gearOfflineIncomePriceBadge;
+    /// <summary>Played when a piston fires while the workshop is shown.</summary>
+    public Animator? moneyFeedbackAnim;
     public Color upgradeButtonsNormalColor = Color.Hex("#3fae5a"), upgradeButtonsPassiveColor = Color.Hex("#8a8f99");
     public GameObject? upgradeButtonEffect;
     public Image? worldFreeGearImage;
@@ -207,16 +211,16 @@ public sealed partial class GearUIManager : Behaviour
         gearSpeedPrice = eco.getGearSpeedPrice(gearSpeedLevel);
         checkAddButtonActive();
         bool any = false;
-        any |= Upgrade(gearIncomeButton, gearIncomeRewardedButton, gearIncomePriceText, gearIncomeLevelText, gearIncomeLevel, gearIncomeMaxLevel, gearIncomePrice);
-        any |= Upgrade(gearOfflineIncomeButton, gearOfflineIncomeRewardedButton, gearOfflineIncomePriceText, gearOfflineIncomeLevelText, gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel, gearOfflineIncomePrice);
-        any |= Upgrade(gearSpeedButton, gearSpeedRewardedButton, gearSpeedPriceText, gearSpeedLevelText, gearSpeedLevel, gearSpeedMaxLevel, gearSpeedPrice);
+        any |= Upgrade(gearIncomeButton, gearIncomeRewardedButton, gearIncomePriceText, gearIncomePriceBadge, gearIncomeLevelText, gearIncomeLevel, gearIncomeMaxLevel, gearIncomePrice);
+        any |= Upgrade(gearOfflineIncomeButton, gearOfflineIncomeRewardedButton, gearOfflineIncomePriceText, gearOfflineIncomePriceBadge, gearOfflineIncomeLevelText, gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel, gearOfflineIncomePrice);
+        any |= Upgrade(gearSpeedButton, gearSpeedRewardedButton, gearSpeedPriceText, gearSpeedPriceBadge, gearSpeedLevelText, gearSpeedLevel, gearSpeedMaxLevel, gearSpeedPrice);
         upgradeButtonEffect?.SetActive(any);
         Board?.CheckBlockers();
         if (addGearPriceText != null) addGearPriceText.Value = Price(gearAddPrice);
     }
 
     /// <summary>One upgrade's button, price and level; true when it can be bought now.</summary>
-    bool Upgrade(Button? b, Button? free, Text? price, Text? level, int lvl, int max, float cost)
+    bool Upgrade(Button? b, Button? free, Text? price, GameObject? badge, Text? level, int lvl, int max, float cost)
     {
         bool open = lvl + 1 < max;
         bool buy = open && Gems >= cost;
@@ -233,6 +237,7 @@ public sealed partial class GearUIManager : Behaviour
         else
         {
             price?.GameObject.SetActive(false);
+            badge?.SetActive(false);
             if (level != null) level.Value = "MAX";
             free?.GameObject.SetActive(false);
         }

@@ -121,7 +121,8 @@ public class ModeSwitchTests
         var mine = KeysSnapshot(f.Prefs);
         var theirs = KeysSnapshot(twin.Prefs);
         // Money is the one thing that differs: the engine's per-kilometre pay is a race-screen earning.
-        foreach (var k in theirs.Keys.Concat(mine.Keys).Where(k => k == "gearTutorialCompleted" || k.StartsWith("totalDiamond")).ToList()) { mine.Remove(k); theirs.Remove(k); }
+        // The first line's multiplier marks itself unlocked when the workshop is first shown.
+        foreach (var k in theirs.Keys.Concat(mine.Keys).Where(k => k == "gearTutorialCompleted" || k == "MultiplierUnlocked0" || k.StartsWith("totalDiamond")).ToList()) { mine.Remove(k); theirs.Remove(k); }
         Assert.Equal(theirs, mine);
     }
 
