@@ -73,13 +73,20 @@ public sealed partial class GearUIManager : Behaviour
         gearOfflineIncomeLevel = Math.Max(0, SaveKeys.GearOfflineIncomeLevel.Get(Prefs));
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        gearIncomeMaxLevel = rc.GetInt("gearIncomeMaxLevel", gearIncomeMaxLevel);
-        gearSpeedMaxLevel = rc.GetInt("gearSpeedMaxLevel", gearSpeedMaxLevel);
-        gearOfflineIncomeMaxLevel = rc.GetInt("gearOfflineIncomeMaxLevel", gearOfflineIncomeMaxLevel);
+        gearIncomeMaxLevel = SaneMaxLevel(rc.GetInt("gearIncomeMaxLevel", gearIncomeMaxLevel));
+        gearSpeedMaxLevel = SaneMaxLevel(rc.GetInt("gearSpeedMaxLevel", gearSpeedMaxLevel));
+        gearOfflineIncomeMaxLevel = SaneMaxLevel(rc.GetInt("gearOfflineIncomeMaxLevel", gearOfflineIncomeMaxLevel));
+        // A stored level past the top (an edited or imported save) would show and price nonsense and let a
+        // free upgrade step past it: it reads as the top.
+        gearIncomeLevel = Math.Min(gearIncomeLevel, gearIncomeMaxLevel);
+        gearSpeedLevel = Math.Min(gearSpeedLevel, gearSpeedMaxLevel);
+        gearOfflineIncomeLevel = Math.Min(gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel);
         totalEarningIncreaseRatioWithGearSpeed = rc.GetFloat("totalEarningIncreaseRatioWithGearSpeed", totalEarningIncreaseRatioWithGearSpeed);
         parseString = rc.Get("gearBuyProbabilities", parseString);
         mileStones = ReadMilestones(parseString) ?? ReadMilestones(DefaultProbabilities)!;
     }
+
+    static int SaneMaxLevel(int v) => Math.Clamp(v, 1, SaveKeys.MaxGearUpgradeLevel);
 
     /// <summary>The table from its JSON text; null when the text is not the expected object or has no usable row.</summary>
     public static List<GearMilestones>? ReadMilestones(string? text)
@@ -255,7 +262,7 @@ public sealed partial class GearUIManager : Behaviour
         if (gm == null || gm.checkAreasIsFull() || !CanBuy(null, gearAddPrice, 0, -1)) return;
         float price = gearAddPrice;
         if (gm.BuyGear("diamond", 1) == null) return;
-        gearAddLevel++;
+        gearAddLevel = MoneyMath.CountUp(gearAddLevel, 1, SaveKeys.GearAddLevel.Max);
         (GM ?? GameManager.Instance)?.GemTransaction(-price, "add_gear");
         SaveKeys.GearAddLevel.Set(Prefs, gearAddLevel);
         checkButtonsActive();

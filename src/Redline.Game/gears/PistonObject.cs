@@ -154,7 +154,7 @@ public sealed class PistonObject : Behaviour, IPistonPoint
         }
         else GearMoneyInfoForRace.instance?.SpawnInfo();
         calculateEarning();
-        GameManager.Instance?.MoneyTransaction(earning);
+        GameManager.Instance?.MoneyTransaction(earning, MoneySource.Workshop);
         gm.totalPaid += earning;
     }
 

@@ -56,6 +56,32 @@ public class GearHudTests
         Assert.Equal(buyable, w.Ui.gearIncomeRewardedButton!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("gearIncomeLevel", int.MaxValue)]
+    [InlineData("gearSpeedLevel", int.MaxValue)]
+    [InlineData("gearOfflineIncomeLevel", 46)]
+    public void A_stored_level_past_the_top_reads_as_the_top_and_no_upgrade_wraps_it(string key, int stored)
+    {
+        using var w = new WorkshopFixture(p => { p.SetInt(key, stored); p.SetInt("noAds", 1); });
+        w.Gems(1_000_000f);
+        using (w.Game.Enter())
+        {
+            w.Ui.checkButtonsActive();
+            // Paid, then free (rewards run at once without ads): neither may step past the top.
+            w.Ui.gearIncomeClicked(); w.Ui.gearSpeedClicked(); w.Ui.gearOfflineIncomeClicked();
+            w.Ui.gearIncomeFreeClicked(); w.Ui.gearSpeedFreeClicked(); w.Ui.gearOfflineIncomeFreeClicked();
+            w.Ui.checkButtonsActive();
+        }
+        int level = key switch { "gearIncomeLevel" => w.Ui.gearIncomeLevel, "gearSpeedLevel" => w.Ui.gearSpeedLevel, _ => w.Ui.gearOfflineIncomeLevel };
+        Assert.Equal(45, level);
+        int saved = w.Prefs.GetInt(key, 0);
+        Assert.True(saved is >= 0 and <= 45 || saved == stored, $"{key} was saved as {saved}");
+        var text = key switch { "gearIncomeLevel" => w.Ui.gearIncomeLevelText, "gearSpeedLevel" => w.Ui.gearSpeedLevelText, _ => w.Ui.gearOfflineIncomeLevelText };
+        Assert.Equal("MAX", text!.Value);
+        Assert.True(w.Ui.gearIncomePrice >= 0f && w.Ui.gearSpeedPrice >= 0f && w.Ui.gearOfflineIncomePrice >= 0f);
+        Assert.True(w.Gm.totalGem <= 1_000_000f, $"diamonds rose to {w.Gm.totalGem}");
+    }
+
     [Fact]
     public void EachFiringInTheWorkshopBumpsTheIncomePanelAndNoneInTheRace()
     {
