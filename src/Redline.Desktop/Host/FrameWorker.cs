@@ -103,7 +103,12 @@ public sealed class FrameWorker : IDisposable
                 RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
                 AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
-            catch (Exception e) { failure = e; }
+            catch (Exception e)
+            {
+                // Thrown again on the window's thread: the crash report still says where it happened.
+                e.Data[CrashReporter.ThreadKey] = "Game";
+                failure = e;
+            }
             done.Release();
         }
     }

@@ -198,7 +198,7 @@ public sealed partial class GameChangeController : Behaviour
             race_canvasGroup.BlocksRaycasts = true;
         }
         race_vignette?.SetActive(true);
-        vignetteImage?.SetAlpha(0f);
+        ClearVignette();
         var r = Game.Render;
         r.Skybox = race_skybox;
         r.AmbientColor = race_ambientColor;
@@ -230,8 +230,9 @@ public sealed partial class GameChangeController : Behaviour
         switchTween = null;
         if (manualGarbageCollectorForAndroid) GC.Collect();
         pitLoadScene?.SetActive(true);
-        // The pit scene has its own camera over the race: the black fade gives way to it while it plays.
-        if (pitLoadScene != null) vignetteImage!.SetAlpha(0f);
+        // The pit scene's camera draws over the race and its fade: the fade stays black underneath, out of
+        // sight, until the switch.
+        if (pitLoadScene != null) vignetteImage!.Enabled = false;
         Invoke(DipIntoWorkshop, loadGearScenetime);
     }
 
@@ -243,8 +244,15 @@ public sealed partial class GameChangeController : Behaviour
             switchTween = null;
             SwitchToGear();
             pitLoadScene?.SetActive(false);
-            vignetteImage?.SetAlpha(0f);
+            ClearVignette();
         });
+    }
+
+    void ClearVignette()
+    {
+        if (vignetteImage == null) return;
+        vignetteImage.SetAlpha(0f);
+        vignetteImage.Enabled = true;
     }
 
     void SwitchToGear()

@@ -33,17 +33,20 @@ public sealed class GameManager : Behaviour
 
     static readonly WaitForSeconds OneSecond = new(1f);
 
+    MoneyLedger? ledger;
+
     protected override void Awake()
     {
         Instance ??= this;
+        ledger = MoneyLedger.Of(Game);
         gameData.Overwrite(RemoteKeys.GameData.Get());
         Game.Application.TargetFrameRate = 60;
         totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
         totalGem = SaveKeys.TotalGem.Get(Prefs);
-        // A damaged save can hold a negative money balance or diamonds that are not a number, which no play
-        // produces: they count as nothing, and are written back so the save is sound again.
+        // A damaged save can hold a negative balance or diamonds that are not a number, which no play
+        // produces: they count as nothing, and are written back so the save is sound again. One rule for both.
         if (totalDiamond < 0) { totalDiamond = 0; SaveKeys.TotalDiamond.Set(Prefs, 0); }
-        if (!float.IsFinite(totalGem)) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
+        if (!float.IsFinite(totalGem) || totalGem < 0f) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
         offlineIncomeLevel = SaveKeys.OfflineIncomeLevel.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
         offlineIncomeBaseValueMultiplier = RemoteKeys.OfflineIncomeBaseValueMultiplier.Get(rc);
@@ -96,11 +99,12 @@ public sealed class GameManager : Behaviour
     /// The only way money changes: the new balance is saved in the same frame, then the label shows it.
     /// A change that would overflow the balance stops at the largest (or smallest) value.
     /// </summary>
-    public void MoneyTransaction(long amount)
+    public void MoneyTransaction(long amount, MoneySource source = MoneySource.Other)
     {
         // Read before the change: called from outside the game this throws with nothing half done.
         var ui = UIManager.Instance;
         totalDiamond = AddClamped(totalDiamond, amount);
+        ledger?.Record(amount, source);
         SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
         ui?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
@@ -179,7 +183,7 @@ public sealed class GameManager : Behaviour
 
     public void IncreaseOfflineIncomeLevel()
     {
-        offlineIncomeLevel++;
+        offlineIncomeLevel = MoneyMath.CountUp(offlineIncomeLevel, 1, SaveKeys.OfflineIncomeLevel.Max);
         SaveKeys.OfflineIncomeLevel.Set(Prefs, offlineIncomeLevel);
     }
 

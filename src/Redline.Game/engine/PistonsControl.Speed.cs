@@ -210,7 +210,7 @@ public sealed partial class PistonsControl
             ButtonSound();
             gm.MoneyTransaction(-spedButtonPrice);
         }
-        speedLevel++;
+        speedLevel = MoneyMath.CountUp(speedLevel, 1, SaveKeys.SpeedLevel.Max);
         SaveKeys.SpeedLevel.Set(Prefs, speedLevel);
         spedButtonPrice = EconomyManager.instance!.getSpeedPrice(SaveKeys.SpeedLevel.Get(Prefs));
         ui?.speedButton?.SetPrice(spedButtonPrice, "");

@@ -230,7 +230,7 @@ public sealed class AdManager : Behaviour
             return;
         }
         adTimer = 0f;
-        rwCounter++;
+        rwCounter = MoneyMath.CountUp(rwCounter, 1, SaveKeys.RwCounter.Max);
         SaveKeys.RwCounter.Set(Prefs, rwCounter);
         if (Array.IndexOf(RewardedMilestones, rwCounter) >= 0)
         {

@@ -227,9 +227,10 @@ public static class RemoteKeys
     public static readonly RemoteFloat GearEarningMultiplier = new("gearEarningMultiplier", 2.5f);
 
     // Workshop upgrades.
-    public static readonly RemoteInt GearIncomeMaxLevel = new("gearIncomeMaxLevel", 45);
-    public static readonly RemoteInt GearSpeedMaxLevel = new("gearSpeedMaxLevel", 45);
-    public static readonly RemoteInt GearOfflineIncomeMaxLevel = new("gearOfflineIncomeMaxLevel", 45);
+    /// <summary>The top level of each workshop upgrade, held to 1..the saved ceiling.</summary>
+    public static readonly RemoteInt GearIncomeMaxLevel = new("gearIncomeMaxLevel", 45, 1, SaveKeys.MaxGearUpgradeLevel, Clamp: true);
+    public static readonly RemoteInt GearSpeedMaxLevel = new("gearSpeedMaxLevel", 45, 1, SaveKeys.MaxGearUpgradeLevel, Clamp: true);
+    public static readonly RemoteInt GearOfflineIncomeMaxLevel = new("gearOfflineIncomeMaxLevel", 45, 1, SaveKeys.MaxGearUpgradeLevel, Clamp: true);
     public static readonly RemoteFloat TotalEarningIncreaseRatioWithGearSpeed = new("totalEarningIncreaseRatioWithGearSpeed", 1.01f);
     /// <summary>A JSON table of which gear a buy gives at each best level; the built-in table sits beside its reader.</summary>
     public static readonly RemoteText GearBuyProbabilities = new("gearBuyProbabilities", GearUIManager.DefaultProbabilities);
