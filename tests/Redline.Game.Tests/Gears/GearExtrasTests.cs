@@ -315,6 +315,7 @@ public class GearExtrasTests
     {
         using var f = Workshop();
         Assert.True(Multiplier(f, 0).isUnlocked);
+        Assert.Equal(1, f.Prefs.GetInt("MultiplierUnlocked0", 0));
         for (int id = 1; id < 4; id++) Assert.False(Multiplier(f, id).isUnlocked);
         Assert.False(Board(f).isMultiplierUnlocked[2]);
 
