@@ -28,6 +28,9 @@ public sealed partial class AutoPlayer : Behaviour
         return go.AddComponent(new AutoPlayer());
     }
 
+    // The bot closes adverts, which pause the rest of the game.
+    protected override bool RunsWhileSuspended => true;
+
     protected override void Update()
     {
         var gm = GameManager.Instance;
@@ -38,7 +41,7 @@ public sealed partial class AutoPlayer : Behaviour
 
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
-        if (AdsStep()) return;
+        if (AdsStep() || Game.Suspended) return;
         if (ChallengesStep()) return;
         if (PopUpsStep(gm, ui)) return;
 
