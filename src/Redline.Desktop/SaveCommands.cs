@@ -19,13 +19,26 @@ public static class SaveCommands
             return Refused;
         }
         // A running game keeps its save in memory and would write it back over an import.
-        using var folderLock = InstanceLock.TryAcquire(dataDir, out _);
+        using var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem);
         if (folderLock == null)
         {
-            stderr.WriteLine($"error: a game is running on {dataDir}; close it first. Nothing was changed.");
+            stderr.WriteLine(lockProblem == null
+                ? $"error: a game is running on {dataDir}; close it first. Nothing was changed."
+                : $"error: the data folder {dataDir} cannot be locked ({lockProblem}), so a game could be running on it. Nothing was changed.");
             return Refused;
         }
         using var store = Preferences.Open(dataDir, log);
+        // Nothing to move out of, or into, a save the game cannot open: an empty store here is not the save.
+        if (store.Trouble == StoreTrouble.NotKept)
+        {
+            stderr.WriteLine($"error: the save in {dataDir} cannot be opened ({store.TroubleDetail}). Nothing was {(options.ExportSave != null ? "exported" : "changed")}.");
+            return Refused;
+        }
+        if (store.Trouble == StoreTrouble.MovedAside && options.ExportSave != null)
+        {
+            stderr.WriteLine($"error: the save in {dataDir} could not be read and was set aside as {store.TroubleDetail}. Nothing was exported.");
+            return Refused;
+        }
         return options.ExportSave != null ? Export(store, options.ExportSave, stdout, stderr) : Import(store, dataDir, options.ImportSave!, stdout, stderr, log);
     }
 
@@ -58,6 +71,12 @@ public static class SaveCommands
             return Refused;
         }
         store.ReplaceAll(values);
+        // The replaced keys wait in memory for a write that will not come: the file keeps the old save.
+        if (store.WritesFailing)
+        {
+            stderr.WriteLine($"error: the imported save could not be written ({store.WriteProblem}); the save was not replaced");
+            return Refused;
+        }
         stdout.WriteLine($"Imported {values.Count} saved keys from {Path.GetFullPath(path)}; the previous save is kept as {kept.Path}");
         return 0;
     }

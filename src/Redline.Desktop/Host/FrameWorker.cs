@@ -7,7 +7,9 @@ namespace Redline.Desktop;
 /// <summary>
 /// Runs the game's next frame and writes its picture on a thread of its own while the window's thread plays the
 /// picture written before. The two never touch the same thing at once: the window's thread gives the game its
-/// input and screen before <see cref="Start"/> and reads it again only after <see cref="Wait"/>.
+/// input and screen before <see cref="Start"/> and reads it again only after <see cref="Wait"/>. The game is handed
+/// to the game thread at the start and back at the wait (<see cref="Game.HandTo"/>), so a touch from the wrong
+/// thread in between throws instead of racing.
 /// </summary>
 public sealed class FrameWorker : IDisposable
 {
@@ -17,6 +19,8 @@ public sealed class FrameWorker : IDisposable
     readonly Game game;
     readonly Recorder record;
     readonly Thread thread;
+    // The thread that made the worker (the window's): it holds the game between steps.
+    readonly Thread home;
     readonly SemaphoreSlim go = new(0), done = new(0);
     volatile bool stopping;
     bool busy;
@@ -33,6 +37,8 @@ public sealed class FrameWorker : IDisposable
         this.game = game;
         this.record = record;
         thread = new Thread(Run, 16 * 1024 * 1024) { IsBackground = true, Name = "Game" };
+        home = Thread.CurrentThread;
+        game.HandTo(home);
         thread.Start();
     }
 
@@ -52,6 +58,7 @@ public sealed class FrameWorker : IDisposable
         framebuffer = framebufferSize;
         into = list;
         busy = true;
+        game.HandTo(thread);
         go.Release();
     }
 
@@ -61,6 +68,7 @@ public sealed class FrameWorker : IDisposable
         if (!busy) return;
         done.Wait();
         busy = false;
+        game.HandTo(home);
         if (failure is Exception e)
         {
             failure = null;
@@ -72,6 +80,7 @@ public sealed class FrameWorker : IDisposable
     public void RecordNow(Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
     {
         Wait();
+        using var _ = game.Enter();
         record(frameView, framebufferSize, list);
     }
 
@@ -83,6 +92,8 @@ public sealed class FrameWorker : IDisposable
             if (stopping) return;
             try
             {
+                // The picture is written inside the game too, so the hand-over check covers it.
+                using var _ = game.Enter();
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 game.Frame(dt);
@@ -92,7 +103,12 @@ public sealed class FrameWorker : IDisposable
                 RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
                 AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
-            catch (Exception e) { failure = e; }
+            catch (Exception e)
+            {
+                // Thrown again on the window's thread: the crash report still says where it happened.
+                e.Data[CrashReporter.ThreadKey] = "Game";
+                failure = e;
+            }
             done.Release();
         }
     }
@@ -103,6 +119,7 @@ public sealed class FrameWorker : IDisposable
         stopping = true;
         go.Release();
         thread.Join(2000);
+        game.HandTo(null);
         go.Dispose();
         done.Dispose();
     }

@@ -21,6 +21,8 @@ public static class HeadlessHost
         catch (DataFolderInUseException e) { Console.Error.WriteLine("error: " + e.Message); return GameSession.InUseExitCode; }
         catch (Exception e) { Console.Error.WriteLine("ERROR could not start: " + e); return 1; }
 
+        CrashReporter.Current.DataDirectory = session.DataDirectory;
+        CrashReporter.Current.Log = session.Log;
         using (session)
         using (var signals = QuitSignals.Listen())
         {

@@ -32,6 +32,8 @@ public static class WindowHost
             Console.Error.WriteLine("ERROR could not start: " + e);
             return 1;
         }
+        var crash = CrashReporter.Current;
+        crash.DataDirectory = claim.DataDirectory;
 
         if (!DisplayProbe.CanOpenWindow(out string noDisplay))
         {
@@ -48,13 +50,14 @@ public static class WindowHost
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
         bool windowReady = Raylib.IsWindowReady();
         GameSession session;
+        if (windowReady) crash.Graphics = GlInfo.Describe();
         try { session = building.GetAwaiter().GetResult(); }
         catch (Exception e)
         {
-            Console.Error.WriteLine("ERROR could not start: " + e);
+            // The game could not be built: a fault of the game's, reported like any other.
             claim.Dispose();
             if (windowReady) Raylib.CloseWindow();
-            return 1;
+            return crash.Crash(e, "start-up", Console.Error);
         }
         if (!windowReady)
         {
@@ -70,6 +73,8 @@ public static class WindowHost
 
         int exitCode = 0;
         var log = session.Log;
+        crash.Log = log;
+        bool crashed = false;
         AudioOutput? audio = null;
         FrameRenderer? renderer = null;
         try
@@ -81,13 +86,14 @@ public static class WindowHost
         }
         catch (Exception e)
         {
-            log.Exception(e);
-            exitCode = 1;
+            crashed = true;
+            exitCode = crash.Crash(e, "window", Console.Error);
         }
         finally
         {
             // Nothing at quit may end the program with an error: the save is already flushed or as it was.
-            session.Dispose();
+            if (crashed) session.Abandon();
+            else session.Dispose();
             try
             {
                 renderer?.Dispose();
@@ -118,7 +124,13 @@ public static class WindowHost
         bool minimized = false;
         int frame = 0;
         bool screenshotTaken = false;
-        using var worker = new FrameWorker(game, renderer.Record);
+        FrameWorker.Recorder record = renderer.Record;
+        if (TestFault.Armed == "game")
+        {
+            int gameFrames = 0;
+            record = (view, framebuffer, into) => { TestFault.OnGameFrame(++gameFrames); renderer.Record(view, framebuffer, into); };
+        }
+        using var worker = new FrameWorker(game, record);
         // The picture on screen this pass, and the one the game writes meanwhile for the next.
         DrawList shown = new(), next = new();
 
@@ -151,6 +163,7 @@ public static class WindowHost
             sounds.Play(game);
             long done = Stopwatch.GetTimestamp();
 
+            TestFault.OnWindowFrame(frame);
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
             stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds, last ? 0 : worker.UpdateMs,
                 Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds, last ? 0 : worker.AllocatedBytes, last ? 0 : worker.RecordMs);
@@ -196,6 +209,7 @@ public static class WindowHost
     /// <summary>Hands the game this pass's screen and input; the game must not be running.</summary>
     static Letterbox GiveFrameInput(HostOptions options, Game game, InputBridge input, ref bool minimized)
     {
+        game.VerifyAccess();
         var view = CurrentLetterbox();
         game.Screen.Width = view.Width;
         game.Screen.Height = view.Height;

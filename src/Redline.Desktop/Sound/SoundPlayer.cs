@@ -34,6 +34,7 @@ public sealed class SoundPlayer(AudioOutput output, GameLog log)
 
     public void Play(Game game)
     {
+        game.VerifyAccess();
         var audio = game.Audio;
         output.SetMasterVolume(audio.MasterVolume);
         while (audio.TryDequeue(out var request))

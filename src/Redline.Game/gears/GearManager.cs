@@ -24,13 +24,15 @@ public sealed partial class GearManager : Behaviour
     /// <summary>Parent of loose gears.</summary>
     public Transform? looseGearParent;
     public List<MergeArea> areas = new();
+    /// <summary>The covers of the blocked areas.</summary>
+    public List<PistonBlocker> blockers = new();
     /// <summary>
     /// The trains: line k is entry 2k (its children, in order, are the line's piston points); the entry after
     /// each line is that line's shaft, which drives it and hands the power on to the next line.
     /// </summary>
     public List<GFMachine> machines = new();
-    public float baseSpeed = 70f;
-    public float baseSpeedRatio = 1.05f;
+    public float baseSpeed = RemoteKeys.GearBaseSpeed.Default;
+    public float baseSpeedRatio = RemoteKeys.GearBaseSpeedRatio.Default;
     float _speed = 70f;
     public PistonObject?[,] pistonMatrix = new PistonObject?[Lines, Slots];
     public int[,] pistonSaveMatrix = new int[Lines, Slots];
@@ -38,8 +40,8 @@ public sealed partial class GearManager : Behaviour
     public ParticleSystem? gearMergeParticle;
     public AudioSource? soundPlayer;
     public AudioClip? mergeSound, placeSound, strokeSound;
-    public float gearIncomeMultiplier = 1.1f;
-    public float gearAutoTapSpeedIncreaseWithTap = 1.2f;
+    public float gearIncomeMultiplier = RemoteKeys.GearIncomeMultiplier.Default;
+    public float gearAutoTapSpeedIncreaseWithTap = RemoteKeys.GearAutoTapSpeedIncreaseWithTap.Default;
     public bool pistonSoundTrigger;
     /// <summary>Where the gear placed last came from: a piston point's holder, or a merge cell.</summary>
     public GearHolder? previousGridPos;
@@ -84,12 +86,12 @@ public sealed partial class GearManager : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        baseSpeed = rc.GetFloat("gearBaseSpeed", baseSpeed);
-        baseSpeedRatio = rc.GetFloat("gearBaseSpeedRatio", baseSpeedRatio);
-        gearIncomeMultiplier = rc.GetFloat("gearIncomeMultiplier", gearIncomeMultiplier);
-        gearAutoTapSpeedIncreaseWithTap = rc.GetFloat("gearAutoTapSpeedIncreaseWithTap", gearAutoTapSpeedIncreaseWithTap);
+        baseSpeed = RemoteKeys.GearBaseSpeed.Get(rc);
+        baseSpeedRatio = RemoteKeys.GearBaseSpeedRatio.Get(rc);
+        gearIncomeMultiplier = RemoteKeys.GearIncomeMultiplier.Get(rc);
+        gearAutoTapSpeedIncreaseWithTap = RemoteKeys.GearAutoTapSpeedIncreaseWithTap.Get(rc);
         maxReachedLevel = Math.Max(1, SaveKeys.MaxReachedLevel.Get(Prefs));
-        string lm = rc.Get("lineMultipliers", "");
+        string lm = RemoteKeys.LineMultipliers.Get(rc);
         if (lm.Length > 0) ReadLineMultipliers(lm);
         _speed = baseSpeed;
         // The offer gives a gear one level below the best: nothing worth it before the best is 3.
@@ -403,6 +405,16 @@ public sealed partial class GearManager : Behaviour
         ShowOfferGear(level - 2);
         if (!checkAreasIsFull()) SetOfferButonActive(true);
         return true;
+    }
+
+    /// <summary>Every blocked area's cover recolours by whether its price can be paid now.</summary>
+    public void CheckBlockers()
+    {
+        for (int i = 0; i < blockers.Count; i++)
+        {
+            var b = blockers[i];
+            if (!b.Destroyed) b.checkBlockerEnoughGem();
+        }
     }
 
     public bool checkAreasIsFull()

@@ -50,6 +50,8 @@ public static class GearExtrasBuilder
         var blockers = new List<PistonBlocker>();
         foreach (var (id, line, from, to) in Areas)
             if (line < board.Lines.Count) blockers.Add(Blocker(g, board.Lines[line], id, from, to));
+        board.Board.blockers.Clear();
+        board.Board.blockers.AddRange(blockers);
 
         // --- line multipliers, a badge at the top right of each line's last point ---
         // The sign lights up while its line is full; the line writes its factor on it when the board starts.
@@ -126,12 +128,35 @@ public static class GearExtrasBuilder
         loading.SetActive(false);
         var blocker = new PistonBlocker
         {
-            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading,
+            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading, notEnoughMoney = NotEnough(g, coverNode.Transform),
             cover = plate.GetComponent<MeshRenderer>(), plainColor = Color.Hex("#9aa3ae"), affordableColor = Color.Hex("#5fd38a"),
         };
         for (int s = from; s <= to && s < line.ChildCount; s++)
             if (line.GetChild(s).GetComponent<PistonObject>() is { } p) blocker.coveredPoints.Add(p);
         return coverNode.AddComponent(blocker);
+    }
+
+    /// <summary>"NOT ENOUGH" in red over the price: it pops up, shakes and fades away; hidden until played.</summary>
+    static Animator NotEnough(Game g, Transform cover)
+    {
+        var node = Kit.Node(g, "NotEnough", cover, new Vector3(0f, -0.35f, -0.45f));
+        var text = node.AddComponent(new TextMesh { Text = "NOT ENOUGH", Color = Palette.ButtonRed, CharacterSize = 0.32f, FontSize = 48, FaceCamera = false });
+        var basePos = node.Transform.LocalPosition;
+        var a = node.AddComponent(new Animator());
+        a.AddState(new AnimatorState("NotEnough", 0.9f, false)
+        {
+            Sampler = (o, t) =>
+            {
+                float u = Mathf.Clamp01(t);
+                float pop = u < 0.15f ? u / 0.15f : 1f;
+                o.Transform.LocalScale = new Vector3(u >= 1f ? 0f : pop);
+                float shake = u < 0.5f ? 0.08f * MathF.Sin(u * 40f * MathF.PI) * (1f - u / 0.5f) : 0f;
+                o.Transform.LocalPosition = basePos + new Vector3(shake, 0f, 0f);
+                text.Color = Palette.ButtonRed.WithAlpha(u < 0.7f ? 1f : MathF.Max(0f, 1f - (u - 0.7f) / 0.3f));
+            },
+        });
+        node.SetActive(false);
+        return a;
     }
 
     static MultiplierObject Multiplier(Game g, Transform line, int id, GearManager board, Material lit, Material dim)

@@ -33,7 +33,7 @@ public static class SettingsPanelBuilder
             Kit.Button(g, "Debug", box.Transform, Kit.Top, new Vector2(0f, -765f), new Vector2(520f, 90f), Palette.ButtonPurple, "DEBUG", 40f, () => { ui.SettingsButton(); DebugOptions.Current?.TogglePanel(); });
         var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-20f, -20f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.SettingsButton(), 50f);
         Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
-        Kit.Label(g, "Version", box.Transform, "Redline", 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
+        Kit.Label(g, "Version", box.Transform, GameVersion.Text, 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
         PanelShow.Attach(shade, box.Transform);
         shade.SetActive(false);
         ui.settingsArea = shade;

@@ -63,8 +63,37 @@ public sealed partial class Game : IDisposable
         Events.WorldRaycaster = new CameraPhysicsRaycaster(this);
     }
 
-    /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
-    public CurrentScope Enter() { var prev = current; current = this; return new CurrentScope(prev); }
+    /// <summary>Makes this game current on this thread until the scope is disposed; refused on a thread that does not hold it.</summary>
+    public CurrentScope Enter()
+    {
+        VerifyAccess();
+        var prev = current;
+        current = this;
+        return new CurrentScope(prev);
+    }
+
+    // The managed id of the thread that holds the game, or 0 while no thread does (any thread may enter).
+    volatile int holder;
+
+    /// <summary>
+    /// Hands the game to <paramref name="thread"/>: until it is handed on, only that thread may enter it or
+    /// touch it through <see cref="VerifyAccess"/>. Null lets any thread in (a game that only one thread drives).
+    /// </summary>
+    public void HandTo(Thread? thread) => holder = thread?.ManagedThreadId ?? 0;
+
+    /// <summary>The thread the game is handed to, as its managed id; 0 when none holds it.</summary>
+    public int HolderThreadId => holder;
+
+    /// <summary>Throws when the game is handed to a thread other than the calling one (one read and one compare).</summary>
+    public void VerifyAccess()
+    {
+        int h = holder;
+        if (h != 0 && h != Environment.CurrentManagedThreadId) NotTheHolder(h);
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static void NotTheHolder(int h) => throw new InvalidOperationException(
+        $"The game is held by thread {h}; thread {Environment.CurrentManagedThreadId} ('{Thread.CurrentThread.Name}') may not touch it until it is handed over.");
 
     public readonly struct CurrentScope(Game? previous) : IDisposable
     {

@@ -73,6 +73,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a window, skipped the same way.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramRunner.Display == DisplayKind.None) Skip = ProgramRunner.NoDisplayReason;
+    }
+}
+
 /// <summary>A temporary folder removed after the test.</summary>
 public sealed class TempFolder : IDisposable
 {

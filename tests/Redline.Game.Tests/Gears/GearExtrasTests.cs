@@ -197,9 +197,12 @@ public class GearExtrasTests
     [Fact]
     public void APricedAreaIsBoughtOnceForDiamondsAndStaysOpenAfterARestart()
     {
-        using var f = Workshop(prefs: p => p.SetFloat("totalGem", 10500f));
+        // The diamonds come in while the race is shown; opening the workshop colours the cover.
+        using var f = Workshop(open: false);
         var b = Blocker(f, 3);
-        using (f.Game.Enter()) { b.checkBlockerEnoughGem(); }
+        Assert.Equal(b.plainColor, b.cover!.Material!.Color);
+        using (f.Game.Enter()) f.Get<GameManager>().GemTransaction(10500f, "challenge_reward");
+        Open(f);
         Assert.Equal(b.affordableColor, b.cover!.Material!.Color);
         using (f.Game.Enter()) b.Press();
         Assert.False(AreaShown(b));
@@ -220,12 +223,33 @@ public class GearExtrasTests
     {
         using var f = Workshop(prefs: p => p.SetFloat("totalGem", 4999f));
         var b = Blocker(f, 5);
-        using (f.Game.Enter()) b.checkBlockerEnoughGem();
         Assert.Equal(b.plainColor, b.cover!.Material!.Color);
+        Assert.False(b.notEnoughMoney!.GameObject.ActiveSelf);
         using (f.Game.Enter()) b.Press();
+        f.Frames(10);
+        // The "not enough" feedback plays over the cover.
+        Assert.True(b.notEnoughMoney.GameObject.ActiveInHierarchy);
+        Assert.True(b.notEnoughMoney.IsInState("NotEnough"));
+        Assert.True(b.notEnoughMoney.Transform.LocalScale.X > 0.5f);
         Assert.True(AreaShown(b));
         Assert.Equal(4999f, f.Get<GameManager>().totalGem);
         Assert.Equal(0, f.Prefs.GetInt("isBlockerAreaUnlocked5", 0));
+    }
+
+    [Fact]
+    public void CoversRecolourAsTheWorkshopSpendsDiamonds()
+    {
+        using var f = Workshop(prefs: p => p.SetFloat("totalGem", 10001f));
+        var (ten, five, forty) = (Blocker(f, 3), Blocker(f, 5), Blocker(f, 0));
+        Assert.Equal(ten.affordableColor, ten.cover!.Material!.Color);
+        Assert.Equal(five.affordableColor, five.cover!.Material!.Color);
+        Assert.Equal(forty.plainColor, forty.cover!.Material!.Color);
+        // A bought gear takes 2 diamonds: the 10,000 area is out of reach, the 5,000 one is not.
+        using (f.Game.Enter()) f.Get<GearUIManager>().gearAddClicked();
+        f.Frames(1);
+        Assert.Equal(9999f, f.Get<GameManager>().totalGem, 2);
+        Assert.Equal(ten.plainColor, ten.cover.Material.Color);
+        Assert.Equal(five.affordableColor, five.cover.Material.Color);
     }
 
     [Fact]
@@ -292,6 +316,7 @@ public class GearExtrasTests
     {
         using var f = Workshop();
         Assert.True(Multiplier(f, 0).isUnlocked);
+        Assert.Equal(1, f.Prefs.GetInt("MultiplierUnlocked0", 0));
         for (int id = 1; id < 4; id++) Assert.False(Multiplier(f, id).isUnlocked);
         Assert.False(Board(f).isMultiplierUnlocked[2]);
 

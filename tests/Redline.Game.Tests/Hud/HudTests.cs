@@ -41,6 +41,16 @@ public class HudTests
     }
 
     [Fact]
+    public void TheSettingsPanelShowsTheGameVersion()
+    {
+        using var f = Racing();
+        var label = f.Get<UIManager>().settingsArea!.Transform.Find("Version")?.GameObject.GetComponent<Text>();
+        Assert.NotNull(label);
+        Assert.Equal("Redline " + GameVersion.Number, label.Value);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Number);
+    }
+
+    [Fact]
     public void GivingUpLosesTheLevelAndTryAgainReplaysTheSameLevel()
     {
         using var f = Racing();

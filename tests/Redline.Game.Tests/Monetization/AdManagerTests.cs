@@ -90,10 +90,32 @@ public class AdManagerTests
         Assert.Equal(1, Count(f, "rw_ad_impression_10", AnalyticsServiceNames.App));
     }
 
-    [Fact]
-    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce()
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(SaveKeys.MaxCounter)]
+    public void The_rewarded_count_stops_at_its_top_and_the_save_still_imports(int stored)
     {
-        using var f = Create(prefs: p => p.SetInt("noAds", 1));
+        using var f = Create(prefs: p => p.SetInt("rwCounter", stored));
+        f.Run(5f);
+        Watch(f, () => AdManager.Instance!.ShowRewardedAd(() => { }));
+        f.Run(1f);
+
+        Assert.Equal(1, Count(f, "rw_ad_impression"));
+        Assert.Equal(SaveKeys.MaxCounter, f.Prefs.GetInt("rwCounter", 0));
+        Assert.Equal(SaveKeys.MaxCounter, f.Get<AdManager>().rwCounter);
+        // What the game wrote is what its own import accepts.
+        var text = SaveTransfer.Export(f.Prefs.Values, DateTime.UtcNow);
+        Assert.NotNull(SaveTransfer.Import(System.Text.Encoding.UTF8.GetBytes(text), out string? error));
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]    // any value but 0 switches ads off, also one the game never writes
+    [InlineData(7)]
+    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce(int stored)
+    {
+        using var f = Create(prefs: p => p.SetInt("noAds", stored));
         f.Run(120f);
         Assert.False(Network(f).BannerRequested);
         Assert.Equal(0, Count(f, "int_ad_started"));

@@ -62,4 +62,31 @@ public class CurrentGameTests
             Assert.Same(ma, Manager.instance);
         }
     }
+
+    [Fact]
+    public void AGameHandedToAThreadRefusesEveryOtherUntilHandedBack()
+    {
+        var g = new Game();
+        bool enteredThere = false;
+        var holder = new Thread(() => { g.Frame(0.01f); using (g.Enter()) enteredThere = Game.Current == g; });
+        g.HandTo(holder);
+        var ex = Assert.Throws<InvalidOperationException>(() => g.Enter());
+        Assert.Contains("held by thread " + holder.ManagedThreadId, ex.Message);
+        Assert.Throws<InvalidOperationException>(() => g.Frame(0.01f));
+        Assert.Throws<InvalidOperationException>(g.VerifyAccess);
+        Assert.Null(Game.CurrentOrNull); // a refused entry leaves nothing current
+        holder.Start();
+        holder.Join();
+        Assert.True(enteredThere);
+        Assert.Equal(1, g.Time.FrameCount);
+
+        g.HandTo(Thread.CurrentThread);
+        using (g.Enter()) g.Frame(0.01f);
+        Assert.IsType<InvalidOperationException>(OnOtherThread(() => Record.Exception(g.VerifyAccess)));
+
+        // Released, any thread may enter again.
+        g.HandTo(null);
+        Assert.Null(OnOtherThread(() => Record.Exception(() => g.Frame(0.01f))));
+        Assert.Equal(3, g.Time.FrameCount);
+    }
 }
