@@ -19,10 +19,12 @@ public static class SaveCommands
             return Refused;
         }
         // A running game keeps its save in memory and would write it back over an import.
-        using var folderLock = InstanceLock.TryAcquire(dataDir, out _);
+        using var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem);
         if (folderLock == null)
         {
-            stderr.WriteLine($"error: a game is running on {dataDir}; close it first. Nothing was changed.");
+            stderr.WriteLine(lockProblem == null
+                ? $"error: a game is running on {dataDir}; close it first. Nothing was changed."
+                : $"error: the data folder {dataDir} cannot be locked ({lockProblem}), so a game could be running on it. Nothing was changed.");
             return Refused;
         }
         using var store = Preferences.Open(dataDir, log);

@@ -149,6 +149,7 @@ public sealed class PistonObject : Behaviour, IPistonPoint
         if (workshop)
         {
             explosionParticle?.Play();
+            if (gm.GearUIManager?.moneyFeedbackAnim is { GameObject.ActiveInHierarchy: true } feedback) feedback.Replay();
             gm.GearUIManager?.ShowPistonMoney(this, earning);
         }
         else GearMoneyInfoForRace.instance?.SpawnInfo();

@@ -145,6 +145,32 @@ public class SaveCommandsTests
     }
 
     [Fact]
+    public void The_copy_kept_before_an_import_exists_even_beside_backups_named_in_the_future()
+    {
+        using var dir = new TempFolder();
+        WriteSave(dir.Path, s => s.SetLong("totalDiamond", 77));
+        // A full folder of copies from a run whose clock ran years ahead.
+        using (var s = Reopen(dir.Path))
+        {
+            var ahead = new PreferenceBackups(Path.Combine(dir.Path, SaveBackupService.FolderName)) { Keep = SaveBackupService.DefaultKeep };
+            for (int i = 0; i < SaveBackupService.DefaultKeep; i++) Assert.NotNull(ahead.Take(s, "level9", new DateTime(2099, 1, 1, 0, i, 0, DateTimeKind.Utc)));
+        }
+        using var from = new TempFolder();
+        WriteSave(from.Path, s => s.SetLong("totalDiamond", 5_000));
+        string file = from.File("save.json");
+        Assert.Equal(0, Run("--data-dir", from.Path, "--export-save", file).Code);
+
+        var r = ProgramRunner.Run(["--data-dir", dir.Path, "--import-save", file], window: false, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout, "the previous save is kept as (.+)$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(m.Success, r.Stdout);
+        string kept = m.Groups[1].Value.Trim();
+        Assert.True(File.Exists(kept), "the named copy does not exist: " + kept);
+        Assert.Equal(77, SaveBackupService.MoneyOf(SqlitePreferencesBackend.ReadFile(kept, out _)!));
+    }
+
+    [Fact]
     public void The_program_exits_2_on_a_refused_import()
     {
         using var dir = new TempFolder();

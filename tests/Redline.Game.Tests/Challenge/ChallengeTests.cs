@@ -484,7 +484,7 @@ public class SwipeTests
     [InlineData(false, 100f, 400f, 1)]  // rightward: step one
     [InlineData(false, 400f, 100f, 0)]  // leftward asks for step two, which needs the outer lane
     [InlineData(true, 400f, 100f, 1)]   // reversed: leftward starts step one
-    [InlineData(true, 100f, 400f, 0)]
+    [InlineData(true, 0f, 400f, 0)]     // (a touch-down is compared with where the last touch ended: none yet, the edge)
     [InlineData(false, 250f, 250f, 0)]  // a tap is no swipe
     public void AFingerDragIsASwipe(bool reverse, float fromX, float toX, int steps)
     {
@@ -504,5 +504,32 @@ public class SwipeTests
         d.F.Run(0.6f);
         Assert.Equal(steps, boss.stepCounter);
         Assert.Equal(steps == 1 ? BossCar4.OuterLaneX : 0f, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]  // the touch-down lies right of where the last swipe ended: leftward, step two
+    [InlineData(true, 1)]   // reversed, leftward is step one, and the car is not in its lane
+    public void ATouchDownBesideTheLastSwipesEndAlreadyCountsAsASwipeThatWay(bool reverse, int steps)
+    {
+        using var d = new Duel(bossCounter: 3);
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
+        boss.swipe!.reverseSwipe = reverse;
+        var input = d.F.Game.Input;
+        // A first swipe whose start lies where nothing ended yet (the screen's edge), so only its release counts.
+        var first = reverse ? (from: 400f, to: 0f) : (from: 0f, to: 400f);
+        input.SetPointer(new System.Numerics.Vector2(first.from, 500f), true);
+        d.F.Frames(1);
+        input.SetPointer(new System.Numerics.Vector2(first.to, 500f), false);
+        d.F.Run(1.2f);
+        Assert.Equal(1, boss.stepCounter);
+        Assert.Equal(BossCar4.OuterLaneX, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
+        // Pressed right of where that swipe ended and held still.
+        input.SetPointer(new System.Numerics.Vector2(first.to + 100f, 500f), true);
+        d.F.Run(1.2f);
+        Assert.Equal(steps, boss.stepCounter);
+        Assert.Equal(steps == 2 ? 0f : BossCar4.OuterLaneX, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
+        input.SetPointer(new System.Numerics.Vector2(first.to + 100f, 500f), false);
     }
 }

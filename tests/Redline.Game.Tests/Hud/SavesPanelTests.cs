@@ -176,6 +176,33 @@ public sealed class SavesPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_backup_offered_after_a_damaged_save_is_the_last_written_not_the_latest_named()
+    {
+        string db = dir.File("prefs.db");
+        var backups = new PreferenceBackups(dir.File(SaveBackupService.FolderName));
+        using (var good = new PreferencesStore(new SqlitePreferencesBackend(db)))
+        {
+            // An early copy, taken by a run whose clock was years ahead; then the real progress, today.
+            good.SetInt("currentLevelText", 1);
+            backups.Take(good, "level2", new DateTime(2099, 6, 1, 0, 0, 0, DateTimeKind.Utc));
+            good.SetInt("currentLevelText", 6);
+            good.SetLong("totalDiamond", 4_200_000);
+            backups.Take(good, "level7", DateTime.UtcNow);
+        }
+        File.WriteAllText(db, "damaged beyond reading, and long enough to be more than a header of a database file at all");
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(db + side);
+
+        var store = new PreferencesStore(new SqlitePreferencesBackend(db));
+        using var game = new Game(new GameOptions { Clock = new ManualClock(), Seed = 1, Prefs = store });
+        game.Application.DataPath = dir.Path;
+        var notices = StartNotices.Of(game);
+        using (game.Enter()) SaveBackupService.OfferNewestBackup(game, notices);
+
+        Assert.Contains("LEVEL 7, $4.2M", notices.Text);
+        store.Dispose();
+    }
+
+    [Fact]
     public void ASaveSetAsideAtStartIsOfferedItsNewestBackup()
     {
         string db = dir.File("prefs.db");
