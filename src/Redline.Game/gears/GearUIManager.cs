@@ -130,7 +130,7 @@ public sealed partial class GearUIManager : Behaviour
 
     // ---- texts ----
 
-    public static string GemText(float gems) => gems.ToString("0.00", CultureInfo.InvariantCulture);
+    public static string GemText(float gems) => UIManager.AbbrevationUtility.AbbreviateGems(gems);
 
     public void UpdateTotalGemText()
     {
@@ -193,7 +193,7 @@ public sealed partial class GearUIManager : Behaviour
 
     // ---- buttons ----
 
-    static string Price(float p) => p.ToString("0.00", CultureInfo.InvariantCulture);
+    static string Price(float p) => UIManager.AbbrevationUtility.AbbreviateGems(p);
 
     public void checkAddButtonActive()
     {
