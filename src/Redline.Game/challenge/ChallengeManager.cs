@@ -92,6 +92,9 @@ public sealed partial class ChallengeManager : Behaviour
             if (v < rank) periots.Add(new Periot { index = v });
     }
 
+    /// <summary>A duel is on screen: from its start until its boss has gone, the result banners included.</summary>
+    public static bool DuelOnScreen => instance is { } cm && (cm.challengeStarted || cm.currentGameIndex >= 0);
+
     int GameCount => games.Count > 0 ? games.Count : 4;
 
     static int CountInRotation(IReadOnlyList<int> order, int gameCount)

@@ -64,6 +64,9 @@ public sealed partial class AutoPlayer : Behaviour
     /// <summary>Whether it watches the video offered now: one draw per offer, none at all for "always" or "never".</summary>
     bool WatchesVideo() => adAcceptance >= 1f || (adAcceptance > 0f && choices.NextDouble() < adAcceptance);
 
+    // The bot closes adverts, which pause the rest of the game.
+    protected override bool RunsWhileSuspended => true;
+
     protected override void Update()
     {
         var gm = GameManager.Instance;
@@ -74,7 +77,7 @@ public sealed partial class AutoPlayer : Behaviour
 
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
-        if (AdsStep()) return;
+        if (AdsStep() || Game.Suspended) return;
         if (ChallengesStep()) return;
         if (PopUpsStep(gm, ui)) return;
 

@@ -194,10 +194,13 @@ public sealed class AdManager : Behaviour
         else ShowInterstitialAd();
     }
 
-    /// <summary>Shows an interstitial when one is ready; otherwise the timer keeps its value and the next frame tries again.</summary>
+    /// <summary>
+    /// Shows an interstitial when one is ready and no boss fight runs (one would hide the fight and take its taps);
+    /// otherwise the timer keeps its value and the next frame tries again.
+    /// </summary>
     public void ShowInterstitialAd()
     {
-        if (noAds != 0 || wrapper == null || !wrapper.isInterstitialReady()) return;
+        if (noAds != 0 || wrapper == null || !wrapper.isInterstitialReady() || ChallengeManager.DuelOnScreen) return;
         adTimer = 0f;
         interCounter++;
         if (Array.IndexOf(InterstitialMilestones, interCounter) >= 0)
