@@ -416,6 +416,36 @@ public class DuelTests
     }
 
     [Fact]
+    public void TheBombDuelGoesOnAfterTheDecisionUntilTheBossIsHidden()
+    {
+        using var d = new Duel(bossCounter: 2);
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Bosses.Boss3;
+        Assert.False(boss.control);
+        int www = d.F.Game.Log.Lines.Count(l => l.EndsWith("WWW", StringComparison.Ordinal));
+        d.F.Game.Run(50 * 0.02f - 0.001f, 0.02f);
+        // Logged on every physics step of the duel, not once.
+        Assert.Equal(50, d.F.Game.Log.Lines.Count(l => l.EndsWith("WWW", StringComparison.Ordinal)) - www);
+
+        // The time runs out with the boss ahead: it pulls away at 1.5, and still takes a throw.
+        using (d.F.Game.Enter()) d.Cm.WhoWon();
+        Assert.False(d.Cm.challengeStarted);
+        Assert.Equal(1.5f, boss.multiplier);
+        var center = new System.Numerics.Vector2(540, 900);
+        d.F.Game.Input.SetPointer(center, true);
+        d.F.Game.Run(30 * 0.02f - 0.001f, 0.02f);
+        Assert.Equal(0.3f, boss.tapedValue, 2);
+        d.F.Game.Input.SetPointer(center, false);
+        d.F.Game.Run(0.5f, 0.02f);
+        Assert.True(boss.firstBombExp);
+        Assert.Equal(1.5f - 0.04f, boss.multiplier, 3);
+        Assert.True(boss.GameObject.ActiveSelf);
+        d.F.Run(2f);
+        Assert.False(boss.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheZigzagIsDecidedAfterFourSwipes()
     {
         using var d = new Duel(bossCounter: 3);
