@@ -187,6 +187,28 @@ public class ChallengeRulesTests
     }
 
     [Theory]
+    [InlineData("2.5", 3f, "3")]    // a fractional limit decides at the next whole second
+    [InlineData("2", 2f, "2")]
+    [InlineData("0.4", 1f, "1")]
+    public void TheTimeLimitCountsWholeSecondsFromItsStart(string limit, float decidedAt, string elapsed)
+    {
+        using var d = new Duel(remote: rc => rc.variables["challengeTotalTime"] = limit);
+        d.Overtake();
+        float started = d.F.Game.Time.Time;
+        while (d.Cm.challengeStarted && d.F.Game.Time.Time - started < 30f)
+        {
+            // Keep the player level with the boss, so the time limit's decision is a win with its elapsed time.
+            using (d.F.Game.Enter())
+                if (d.Cm.currentBoss is { } boss) boss.Position = boss.Position with { Z = CarManager.instance!.Transform.Position.Z - 1f };
+            d.F.Frames(1);
+        }
+        Assert.InRange(d.F.Game.Time.Time - started, decidedAt - 0.05f, decidedAt + 0.05f);
+        Assert.Equal(elapsed, d.Events("challenge_succeed").Single().Text("elapsed_time"));
+        var timer = d.F.Game.Log.Lines.Where(l => l.StartsWith("Timer", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Timer" + limit, timer[0]);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheWinnerIsDecidedOnceWhicheverAsksFirst(bool detectorFirst)
