@@ -19,7 +19,7 @@ public sealed class Swipe : Behaviour
     protected override void Start()
     {
         swipeActive = false;
-        reverseSwipe = RemoteConfig.GetInstance().GetBool("reverseSwipe", reverseSwipe);
+        reverseSwipe = RemoteKeys.ReverseSwipe.Get();
     }
 
     protected override void Update()

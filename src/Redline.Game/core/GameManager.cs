@@ -14,14 +14,14 @@ public sealed class GameManager : Behaviour
     public float totalGem;
     public int incomeLevel;
     public int incomePrice;
-    public float diamondMultiplierByIncomeLevel = 1.1f;
+    public float diamondMultiplierByIncomeLevel = RemoteKeys.DiamondMultiplierByIncomeLevel.Default;
     public float incomeMultiplier = 1f;
     public int offlineIncomeLevel;
     public int offlineIncomeBaseValue = 1;
     public float offlineIncomeBaseValueMultiplier;
     public int offlineIncomeMax;
     public int offlineIncomeOpenPanelSeconds;
-    public float offlineIncomeExpRatio = 1.05f;
+    public float offlineIncomeExpRatio = RemoteKeys.OfflineIncomeExpRatio.Default;
     public int offlineIncomeMoney = 1;
     public DateTime unbiasedTimerEndTimestamp;
     public TimeSpan unbiasedRemaining;
@@ -39,7 +39,7 @@ public sealed class GameManager : Behaviour
     {
         Instance ??= this;
         ledger = MoneyLedger.Of(Game);
-        gameData.Overwrite(RemoteConfig.GetInstance().Get("GameData", ""));
+        gameData.Overwrite(RemoteKeys.GameData.Get());
         Game.Application.TargetFrameRate = 60;
         totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
         totalGem = SaveKeys.TotalGem.Get(Prefs);
@@ -49,12 +49,12 @@ public sealed class GameManager : Behaviour
         if (!float.IsFinite(totalGem) || totalGem < 0f) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
         offlineIncomeLevel = SaveKeys.OfflineIncomeLevel.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
-        offlineIncomeBaseValueMultiplier = rc.GetFloat("offlineIncomeBaseValueMultiplier", 0.1f);
-        offlineIncomeMax = rc.GetInt("offlineIncomeMax", 50);
-        offlineIncomeOpenPanelSeconds = rc.GetInt("offlineIncomeOpenPanelSeconds", 3600);
-        offlineIncomeExpRatio = rc.GetFloat("offlineIncomeExpRatio", offlineIncomeExpRatio);
+        offlineIncomeBaseValueMultiplier = RemoteKeys.OfflineIncomeBaseValueMultiplier.Get(rc);
+        offlineIncomeMax = RemoteKeys.OfflineIncomeMax.Get(rc);
+        offlineIncomeOpenPanelSeconds = RemoteKeys.OfflineIncomeOpenPanelSeconds.Get(rc);
+        offlineIncomeExpRatio = RemoteKeys.OfflineIncomeExpRatio.Get(rc);
         incomeLevel = SaveKeys.IncomeButtonCount.Get(Prefs);
-        diamondMultiplierByIncomeLevel = rc.GetFloat("diamondMultiplierByIncomeLevel", diamondMultiplierByIncomeLevel);
+        diamondMultiplierByIncomeLevel = RemoteKeys.DiamondMultiplierByIncomeLevel.Get(rc);
     }
 
     protected override void Start()

@@ -33,7 +33,7 @@ public sealed partial class GearUIManager : Behaviour
     public GearManager? gearManager;
     public int gearAddLevel, gearIncomeLevel, gearSpeedLevel, gearOfflineIncomeLevel;
     public int gearIncomeMaxLevel = 45, gearSpeedMaxLevel = 45, gearOfflineIncomeMaxLevel = 45;
-    public float totalEarningIncreaseRatioWithGearSpeed = 1.01f;
+    public float totalEarningIncreaseRatioWithGearSpeed = RemoteKeys.TotalEarningIncreaseRatioWithGearSpeed.Default;
     public float gearAddPrice, gearIncomePrice, gearSpeedPrice, gearOfflineIncomePrice;
     public List<GearMilestones> mileStones = new();
     public string parseString = DefaultProbabilities;
@@ -73,20 +73,19 @@ public sealed partial class GearUIManager : Behaviour
         gearOfflineIncomeLevel = Math.Max(0, SaveKeys.GearOfflineIncomeLevel.Get(Prefs));
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        gearIncomeMaxLevel = SaneMaxLevel(rc.GetInt("gearIncomeMaxLevel", gearIncomeMaxLevel));
-        gearSpeedMaxLevel = SaneMaxLevel(rc.GetInt("gearSpeedMaxLevel", gearSpeedMaxLevel));
-        gearOfflineIncomeMaxLevel = SaneMaxLevel(rc.GetInt("gearOfflineIncomeMaxLevel", gearOfflineIncomeMaxLevel));
+        // A top level outside 1..the saved ceiling is held to it (the keys' range).
+        gearIncomeMaxLevel = RemoteKeys.GearIncomeMaxLevel.Get(rc);
+        gearSpeedMaxLevel = RemoteKeys.GearSpeedMaxLevel.Get(rc);
+        gearOfflineIncomeMaxLevel = RemoteKeys.GearOfflineIncomeMaxLevel.Get(rc);
         // A stored level past the top (an edited or imported save) would show and price nonsense and let a
         // free upgrade step past it: it reads as the top.
         gearIncomeLevel = Math.Min(gearIncomeLevel, gearIncomeMaxLevel);
         gearSpeedLevel = Math.Min(gearSpeedLevel, gearSpeedMaxLevel);
         gearOfflineIncomeLevel = Math.Min(gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel);
-        totalEarningIncreaseRatioWithGearSpeed = rc.GetFloat("totalEarningIncreaseRatioWithGearSpeed", totalEarningIncreaseRatioWithGearSpeed);
-        parseString = rc.Get("gearBuyProbabilities", parseString);
+        totalEarningIncreaseRatioWithGearSpeed = RemoteKeys.TotalEarningIncreaseRatioWithGearSpeed.Get(rc);
+        parseString = RemoteKeys.GearBuyProbabilities.Get(rc);
         mileStones = ReadMilestones(parseString) ?? ReadMilestones(DefaultProbabilities)!;
     }
-
-    static int SaneMaxLevel(int v) => Math.Clamp(v, 1, SaveKeys.MaxGearUpgradeLevel);
 
     /// <summary>The table from its JSON text; null when the text is not the expected object or has no usable row.</summary>
     public static List<GearMilestones>? ReadMilestones(string? text)
@@ -131,7 +130,7 @@ public sealed partial class GearUIManager : Behaviour
 
     // ---- texts ----
 
-    public static string GemText(float gems) => gems.ToString("0.00", CultureInfo.InvariantCulture);
+    public static string GemText(float gems) => UIManager.AbbrevationUtility.AbbreviateGems(gems);
 
     public void UpdateTotalGemText()
     {
@@ -194,7 +193,7 @@ public sealed partial class GearUIManager : Behaviour
 
     // ---- buttons ----
 
-    static string Price(float p) => p.ToString("0.00", CultureInfo.InvariantCulture);
+    static string Price(float p) => UIManager.AbbrevationUtility.AbbreviateGems(p);
 
     public void checkAddButtonActive()
     {

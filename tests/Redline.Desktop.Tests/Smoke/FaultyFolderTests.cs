@@ -63,6 +63,23 @@ public class FaultyFolderTests
         Assert.Contains("cannot be locked", import.Stderr);
     }
 
+    [Theory]
+    [InlineData("{\"time\":\"2026-12-24T01:00:00Z\",\"service\":\"publisher\",\"name\":\"earlier\",\"params\":{}}\n{\"time\":\"2026-12-24T01:0")]
+    [InlineData("{\"time\":\"2026-12-24T01:0")]
+    public void An_event_line_a_full_disk_cut_short_is_cut_off_at_the_next_start(string before)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("events.jsonl"), before);
+        var r = Headless(dir.Path, 2, "--autoplay", "--seed", "7");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+
+        var lines = File.ReadAllLines(dir.File("events.jsonl"));
+        Assert.True(lines.Length > 1, "the run recorded events");
+        foreach (var line in lines) using (System.Text.Json.JsonDocument.Parse(line)) { }
+        // The whole line before the torn one is kept as it was.
+        if (before.Contains('\n')) Assert.Contains("\"name\":\"earlier\"", lines[0]);
+    }
+
     [Fact]
     public void A_save_that_cannot_be_opened_is_said_on_the_terminal()
     {

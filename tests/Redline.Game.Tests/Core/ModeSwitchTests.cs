@@ -2,12 +2,13 @@ namespace Redline.GameTests.Core;
 
 public class ModeSwitchTests
 {
+    // The pit button's timings are game time: no interstitial comes to pause the game under it.
     static RaceFixture Race(bool tutorialDone = true, bool opened = false, Action<RemoteConfig>? remote = null) =>
         new(p =>
         {
             if (tutorialDone) { p.SetInt("tutorialAllCompleted", 1); p.SetInt("tutorial1Completed", 1); p.SetInt("tutorial2Completed", 1); }
             if (opened) p.SetInt("pitButtonOpened", 1);
-        }, remote);
+        }, rc => { rc.variables["inter_start_level"] = "1000"; remote?.Invoke(rc); });
 
     static GameChangeController Gc(RaceFixture f) => f.Get<GameChangeController>();
     static bool PitShown(RaceFixture f) => f.Get<UIManager>().pitButton!.ActiveSelf;

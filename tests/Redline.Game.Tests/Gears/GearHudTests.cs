@@ -83,6 +83,18 @@ public class GearHudTests
     }
 
     [Fact]
+    public void Huge_prices_and_balances_are_abbreviated_in_the_upgrade_panel_and_the_diamond_label()
+    {
+        using var w = new WorkshopFixture(p => p.SetInt("gearIncomeLevel", 40), remote: rc => rc.variables["gearIncomeBaseValue"] = "1e25");
+        w.Gems(3e30f);
+        using (w.Game.Enter()) { w.Ui.checkButtonsActive(); w.Ui.UpdateTotalGemText(); }
+        string price = w.Ui.gearIncomePriceText!.Value;
+        Assert.True(w.Ui.gearIncomePrice > 1e25f, "the price is as huge as the test means");
+        Assert.True(price.Length <= 8 && price.Contains('e'), price);
+        Assert.Equal("3.00e30", w.Ui.totalGemText!.Value);
+    }
+
+    [Fact]
     public void EachFiringInTheWorkshopBumpsTheIncomePanelAndNoneInTheRace()
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", "[[1,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]"), open: false);

@@ -192,7 +192,10 @@ public class AdManagerTests
         Assert.False(group.ActiveSelf);
         f.Run(4f);
         Assert.True(group.ActiveSelf);
+        // The game waits under the video; once it closes no video is ready until the next one loads.
         Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => { }));
+        f.Run(0.5f);
+        Network(f).Close();
         f.Run(1.1f);
         Assert.False(group.ActiveSelf);
     }

@@ -171,6 +171,8 @@ public class PopUpManagerTests
             for (int s = 0; s < 330; s++)
             {
                 f.Run(1f);
+                // The player closes each interstitial once it may be closed; the game waits under it.
+                if (MVAdvertisementManager.Of(f.Game).Network.InterstitialClosable) MVAdvertisementManager.Of(f.Game).Network.Close();
                 if (pm.activePopUp is { } p)
                 {
                     opened.Add(launch + ":" + p.popUpName);
@@ -228,7 +230,8 @@ public class PopUpManagerTests
     [Fact]
     public void TheAddPistonOfferButtonIsRevealedOnceAfterItsDelay()
     {
-        using var f = Racing();
+        // Game time to the second: no interstitial pauses the game on the way.
+        using var f = Racing(remote: rc => rc.variables["inter_start_level"] = "1000");
         var button = f.Get<RewardManager>().addOfferButton!;
         Assert.False(button.GameObject.ActiveSelf);
         f.Run(119f);
