@@ -61,6 +61,25 @@ public class SignBoardCountdownTests
     }
 
     [Fact]
+    public void NoSignboardGoesUpWhileADuelRuns()
+    {
+        using var f = Racing();
+        var pm = f.Get<PopUpManager>();
+        Overtake(f, 27);
+        Assert.Equal(new[] { "3 CARS TO GO" }, Boards(f));
+        var cm = f.Get<ChallengeManager>();
+        cm.challengeStarted = true;
+        Overtake(f, 4);
+        Assert.Equal(new[] { "3 CARS TO GO" }, Boards(f));
+        Assert.Equal(2, pm.signBoardCounter);
+        Assert.False(pm.NitroOffer!.Shown);
+        // After the duel the countdown carries on where it stood.
+        cm.challengeStarted = false;
+        Overtake(f);
+        Assert.Equal(new[] { "3 CARS TO GO", "2 CARS TO GO" }, Boards(f));
+    }
+
+    [Fact]
     public void NitroHoldsTheLoopCounterButNotACountdownThatHasBegun()
     {
         using var f = Racing();

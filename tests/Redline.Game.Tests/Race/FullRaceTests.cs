@@ -52,6 +52,9 @@ public class FullRaceTests
             AutoPlayer.Attach(f.Game);
         }
         f.Run(120f);
+        // It looked at the give-up question once and kept racing.
+        Assert.Equal(1, f.Game.FindObjectOfType<AutoPlayer>()!.giveUpsDeclined);
+        Assert.Equal(0, f.Services.Recorder.Count(AnalyticsServiceNames.Publisher, "level_failed"));
         Assert.Equal(1, f.Prefs.GetInt("tutorialAllCompleted"));
         Assert.True(f.Prefs.GetInt("AddButtonCount") >= 3, "adds: " + f.Prefs.GetInt("AddButtonCount"));
         Assert.True(f.Get<CarManager>().raceCount < 1000, "the bot never overtook anyone");
