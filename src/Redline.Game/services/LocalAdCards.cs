@@ -27,7 +27,7 @@ public sealed class LocalAdCards : Behaviour
     public GameObject? reviewCard;
     /// <summary>The card's five stars: gold up to the rating the player chose, grey after it.</summary>
     public readonly Image?[] reviewStars = new Image?[5];
-    public static readonly Color UnchosenStar = new(0.82f, 0.83f, 0.86f, 1f);
+    public static readonly Color UnchosenStar = new(1f, 1f, 1f, 0.28f);
     int shownStars = -1;
 
     LocalAdNetwork? network;
