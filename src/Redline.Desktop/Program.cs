@@ -32,6 +32,8 @@ public static class Program
         }
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
         if (options.ExportIcons != null) return IconExport.Run(options.ExportIcons, Console.Out, Console.Error);
+        if (options.Balance != null) return Balance.BalanceLab.Run(options, Console.Out, Console.Error);
+        if (options.BalanceMerge != null) return Balance.BalanceLab.Merge(options, Console.Out, Console.Error);
         if (options.ExportSave != null || options.ImportSave != null) return SaveCommands.Run(options, Console.Out, Console.Error);
         var content = ContentCatalog.Find(options.Content ?? ContentCatalog.DefaultName);
         if (content == null)

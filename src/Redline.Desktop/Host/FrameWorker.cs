@@ -49,8 +49,11 @@ public sealed class FrameWorker : IDisposable
     /// <summary>Bytes the last step allocated.</summary>
     public long AllocatedBytes { get; private set; }
 
-    /// <summary>Lets the game run one frame of <paramref name="frameSeconds"/> and write the result into <paramref name="list"/>.</summary>
-    public void Start(float frameSeconds, Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
+    /// <summary>
+    /// Lets the game run one frame of <paramref name="frameSeconds"/> and write the result into <paramref name="list"/>;
+    /// with no list the frame runs and nothing is written (a minimised window shows nothing).
+    /// </summary>
+    public void Start(float frameSeconds, Letterbox frameView, (int Width, int Height) framebufferSize, DrawList? list)
     {
         if (busy) throw new InvalidOperationException("a frame is already running");
         dt = frameSeconds;
@@ -76,6 +79,14 @@ public sealed class FrameWorker : IDisposable
         }
     }
 
+    /// <summary>Runs one frame of the game on the calling thread and writes no picture (a minimised window's frames).</summary>
+    public void StepNow(float frameSeconds)
+    {
+        Wait();
+        using var _ = game.Enter();
+        game.Frame(frameSeconds);
+    }
+
     /// <summary>Writes the picture of the game as it stands, on the calling thread, with no frame run.</summary>
     public void RecordNow(Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
     {
@@ -98,7 +109,7 @@ public sealed class FrameWorker : IDisposable
                 long start = Stopwatch.GetTimestamp();
                 game.Frame(dt);
                 long updated = Stopwatch.GetTimestamp();
-                record(view, framebuffer, into!);
+                if (into != null) record(view, framebuffer, into);
                 UpdateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
                 RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
                 AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -3,9 +3,11 @@ using Redline.Runtime;
 
 namespace Redline.Desktop;
 
-/// <summary>A data folder that another running game holds.</summary>
-public sealed class DataFolderInUseException(string dataDir)
-    : Exception($"another Redline is already running on the data folder {dataDir}; one game per save: close it first")
+/// <summary>A data folder that another running game holds, or whose lock cannot be taken at all.</summary>
+public sealed class DataFolderInUseException(string dataDir, string? lockProblem = null)
+    : Exception(lockProblem == null
+        ? $"another Redline is already running on the data folder {dataDir}; one game per save: close it first"
+        : $"the data folder {dataDir} cannot be locked ({lockProblem}), so another game could be writing the same save; one game per save: mend the folder first")
 {
     public string DataDirectory { get; } = dataDir;
 }
@@ -13,7 +15,7 @@ public sealed class DataFolderInUseException(string dataDir)
 /// <summary>One game set up for a host: data folder, log, preferences store and the installed content.</summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Exit code when the data folder is held by another running game.</summary>
+    /// <summary>Exit code when the data folder is held by another running game, or its lock cannot be taken.</summary>
     public const int InUseExitCode = 3;
 
     public Game Game { get; }
@@ -32,14 +34,13 @@ public sealed class GameSession : IDisposable
     /// <summary>A data folder held for one game, not yet set up: what <see cref="Claim"/> returns and <see cref="Build"/> takes.</summary>
     public sealed class FolderClaim : IDisposable
     {
-        internal FolderClaim(string dataDir, InstanceLock folderLock, string? lockProblem)
+        internal FolderClaim(string dataDir, InstanceLock folderLock)
         {
-            DataDirectory = dataDir; Lock = folderLock; LockProblem = lockProblem;
+            DataDirectory = dataDir; Lock = folderLock;
         }
 
         public string DataDirectory { get; }
         internal InstanceLock Lock { get; }
-        internal string? LockProblem { get; }
         internal bool Taken;
 
         /// <summary>Lets the folder go when no session took it over.</summary>
@@ -52,8 +53,8 @@ public sealed class GameSession : IDisposable
     {
         string dataDir = DataFolder.Resolve(options.DataDir, options.Headless);
         // The lock comes first: a second game must not even rotate the first one's log.
-        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir);
-        return new FolderClaim(dataDir, folderLock, lockProblem);
+        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir, lockProblem);
+        return new FolderClaim(dataDir, folderLock);
     }
 
     /// <summary>Prepares the data folder and log, creates the game and installs the content into it.</summary>
@@ -82,7 +83,6 @@ public sealed class GameSession : IDisposable
         log.OpenFile(logPath);
         // The first line says which build wrote the log, for anyone reading it later.
         log.Info(BuildLine());
-        if (claim.LockProblem != null) log.Warning("No lock on the data folder (" + claim.LockProblem + "); another game could use the same save.");
         var launch = options.ToLaunchOptions(dataDir);
         var prefs = Preferences.Open(dataDir, log);
         var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });

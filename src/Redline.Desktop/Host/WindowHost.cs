@@ -46,7 +46,8 @@ public static class WindowHost
         // first frame. Nothing touches the game until the build is joined.
         var building = Task.Run(() => GameSession.Build(claim, options, content, null, options.WindowWidth, options.WindowHeight));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Always run: minimised, the library's poll would otherwise wait for events, and the game would stop earning.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
         bool windowReady = Raylib.IsWindowReady();
         GameSession session;
@@ -121,7 +122,9 @@ public static class WindowHost
         var stats = options.Bench ? new FrameStats(capacity) : null;
         var capture = options.Bench ? new DrawCapture(FrameStats.DefaultWarmupFrames) : null;
         var pacer = new FramePacer();
-        bool minimized = false;
+        bool minimized = false, hiddenBefore = false;
+        double hiddenFrames = 0;
+        long hiddenSince = 0, hiddenSteps = 0;
         int frame = 0;
         bool screenshotTaken = false;
         FrameWorker.Recorder record = renderer.Record;
@@ -151,6 +154,33 @@ public static class WindowHost
             float dt = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             bool last = options.Frames is int n && frame + 1 >= n;
+            if (!last && Raylib.IsWindowMinimized())
+            {
+                // Minimised: nothing is drawn and the game keeps earning. It wakes ten times a second and runs the
+                // frames of 1/60 s that the time since asks for, on this thread: the same steps as on screen, for a
+                // few wake-ups a second instead of sixty on each of two threads.
+                int rate = GameRate(game);
+                GiveFrameInput(options, game, input, ref minimized);
+                if (!hiddenBefore) { hiddenSince = start; hiddenSteps = 0; log.Info("Window: minimised; the game runs on without drawing"); }
+                hiddenFrames += dt * rate;
+                for (; hiddenFrames >= 1; hiddenFrames--, hiddenSteps++) worker.StepNow(1f / rate);
+                sounds.Drop(game);
+                frame++;
+                hiddenBefore = true;
+                SleepUntil(start, MinimizedWakeSeconds);
+                if (pollBetweenFrames != null) pollBetweenFrames();
+                else Raylib.PollInputEvents();
+                continue;
+            }
+            if (hiddenBefore)
+            {
+                // Back on screen: the picture kept from before is out of date, so the one shown first is written now.
+                hiddenBefore = false;
+                worker.RecordNow(CurrentLetterbox(), Framebuffer(), shown);
+                log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Window: back on screen after {0:F1} s minimised, in which the game ran {1} frames without drawing",
+                    Stopwatch.GetElapsedTime(hiddenSince).TotalSeconds, hiddenSteps));
+            }
             if (!last) worker.Start(dt, GiveFrameInput(options, game, input, ref minimized), Framebuffer(), next);
 
             Raylib.BeginDrawing();
@@ -219,8 +249,27 @@ public static class WindowHost
         if (!options.Autoplay) input.Feed(game.Input, view);
         if (options.Autoplay ? Raylib.IsKeyPressed(KeyboardKey.F11) : game.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         bool nowMinimized = Raylib.IsWindowMinimized();
-        if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            game.Pause(minimized);
+            // Nobody sees particles in a minimised window; emitters still count their bursts.
+            game.Animation.SimulateParticles = !minimized;
+        }
         return view;
+    }
+
+    /// <summary>How often a minimised window's loop wakes to run the game and read the window's events.</summary>
+    const double MinimizedWakeSeconds = 0.1;
+
+    static int GameRate(Game game) =>
+        game.Application.TargetFrameRate > 0 ? Math.Min(game.Application.TargetFrameRate, 1000) : FramePacer.DefaultRate;
+
+    /// <summary>Sleeps, in one piece, until <paramref name="seconds"/> after <paramref name="passStart"/>.</summary>
+    static void SleepUntil(long passStart, double seconds)
+    {
+        var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(passStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
     static (int Width, int Height) Framebuffer() => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -20,7 +20,7 @@ public sealed partial class ChallengeManager : Behaviour
 
     public List<int> periotValue = new() { 900, 800, 700, 600, 500, 400, 300, 200, 100 };
     public List<Periot> periots = new();
-    public bool challengeActive = true;
+    public bool challengeActive = RemoteKeys.ChallengeActive.Default;
     public bool challengeStarted;
     public bool challengeWaiting;
     /// <summary>For game k, its position in the rotation; a value of the game count or more leaves it out.</summary>
@@ -29,7 +29,7 @@ public sealed partial class ChallengeManager : Behaviour
     public int totalBossMax;
     public float challengeTotalTime = 20f;
     public float counter;
-    public float challengeRewardMultiplier = 10f;
+    public float challengeRewardMultiplier = RemoteKeys.ChallengeRewardMultiplier.Default;
     public Transform? currentBoss;
 
     /// <summary>The games, in the order <see cref="orderOfChallenge"/> refers to them.</summary>
@@ -73,14 +73,11 @@ public sealed partial class ChallengeManager : Behaviour
         instance ??= this;
         bossCounter = SaveKeys.BossCounter.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
-        challengeActive = rc.GetBool("challengeActive", challengeActive);
-        challengeTotalTime = rc.GetFloat("challengeTotalTime", challengeTotalTime);
-        // A limit that is not a number or below zero would decide at once or never: keep the built-in one.
-        if (!float.IsFinite(challengeTotalTime) || challengeTotalTime < 0f) challengeTotalTime = 20f;
-        challengeTotalTime = MathF.Min(challengeTotalTime, 3600f);
-        challengeRewardMultiplier = rc.GetFloat("challengeRewardMultiplier", challengeRewardMultiplier);
-        if (!float.IsFinite(challengeRewardMultiplier) || challengeRewardMultiplier < 0f) challengeRewardMultiplier = 10f;
-        string order = rc.Get("challengeOrderJson", "");
+        challengeActive = RemoteKeys.ChallengeActive.Get(rc);
+        // A limit below zero would decide at once (the key's range gives the default), one past an hour never ends.
+        challengeTotalTime = MathF.Min(RemoteKeys.ChallengeTotalTime.Get(rc), 3600f);
+        challengeRewardMultiplier = RemoteKeys.ChallengeRewardMultiplier.Get(rc);
+        string order = RemoteKeys.ChallengeOrderJson.Get(rc);
         if (order.Length > 0)
         {
             var list = JsonText.TryIntArray(order);
@@ -93,13 +90,16 @@ public sealed partial class ChallengeManager : Behaviour
 
     protected override void Start()
     {
-        string thresholds = RemoteConfig.GetInstance().Get("challengePeriotValues", "");
+        string thresholds = RemoteKeys.ChallengePeriotValues.Get();
         if (thresholds.Length > 0 && JsonText.TryIntArray(thresholds) is { } values) periotValue = new List<int>(values);
         int rank = CarManager.instance?.raceCount ?? SaveKeys.RaceCount.Get(Prefs);
         periots.Clear();
         foreach (int v in periotValue)
             if (v < rank) periots.Add(new Periot { index = v });
     }
+
+    /// <summary>A duel is on screen: from its start until its boss has gone, the result banners included.</summary>
+    public static bool DuelOnScreen => instance is { } cm && (cm.challengeStarted || cm.currentGameIndex >= 0);
 
     int GameCount => games.Count > 0 ? games.Count : 4;
 

@@ -31,8 +31,8 @@ public sealed partial class GearManager : Behaviour
     /// each line is that line's shaft, which drives it and hands the power on to the next line.
     /// </summary>
     public List<GFMachine> machines = new();
-    public float baseSpeed = 70f;
-    public float baseSpeedRatio = 1.05f;
+    public float baseSpeed = RemoteKeys.GearBaseSpeed.Default;
+    public float baseSpeedRatio = RemoteKeys.GearBaseSpeedRatio.Default;
     float _speed = 70f;
     public PistonObject?[,] pistonMatrix = new PistonObject?[Lines, Slots];
     public int[,] pistonSaveMatrix = new int[Lines, Slots];
@@ -40,8 +40,8 @@ public sealed partial class GearManager : Behaviour
     public ParticleSystem? gearMergeParticle;
     public AudioSource? soundPlayer;
     public AudioClip? mergeSound, placeSound, strokeSound;
-    public float gearIncomeMultiplier = 1.1f;
-    public float gearAutoTapSpeedIncreaseWithTap = 1.2f;
+    public float gearIncomeMultiplier = RemoteKeys.GearIncomeMultiplier.Default;
+    public float gearAutoTapSpeedIncreaseWithTap = RemoteKeys.GearAutoTapSpeedIncreaseWithTap.Default;
     public bool pistonSoundTrigger;
     /// <summary>Where the gear placed last came from: a piston point's holder, or a merge cell.</summary>
     public GearHolder? previousGridPos;
@@ -86,12 +86,12 @@ public sealed partial class GearManager : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        baseSpeed = rc.GetFloat("gearBaseSpeed", baseSpeed);
-        baseSpeedRatio = rc.GetFloat("gearBaseSpeedRatio", baseSpeedRatio);
-        gearIncomeMultiplier = rc.GetFloat("gearIncomeMultiplier", gearIncomeMultiplier);
-        gearAutoTapSpeedIncreaseWithTap = rc.GetFloat("gearAutoTapSpeedIncreaseWithTap", gearAutoTapSpeedIncreaseWithTap);
+        baseSpeed = RemoteKeys.GearBaseSpeed.Get(rc);
+        baseSpeedRatio = RemoteKeys.GearBaseSpeedRatio.Get(rc);
+        gearIncomeMultiplier = RemoteKeys.GearIncomeMultiplier.Get(rc);
+        gearAutoTapSpeedIncreaseWithTap = RemoteKeys.GearAutoTapSpeedIncreaseWithTap.Get(rc);
         maxReachedLevel = Math.Max(1, SaveKeys.MaxReachedLevel.Get(Prefs));
-        string lm = rc.Get("lineMultipliers", "");
+        string lm = RemoteKeys.LineMultipliers.Get(rc);
         if (lm.Length > 0) ReadLineMultipliers(lm);
         _speed = baseSpeed;
         // The offer gives a gear one level below the best: nothing worth it before the best is 3.

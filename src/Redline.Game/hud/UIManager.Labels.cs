@@ -25,7 +25,7 @@ public sealed partial class UIManager
         totalEarningAmount.Value = AbbrevationUtility.AbbreviateNumber(amount, "0.00");
     }
 
-    public static string GemText(float gems) => gems.ToString("0.00", CultureInfo.CurrentCulture).Replace(",", ".", StringComparison.Ordinal);
+    public static string GemText(float gems) => AbbrevationUtility.AbbreviateGems(gems);
 
     public void WriteTotalGemText()
     {

@@ -10,12 +10,11 @@ public sealed class RateUsPanel : Behaviour
     public Transform? starsParent;
     /// <summary>Zero-based index of the chosen star (0 = one star).</summary>
     public int star = 4;
-    public float rateUsPanelTimer = 70f;
+    public float rateUsPanelTimer = RemoteKeys.RateUsPanelTimer.Default;
 
     protected override void Start()
     {
-        rateUsPanelTimer = RemoteConfig.GetInstance().GetFloat("rateUsPanelTimer", rateUsPanelTimer);
-        if (!float.IsFinite(rateUsPanelTimer) || rateUsPanelTimer < 0f) rateUsPanelTimer = 70f;
+        rateUsPanelTimer = RemoteKeys.RateUsPanelTimer.Get();
         if (SaveKeys.RateUs.Get(Prefs) != 0) return;
         int level = LevelManager.Instance?.currentLevel ?? 0;
         if (level == 0) Invoke(OpenRateUsPanel, rateUsPanelTimer);

@@ -35,7 +35,7 @@ public sealed class RaceCounterDedector : Behaviour
             }
             else
             {
-                gm.MoneyTransaction((long)amount);
+                gm.MoneyTransaction((long)amount, MoneySource.Overtake);
             }
         }
         SoundManager.instance?.PlaySound(SoundManager.OvertakeClip);

@@ -56,7 +56,18 @@ public sealed class LocalAdCards : Behaviour
     /// <summary>A tap on the "thank you" card.</summary>
     public void ReviewCardTapped() => review?.DismissPrompt();
 
-    protected override void Update() => Apply();
+    // The cards play and take taps while the game under them is paused.
+    protected override bool RunsWhileSuspended => true;
+
+    protected override void Update()
+    {
+        Apply();
+        // Esc and Enter close an advert once its close is offered: the interstitial's after its first seconds,
+        // the video's once the reward is earned (a key never skips a reward away).
+        var net = network;
+        if (net?.Showing == null || !(Game.Input.GetKeyDown(Key.Escape) || Game.Input.GetKeyDown(Key.Enter))) return;
+        if (net.Showing == AdFormat.Interstitial ? net.InterstitialClosable : net.RewardedLeft <= 0f) CloseShown();
+    }
 
     void Apply()
     {

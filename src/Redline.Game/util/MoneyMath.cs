@@ -17,4 +17,8 @@ public static class MoneyMath
         if (v <= -9.2233715E18f) return long.MinValue;
         return (long)v;
     }
+
+    /// <summary>A saved counter plus <paramref name="by"/>, stopping at <paramref name="max"/> instead of wrapping negative.</summary>
+    public static int CountUp(int value, int by, int max) =>
+        by <= 0 ? value : value >= max - by ? Math.Max(value, max) : value + by;
 }

@@ -78,7 +78,7 @@ public sealed class Scheduler
             for (int i = 0; i < count; i++)
             {
                 var h = invokes[i];
-                if (h.cancelled) continue;
+                if (h.cancelled || Held(h.owner)) continue;
                 if (h.due > (h.unscaled ? ut : t) + Eps) continue;
                 if (next == null || h.due < next.due || (h.due == next.due && h.order < next.order)) next = h;
             }
@@ -90,6 +90,9 @@ public sealed class Scheduler
         }
         invokes.RemoveAll(static h => h.cancelled);
     }
+
+    /// <summary>Whether a call or routine of this owner waits out a suspension (those of no behaviour wait too).</summary>
+    bool Held(Behaviour? owner) => game.Suspended && owner is not { RunsWhileSuspended: true };
 
     // ---- routines ----
 
@@ -140,6 +143,7 @@ public sealed class Scheduler
             var co = routines[i];
             if (co.Finished) { compactRoutines = true; continue; }
             if (co.owner != null && (co.owner.Destroyed || !co.owner.GameObject.ActiveInHierarchy)) { co.Finished = true; compactRoutines = true; continue; }
+            if (Held(co.owner)) continue;
             if (!IsReady(co, phase, frame)) continue;
             co.lastFrame = frame;
             Advance(co);

@@ -70,8 +70,29 @@ public sealed partial class VirtualScreen : IDisposable
         return new GameWindow(this, Process.Start(psi)!);
     }
 
+    Process? windowManager;
+
+    /// <summary>Whether a window manager can run on the screen (openbox: a bare X server cannot minimise a window).</summary>
+    public static bool HasWindowManager => File.Exists("/usr/bin/openbox");
+
+    /// <summary>Starts a window manager on this screen, which minimises and restores windows as a desktop does.</summary>
+    public void StartWindowManager()
+    {
+        var psi = new ProcessStartInfo("/usr/bin/openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = Name;
+        windowManager = Process.Start(psi)!;
+        windowManager.OutputDataReceived += (_, _) => { };
+        windowManager.ErrorDataReceived += (_, _) => { };
+        windowManager.BeginOutputReadLine();
+        windowManager.BeginErrorReadLine();
+        Thread.Sleep(500);   // it takes over the root window before the program maps its own
+    }
+
     public void Dispose()
     {
+        try { if (windowManager is { HasExited: false }) { windowManager.Kill(); windowManager.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        windowManager?.Dispose();
         XCloseDisplay(display);
         try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
         catch (InvalidOperationException) { }
@@ -127,6 +148,12 @@ public sealed partial class VirtualScreen : IDisposable
             }
         }
 
+        /// <summary>Minimises the window (the window manager's iconify), as its title bar's button does.</summary>
+        public void Minimize() => screen.Iconify(window);
+
+        /// <summary>Brings a minimised window back.</summary>
+        public void Restore() => screen.MapRaised(window);
+
         /// <summary>The title bar's close button: the window manager's delete message.</summary>
         public void SendClose() => screen.SendDelete(window);
 
@@ -161,10 +188,12 @@ public sealed partial class VirtualScreen : IDisposable
 
     // ---- X calls ----
 
-    IntPtr FindWindowOf(int pid)
+    IntPtr FindWindowOf(int pid) => FindWindowOf(pid, XDefaultRootWindow(display), 0);
+
+    // Depth-first: under a window manager the program's window sits inside the manager's frame.
+    IntPtr FindWindowOf(int pid, IntPtr root, int depth)
     {
-        IntPtr root = XDefaultRootWindow(display);
-        if (XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) return IntPtr.Zero;
+        if (depth > 4 || XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) return IntPtr.Zero;
         IntPtr atom = XInternAtom(display, "_NET_WM_PID", 0);
         IntPtr found = IntPtr.Zero;
         try
@@ -182,6 +211,7 @@ public sealed partial class VirtualScreen : IDisposable
                     }
                     XFree(prop);
                 }
+                if (found == IntPtr.Zero) found = FindWindowOf(pid, w, depth + 1);
             }
         }
         finally { if (children != IntPtr.Zero) XFree(children); }
@@ -212,6 +242,18 @@ public sealed partial class VirtualScreen : IDisposable
         XFlush(display);
     }
 
+    void Iconify(IntPtr window)
+    {
+        XIconifyWindow(display, window, 0);
+        XFlush(display);
+    }
+
+    void MapRaised(IntPtr window)
+    {
+        XMapRaised(display, window);
+        XFlush(display);
+    }
+
     void Key(uint keysym)
     {
         uint code = XKeysymToKeycode(display, (IntPtr)keysym);
@@ -233,6 +275,8 @@ public sealed partial class VirtualScreen : IDisposable
     [LibraryImport(X11)] private static partial int XFree(IntPtr data);
     [LibraryImport(X11)] private static partial int XSendEvent(IntPtr display, IntPtr w, int propagate, nint mask, byte[] ev);
     [LibraryImport(X11)] private static partial int XFlush(IntPtr display);
+    [LibraryImport(X11)] private static partial int XIconifyWindow(IntPtr display, IntPtr w, int screen);
+    [LibraryImport(X11)] private static partial int XMapRaised(IntPtr display, IntPtr w);
     [LibraryImport(X11)] private static partial int XSync(IntPtr display, int discard);
     [LibraryImport(X11)] private static partial int XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int x, int y, out int dx, out int dy, out IntPtr child);
     [LibraryImport(X11)] private static partial uint XKeysymToKeycode(IntPtr display, IntPtr keysym);
@@ -248,6 +292,16 @@ public sealed class VirtualScreenFactAttribute : FactAttribute
     public VirtualScreenFactAttribute()
     {
         if (VirtualScreen.Unavailable is string why) Skip = why;
+    }
+}
+
+/// <summary>A test that needs a window manager on the virtual screen (to minimise a window): skipped where there is none.</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        if (VirtualScreen.Unavailable is string why) Skip = why;
+        else if (!VirtualScreen.HasWindowManager) Skip = "no window manager to minimise a window (apt-get install openbox)";
     }
 }
 

@@ -95,7 +95,8 @@ public class GearExtrasTests
         Assert.True(Rewards(f).addGearActive);
         Assert.False(Rewards(f).addGearOfferButton!.isUsable);
 
-        // Watched again while it cools down: the gear, but the same cool-down.
+        // Watched again while it cools down (the game waits under the video): the gear, but the same cool-down.
+        f.Run(3.3f);
         AdFixture.Watch(f, () => Rewards(f).AddGear(false));
         cells = GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", ""));
         Assert.Equal(3, cells[1]);
@@ -315,6 +316,7 @@ public class GearExtrasTests
     {
         using var f = Workshop();
         Assert.True(Multiplier(f, 0).isUnlocked);
+        Assert.Equal(1, f.Prefs.GetInt("MultiplierUnlocked0", 0));
         for (int id = 1; id < 4; id++) Assert.False(Multiplier(f, id).isUnlocked);
         Assert.False(Board(f).isMultiplierUnlocked[2]);
 

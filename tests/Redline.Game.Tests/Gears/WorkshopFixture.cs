@@ -58,6 +58,9 @@ public sealed class WorkshopFixture : IDisposable
             F.Frames(1);
         }
         if (!release) return;
+        // The finger rests there a moment before it lifts: the drop goes where the last physics step found the gear.
+        Game.Input.SetPointer(to, true);
+        F.Frames(2);
         Game.Input.SetPointer(to, false);
         F.Frames(20);
     }
