@@ -2,8 +2,9 @@ using Redline.Runtime;
 
 namespace Redline;
 
-// Now and then, as a player who wonders whether to start over: opens the settings, presses GIVE UP RACE,
-// thinks better of it, answers NO and closes the settings. Once per scene, a while into the race.
+// Now and then, as a player a level or more in who wonders whether to start over: opens the settings,
+// presses GIVE UP RACE, thinks better of it, answers NO and closes the settings. Once per scene from the
+// second level on, a while into the race (the first level is left as it always played).
 public sealed partial class AutoPlayer
 {
     /// <summary>Seconds of racing in a scene before the bot looks at the give-up question.</summary>
@@ -19,6 +20,7 @@ public sealed partial class AutoPlayer
     {
         if (ui != settingsSeenUi) { settingsSeenUi = ui; settingsClock = 0f; settingsPhase = 0; }
         if (settingsPhase >= 4 || gm.gameState != GameState.Started || !GameChangeController.IsRaceShown) return false;
+        if (LevelManager.Instance is not { currentLevelText: >= 2 }) return false;
         if (settingsPhase == 0)
         {
             if (ChallengeManager.instance is { challengeStarted: true } || PopUpManager.instance is { popUpActive: true }) return false;
