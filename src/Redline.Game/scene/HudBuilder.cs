@@ -147,9 +147,11 @@ public static class HudBuilder
         ui.nitroSkipFillImage = skipImg;
 
         // --- offer buttons (filled in by the offers) ---
-        var offers = Kit.UI(g, "OfferButtons", menu.Transform, Kit.Left, new Vector2(90f, 80f), new Vector2(160f, 520f));
+        // Four slots of 150 a side, 10 apart, from the top: FREE (the add-piston offer), then the boosters
+        // (OfferSlotY), so every offer shown is whole and takes its own taps.
+        var offers = Kit.UI(g, "OfferButtons", menu.Transform, Kit.Left, new Vector2(90f, 80f), new Vector2(160f, 640f));
         ui.offerButtonsParent = Kit.Group(offers);
-        var addOffer = UpgradeButton(g, offers.Transform, "AddPistonOffer", "FREE", Icons.Piston, Palette.ButtonGreen, new Vector2(0f, 180f), new Vector2(150f, 150f), () => RewardManager.instance?.AddPiston(false));
+        var addOffer = UpgradeButton(g, offers.Transform, "AddPistonOffer", "FREE", Icons.Piston, Palette.ButtonGreen, new Vector2(0f, OfferSlotY(0) + 320f), new Vector2(150f, 150f), () => RewardManager.instance?.AddPiston(false));
         addOffer.isOffer = true;
         addOffer.GameObject.SetActive(false);
 
@@ -216,6 +218,9 @@ public static class HudBuilder
         Kit.Label(g, "Text", go.Transform, text, 42f, C, Vector2.Zero, new Vector2(260f, 70f), color).OutlineWidth = 2.5f;
         return Anims.RiseAndFade(go, group, 110f, 0.8f);
     }
+
+    /// <summary>The centre height of slot <paramref name="slot"/> of the offer column (0 at the top), from the column's centre.</summary>
+    public static float OfferSlotY(int slot) => 240f - 160f * slot;
 
     static IncButton UpgradeButton(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 pos, Vector2 size, Action onClick)
     {
