@@ -236,7 +236,8 @@ public static class HudBuilder
         var img = Kit.Panel(face, Color.White, 30f, normal, raycast: true);
         // The looks are the button's own (open, half-closed, closed), so no press tint on top.
         var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
-        button.OnClick.AddListener(onClick);
+        IncButton? ib = null;
+        button.OnClick.AddListener(() => { if (ib is not { TakesTaps: false }) onClick(); });
         Kit.Icon(g, "Icon", face.Transform, icon, Kit.Top, new Vector2(0f, -size.Y * 0.33f), size.X * 0.45f);
         var titleText = Kit.Label(g, "Title", face.Transform, title, size.X * 0.17f, Kit.Center, new Vector2(0f, -size.Y * 0.06f), new Vector2(size.X, 44f));
         var priceBg = Kit.UI(g, "PriceBg", face.Transform, Kit.Bottom, new Vector2(0f, size.Y * 0.16f), new Vector2(size.X - 18f, size.Y * 0.24f));
@@ -246,7 +247,7 @@ public static class HudBuilder
         Kit.Icon(g, "Ad", badge.Transform, Icons.AdBadge, C, Vector2.Zero, 60f);
         var badgeGroup = Kit.Group(badge);
         badge.SetActive(false);
-        var ib = go.AddComponent(new IncButton
+        ib = go.AddComponent(new IncButton
         {
             button = button, canvasGroup = cg, offerImage = badgeGroup, txtPrice = price, txtTittle = titleText,
             normalButtonImg = normal, greyButtonImg = grey, outline = outline,
