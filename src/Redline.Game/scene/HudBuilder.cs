@@ -32,7 +32,7 @@ public static class HudBuilder
 
         var menu = Kit.Fill(g, "GameMenu", root.Transform);
         var menuGroup = Kit.Group(menu);
-        var ui = new UIManager();
+        var ui = new UIManager { playArea = tapArea };
         var tut = new TutorialControl();
 
         // --- upgrade buttons: direct children of the HUD object so the tutorial can lift them ---
