@@ -36,21 +36,34 @@ public static class BalanceReport
     static readonly string[] MilestoneNames =
         ["Level 2", "Level 3", "Level 5", "Level 10", "First boss", "Workshop unlocked", "First car model", "First gear line full"];
 
-    /// <summary>One figure drawn over time.</summary>
-    sealed record Series(string Title, string Unit, Func<PacingSample, double> Value, bool Log = false, bool Inverted = false, bool Percent = false);
+    /// <summary>One figure drawn over time: its value at sample i of a game's samples.</summary>
+    sealed record Series(string Title, string Unit, Func<IReadOnlyList<PacingSample>, int, double> Value, bool Log = false, bool Inverted = false, bool Percent = false, double Floor = 0);
+
+    static Series Of(string title, string unit, Func<PacingSample, double> value, bool log = false, bool inverted = false, double floor = 0) =>
+        new(title, unit, (s, i) => value(s[i]), log, inverted, Floor: floor);
+
+    /// <summary>Samples a minute makes: the workshop's share is taken over the last minute, where one 10 s window is all chance.</summary>
+    const int MinuteOfSamples = 60 / BalanceSetup.SampleSeconds;
+
+    static double ShareOverLastMinute(IReadOnlyList<PacingSample> s, int i)
+    {
+        var from = s[Math.Max(0, i - MinuteOfSamples)];
+        long earned = s[i].Earned - from.Earned;
+        return earned > 0 ? 100.0 * (s[i].EarnedWorkshop - from.EarnedWorkshop) / earned : double.NaN;
+    }
 
     static readonly Series[] Charts =
     [
-        new("Rank within the level", "rank (1000 at the start of a level, 1 wins it)", s => s.Rank, Inverted: true),
-        new("Level reached", "level", s => s.Level),
-        new("Money", "money (log scale)", s => s.Money, Log: true),
-        new("Diamonds", "diamonds (log scale)", s => s.Diamonds, Log: true),
-        new("Income per second", "money earned per second over 10 s (log scale)", s => s.IncomePerSecond, Log: true),
-        new("Share of income from the workshop", "% of the money earned in the last 10 s", s => double.IsNaN(s.WorkshopShare) ? double.NaN : s.WorkshopShare * 100, Percent: true),
-        new("Rewarded videos watched", "videos watched to the end, since the start", s => s.RewardedAds),
-        new("Interstitials shown", "interstitials, since the start", s => s.Interstitials),
-        new("Boss duels won", "duels won, since the start", s => s.BossesWon),
-        new("Boss duels lost", "duels lost, since the start", s => s.BossesLost),
+        Of("Rank within the level", "rank (1000 at the start of a level, 1 wins it)", s => s.Rank, inverted: true),
+        Of("Level reached", "level", s => s.Level, floor: 0.9),
+        Of("Money", "money (log scale)", s => s.Money, log: true),
+        Of("Diamonds", "diamonds (log scale)", s => s.Diamonds, log: true),
+        Of("Income per second", "money earned per second over 10 s (log scale)", s => s.IncomePerSecond, log: true),
+        new("Share of income from the workshop", "% of the money earned in the last minute", ShareOverLastMinute, Percent: true),
+        Of("Rewarded videos watched", "videos watched to the end, since the start", s => s.RewardedAds),
+        Of("Interstitials shown", "interstitials, since the start", s => s.Interstitials),
+        Of("Boss duels won", "duels won, since the start", s => s.BossesWon),
+        Of("Boss duels lost", "duels lost, since the start", s => s.BossesLost),
     ];
 
     /// <summary>Writes the page into <paramref name="dir"/>.</summary>
@@ -187,7 +200,7 @@ public static class BalanceReport
                 var hi = new List<double>();
                 for (int i = 0; i < samples; i++)
                 {
-                    var values = mine.Select(g => c.Value(g.Samples[i])).Where(v => !double.IsNaN(v)).Select(v => c.Log ? Math.Log10(Math.Max(v, 1)) : v).Order().ToArray();
+                    var values = mine.Select(g => c.Value(g.Samples, i)).Where(v => !double.IsNaN(v)).Select(v => c.Log ? Math.Log10(Math.Max(v, 1)) : v).Order().ToArray();
                     if (values.Length == 0) continue;
                     xs.Add(mine[0].Samples[i].Second / 60.0);
                     lo.Add(Spread.At(values, 0.1)!.Value);
@@ -222,7 +235,7 @@ public static class BalanceReport
         }
         else if (c.Inverted) plot.Axes.SetLimitsY(Math.Max(top, 1) * 1.02, 0);
         else if (c.Percent) plot.Axes.SetLimitsY(0, 100);
-        else plot.Axes.SetLimitsY(Math.Min(0, floor), Math.Max(1, top * 1.08));
+        else plot.Axes.SetLimitsY(Math.Min(c.Floor, floor), Math.Max(c.Floor + 1, top * 1.08));
         plot.Axes.SetLimitsX(0, study.Seconds / 60.0);
         plot.ShowLegend(c.Inverted ? Alignment.LowerRight : Alignment.UpperLeft);
         return plot.GetImageBytes(Width * 2, Height * 2, ImageFormat.Png);

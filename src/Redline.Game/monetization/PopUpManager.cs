@@ -287,6 +287,8 @@ public sealed partial class PopUpManager : Behaviour
     public void SignBoardCounter()
     {
         if (NitroOffer is { Shown: true }) return;
+        // A duel's road belongs to the boss: no signboard sweeps across it, and its passes do not count.
+        if (ChallengeManager.instance is { challengeStarted: true }) return;
         var car = CarManager.instance;
         if (car == null || car.raceCount >= signBoardOpeningLimit) return;
         if (signBoardLoopCounter <= 0) CountdownStep(car);

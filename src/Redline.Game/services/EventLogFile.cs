@@ -48,7 +48,9 @@ public sealed class EventLogFile : IDisposable
             start = !drainQueued;
             drainQueued = true;
         }
+        #pragma warning disable RS0030 // disk writes stay out of the frame; the drain touches only its own queue and file, never the game
         if (start) ThreadPool.UnsafeQueueUserWorkItem(static s => ((EventLogFile)s!).Drain(), this);
+        #pragma warning restore RS0030
     }
 
     /// <summary>Writes everything queued so far before returning (quit, tests).</summary>

@@ -50,7 +50,13 @@ public static class SmallFile
     {
         if (OperatingSystem.IsWindows()) return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         int flags = OperatingSystem.IsLinux() ? LinuxReadNonBlockCloexec : BsdReadNonBlockCloexec;
-        int fd = Native.open(path, flags);
+        int fd;
+        try { fd = Native.open(path, flags); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library by that name here: a plain open still reads every regular file.
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
