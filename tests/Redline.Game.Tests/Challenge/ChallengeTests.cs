@@ -23,7 +23,7 @@ sealed class Duel : IDisposable
         });
         F.StartLevel();
         // The host feeds the pointer every frame; here one more frame ends the start tap's release.
-        F.Game.Input.SetPointer(new System.Numerics.Vector2(540, 300), false);
+        F.Game.Input.SetPointer(F.RoadPoint, false);
     }
 
     public ChallengeManager Cm => F.Get<ChallengeManager>();
