@@ -434,22 +434,32 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 }
 
-/// <summary>The one graphics call the drawing library does not offer: clearing depth alone.</summary>
+/// <summary>The graphics calls the drawing library does not offer: clearing depth alone, and reading back a few pixels.</summary>
 static unsafe class GlNative
 {
-    const uint DepthBufferBit = 0x00000100;
-    static readonly delegate* unmanaged<uint, void> glClear = Resolve();
+    const uint DepthBufferBit = 0x00000100, Rgba = 0x1908, UnsignedByte = 0x1401;
+    static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Resolve("glClear");
+    static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> glReadPixels =
+        (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Resolve("glReadPixels");
 
-    static delegate* unmanaged<uint, void> Resolve()
+    static nint Resolve(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                return (delegate* unmanaged<uint, void>)fn;
-        return null;
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var fn))
+                return fn;
+        return 0;
     }
 
     public static void ClearDepth() { if (glClear != null) glClear(DepthBufferBit); }
+
+    /// <summary>Reads RGBA pixels of the framebuffer (origin bottom-left) into <paramref name="into"/>; false when the call is missing.</summary>
+    public static bool ReadPixels(int x, int y, int width, int height, Span<uint> into)
+    {
+        if (glReadPixels == null || into.Length < width * height) return false;
+        fixed (uint* p = into) glReadPixels(x, y, width, height, Rgba, UnsignedByte, p);
+        return true;
+    }
 }

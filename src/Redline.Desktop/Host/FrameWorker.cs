@@ -68,6 +68,13 @@ public sealed class FrameWorker : IDisposable
         }
     }
 
+    /// <summary>Runs one frame and writes its picture on the calling thread (the serial loop), timed as a step is.</summary>
+    public void RunHere(float frameSeconds, Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
+    {
+        Wait();
+        Step(frameSeconds, frameView, framebufferSize, list);
+    }
+
     /// <summary>Writes the picture of the game as it stands, on the calling thread, with no frame run.</summary>
     public void RecordNow(Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
     {
@@ -81,20 +88,22 @@ public sealed class FrameWorker : IDisposable
         {
             go.Wait();
             if (stopping) return;
-            try
-            {
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                game.Frame(dt);
-                long updated = Stopwatch.GetTimestamp();
-                record(view, framebuffer, into!);
-                UpdateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
-                RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
-                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            }
+            try { Step(dt, view, framebuffer, into!); }
             catch (Exception e) { failure = e; }
             done.Release();
         }
+    }
+
+    void Step(float frameSeconds, Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        game.Frame(frameSeconds);
+        long updated = Stopwatch.GetTimestamp();
+        record(frameView, framebufferSize, list);
+        UpdateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
+        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     public void Dispose()

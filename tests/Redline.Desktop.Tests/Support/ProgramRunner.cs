@@ -73,6 +73,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped like <see cref="WindowFactAttribute"/> without a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramRunner.Display == DisplayKind.None) Skip = ProgramRunner.NoDisplayReason;
+    }
+}
+
 /// <summary>A temporary folder removed after the test.</summary>
 public sealed class TempFolder : IDisposable
 {
