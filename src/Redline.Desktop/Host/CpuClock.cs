@@ -6,7 +6,7 @@ namespace Redline.Desktop;
 /// <summary>The processor time the whole process has used (user and system, every thread), from the OS.</summary>
 public static partial class CpuClock
 {
-    const int ProcessCpuTimeId = 2; // CLOCK_PROCESS_CPUTIME_ID
+    const int ProcessCpuTimeId = 2, ThreadCpuTimeId = 3; // CLOCK_PROCESS_CPUTIME_ID, CLOCK_THREAD_CPUTIME_ID
 
     [StructLayout(LayoutKind.Sequential)]
     struct TimeSpec { public long Seconds, Nanoseconds; }
@@ -30,4 +30,8 @@ public static partial class CpuClock
         using var p = Process.GetCurrentProcess();
         return p.TotalProcessorTime.TotalMilliseconds;
     }
+
+    /// <summary>Milliseconds of processor time the calling thread has used, where the OS tells (Linux); else NaN.</summary>
+    public static double ThreadMilliseconds() =>
+        precise && ClockGetTime(ThreadCpuTimeId, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
 }

@@ -308,34 +308,3 @@ public static class WindowHost
     static Letterbox CurrentLetterbox() =>
         Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), HostOptions.DefaultWidth, HostOptions.DefaultHeight);
 }
-
-/// <summary>Sleeps out the rest of a frame so the loop runs at the game's target frame rate.</summary>
-public sealed class FramePacer
-{
-    /// <summary>Rate used when the game sets none.</summary>
-    public const int DefaultRate = 60;
-
-    /// <summary>
-    /// Waits until the frame's time is up. With <paramref name="poll"/> the wait is cut into slices of about a
-    /// millisecond with a poll after each, so input that comes and goes during the wait is still seen.
-    /// </summary>
-    public void Wait(long frameStartTimestamp, int targetFrameRate, Action? poll = null)
-    {
-        int rate = targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultRate;
-        long end = frameStartTimestamp + Stopwatch.Frequency / rate;
-        while (true)
-        {
-            long left = end - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (poll != null)
-            {
-                poll();
-                if (ms > 1.5) Thread.Sleep(1);
-                else Thread.Yield();
-            }
-            else if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.Yield();
-        }
-    }
-}
