@@ -20,7 +20,7 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--loop serial|threaded] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--help]";
+        "[--autoplay] [--bench] [--loop serial|threaded] [--fixed-step] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--help]";
 
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -31,6 +31,8 @@ public sealed class HostOptions
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>Every window frame advances the game by exactly 1/60 s, whatever time passed: pictures that repeat.</summary>
+    public bool FixedStep { get; private set; }
     /// <summary>How the window's loop runs the game beside its drawing.</summary>
     public LoopMode Loop { get; private set; } = LoopMode.Threaded;
     public bool Headless { get; private set; }
@@ -126,6 +128,7 @@ public sealed class HostOptions
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 default: error = $"unknown flag '{name}'"; return null;
@@ -148,8 +151,8 @@ public sealed class HostOptions
         }
         if (o.Headless && o.SimulateSeconds == null) { error = "--headless needs --simulate SECONDS"; return null; }
         if (!o.Headless && o.SimulateSeconds != null) { error = "--simulate runs only with --headless"; return null; }
-        if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window") || seen.Contains("--loop")))
-        { error = "--frames, --screenshot, --window and --loop need a window, not --headless"; return null; }
+        if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window") || seen.Contains("--loop") || o.FixedStep))
+        { error = "--frames, --screenshot, --window, --loop and --fixed-step need a window, not --headless"; return null; }
         return o;
     }
 

@@ -142,7 +142,7 @@ public static class WindowHost
             if (Raylib.WindowShouldClose()) break;
             long start = Stopwatch.GetTimestamp();
             double cpuStart = sampler != null ? CpuClock.Milliseconds() : 0;
-            float dt = frame == 0 && !threaded ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            float dt = options.FixedStep || (frame == 0 && !threaded) ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             bool last = options.Frames is int n && frame + 1 >= n;
             latency?.BeginPass(frame, start, Stopwatch.Frequency / Math.Max(1, game.Application.TargetFrameRate > 0 ? game.Application.TargetFrameRate : FramePacer.DefaultRate));

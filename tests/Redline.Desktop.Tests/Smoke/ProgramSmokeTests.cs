@@ -67,6 +67,22 @@ public class ProgramSmokeTests
     }
 
     [WindowFact]
+    public void With_a_fixed_step_the_same_run_gives_the_same_picture()
+    {
+        using var dir = new TempFolder();
+        var shots = new List<byte[]>();
+        for (int run = 0; run < 2; run++)
+        {
+            string shot = dir.File($"shot{run}.png");
+            var r = ProgramRunner.Run(["--frames", "400", "--screenshot", shot, "--data-dir", dir.File("data" + run), "--seed", "7", "--autoplay", "--fixed-step"], window: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            shots.Add(File.ReadAllBytes(shot));
+        }
+        // The race moves with the game's time, not the machine's: frame 400 is the same picture both times.
+        Assert.Equal(shots[0], shots[1]);
+    }
+
+    [WindowFact]
     public void A_landscape_window_letterboxes_the_portrait_view()
     {
         using var dir = new TempFolder();
