@@ -22,6 +22,7 @@ namespace Redline.Desktop;
 public sealed unsafe class SceneDrawer : IDisposable
 {
     readonly LitShader shader;
+    readonly FlatShader flat;
     readonly DrawSubmit gl;
     Raylib_cs.Material material;
     readonly GpuMeshCache meshes = new();
@@ -79,6 +80,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         this.fonts = fonts;
         this.gl = gl;
         shader = new LitShader(log);
+        flat = new FlatShader(log);
         material = Raylib.LoadMaterialDefault();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         if (shader.Valid) material.Shader = shader.Shader;
@@ -418,7 +420,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Play(DrawList list)
     {
         meshes.NextFrame();
-        DrawListPlayer.Play(list, shader, material, meshes);
+        DrawListPlayer.Play(list, shader, material, meshes, flat);
     }
 
     public void Dispose()
@@ -431,6 +433,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
         shader.Dispose();
+        flat.Dispose();
     }
 }
 

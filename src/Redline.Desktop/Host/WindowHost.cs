@@ -43,6 +43,9 @@ public static class WindowHost
         // context, ~90 ms on a software renderer) and the scene's build (~70-100 ms) no longer add up before the
         // first frame. Nothing touches the game until the build is joined.
         var building = Task.Run(() => GameSession.Build(claim, options, content, null, options.WindowWidth, options.WindowHeight));
+        // The font is drawn into its atlas meanwhile too: only its upload needs the window.
+        string? fontError = null;
+        var baking = Task.Run(() => FontBake.Build(FontSet.DefaultPath, out fontError));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
@@ -75,7 +78,7 @@ public static class WindowHost
         try
         {
             audio = AudioOutput.Open(log);
-            renderer = new FrameRenderer(session.Game, log);
+            renderer = new FrameRenderer(session.Game, log, FontSet.FromBake(baking.GetAwaiter().GetResult(), fontError, log));
             WindowIcon.Apply(renderer.Fonts, log);
             exitCode = Loop(options, session, audio, renderer);
         }
