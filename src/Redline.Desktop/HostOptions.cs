@@ -20,7 +20,9 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--loop serial|threaded] [--fixed-step] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--help]";
+        "[--autoplay] [--bench] [--loop serial|threaded] [--fixed-step] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--export-icons DIR] [--version] " +
+        "[--balance OUTDIR [--seeds N] [--simulate SECONDS] [--profile NAME[,NAME...]] [--jobs J] [--seed FIRST] [--remote-config A.json] [--against B.json] [--from-save FILE] [--shard K/N]] " +
+        "[--balance-merge OUTDIR PARTDIR...] [--help]";
 
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
@@ -44,12 +46,37 @@ public sealed class HostOptions
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
     /// <summary>Write the save to this file and exit.</summary>
     public string? ExportSave { get; private set; }
     /// <summary>Replace the save with this file's and exit.</summary>
     public string? ImportSave { get; private set; }
     /// <summary>Write every synthesised clip as a WAV file into this folder and exit.</summary>
     public string? ExportSounds { get; private set; }
+    /// <summary>Draw the icon at every size and write it into this folder (PNG, .ico, .icns), and exit.</summary>
+    public string? ExportIcons { get; private set; }
+    /// <summary>Run the balance lab and write its report into this folder.</summary>
+    public string? Balance { get; private set; }
+    /// <summary>Games per profile and settings file in the balance lab.</summary>
+    public int? Seeds { get; private set; }
+    /// <summary>Bot profiles of the balance lab: built-in names or profile files.</summary>
+    public IReadOnlyList<string>? Profiles { get; private set; }
+    /// <summary>Games the balance lab runs at the same moment.</summary>
+    public int? Jobs { get; private set; }
+    /// <summary>A second remote-settings file the balance lab compares with the first.</summary>
+    public string? Against { get; private set; }
+    /// <summary>A portable save file every balance game starts from.</summary>
+    public string? FromSave { get; private set; }
+    /// <summary>The slice of the seeds this run takes: number K (from 1) of N.</summary>
+    public (int K, int N)? Shard { get; private set; }
+    /// <summary>Combine balance folders into a report in this folder.</summary>
+    public string? BalanceMerge { get; private set; }
+    /// <summary>The partial folders <see cref="BalanceMerge"/> combines.</summary>
+    public IReadOnlyList<string> MergeParts { get; private set; } = [];
+
+    /// <summary>The flags that only the balance lab takes.</summary>
+    public static readonly IReadOnlyList<string> BalanceOnlyFlags = ["--seeds", "--profile", "--jobs", "--against", "--from-save", "--shard"];
 
     /// <summary>The settings handed to the content.</summary>
     public LaunchOptions ToLaunchOptions(string dataDirectory) => new()
@@ -81,7 +108,8 @@ public sealed class HostOptions
             if (!seen.Add(name)) { error = $"{name} is given twice"; return null; }
 
             bool takesValue = name is "--data-dir" or "--seed" or "--remote-config" or "--frames" or "--screenshot"
-                or "--simulate" or "--content" or "--window" or "--loop" or "--export-save" or "--import-save" or "--export-sounds";
+                or "--simulate" or "--content" or "--window" or "--loop" or "--export-save" or "--import-save" or "--export-sounds" or "--export-icons"
+                or "--balance" or "--seeds" or "--profile" or "--jobs" or "--against" or "--from-save" or "--shard" or "--balance-merge";
             string value = "";
             if (takesValue)
             {
@@ -92,7 +120,8 @@ public sealed class HostOptions
             }
             else if (inline != null) { error = $"{name} takes no value"; return null; }
 
-            if (name is "--data-dir" or "--remote-config" or "--screenshot" or "--export-sounds" && PathProblem(value) is { } problem)
+            if (name is "--data-dir" or "--remote-config" or "--screenshot" or "--export-sounds" or "--export-icons" or "--balance" or "--against" or "--from-save" or "--balance-merge"
+                && PathProblem(value) is { } problem)
             { error = $"{name} {problem}"; return null; }
 
             switch (name)
@@ -104,6 +133,7 @@ public sealed class HostOptions
                 case "--export-save": o.ExportSave = value; break;
                 case "--import-save": o.ImportSave = value; break;
                 case "--export-sounds": o.ExportSounds = value; break;
+                case "--export-icons": o.ExportIcons = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not '{value}'"; return null; }
                     o.Seed = seed;
@@ -126,18 +156,84 @@ public sealed class HostOptions
                     else if (value == "threaded") o.Loop = LoopMode.Threaded;
                     else { error = $"--loop needs serial or threaded, not '{value}'"; return null; }
                     break;
+                case "--balance": o.Balance = value; break;
+                case "--against": o.Against = value; break;
+                case "--from-save": o.FromSave = value; break;
+                case "--seeds":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seeds) || seeds < 1 || seeds > MaxSeeds)
+                    { error = $"--seeds needs a whole number from 1 to {MaxSeeds}, not '{value}'"; return null; }
+                    o.Seeds = seeds;
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > MaxJobs)
+                    { error = $"--jobs needs a whole number from 1 to {MaxJobs}, not '{value}'"; return null; }
+                    o.Jobs = jobs;
+                    break;
+                case "--shard":
+                    if (!TryParseShard(value, out int k, out int n)) { error = $"--shard needs K/N with 1 <= K <= N, not '{value}'"; return null; }
+                    o.Shard = (k, n);
+                    break;
+                case "--profile":
+                    var names = value.Split(',', StringSplitOptions.TrimEntries);
+                    foreach (var profile in names)
+                    {
+                        if (profile.Length == 0) { error = $"--profile has an empty name in '{value}'"; return null; }
+                        if (BotProfile.Find(profile) == null && !profile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                        { error = $"unknown profile '{profile}' (known: {string.Join(", ", BotProfile.BuiltIn.Select(b => b.Name))}, or a profile file NAME.json)"; return null; }
+                    }
+                    if (names.Distinct(StringComparer.OrdinalIgnoreCase).Count() != names.Length) { error = $"--profile names a profile twice in '{value}'"; return null; }
+                    o.Profiles = names;
+                    break;
+                case "--balance-merge":
+                    o.BalanceMerge = value;
+                    var parts = new List<string>();
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string part = args[++i];
+                        if (PathProblem(part) is { } partProblem) { error = $"--balance-merge folder '{part}' {partProblem}"; return null; }
+                        parts.Add(part);
+                    }
+                    if (parts.Count == 0) { error = "--balance-merge needs OUTDIR and at least one PARTDIR"; return null; }
+                    o.MergeParts = parts;
+                    break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--version": o.Version = true; break;
                 default: error = $"unknown flag '{name}'"; return null;
             }
         }
 
+        if (o.Version)
+        {
+            if (seen.Count > 1 || o.Help) { error = "--version takes no other flag"; return null; }
+            return o;
+        }
+        if (o.BalanceMerge != null)
+        {
+            if (seen.Count > 1) { error = "--balance-merge takes only its folders"; return null; }
+            return o;
+        }
+        if (o.Balance != null)
+        {
+            foreach (string other in seen)
+                if (other is not ("--balance" or "--simulate" or "--seed" or "--remote-config") && !BalanceOnlyFlags.Contains(other))
+                { error = $"{other} does not go with --balance"; return null; }
+            if (o.Against != null && o.Against == o.RemoteConfig) { error = "--against names the same file as --remote-config"; return null; }
+            return o;
+        }
+        foreach (string flag in BalanceOnlyFlags)
+            if (seen.Contains(flag)) { error = $"{flag} runs only with --balance"; return null; }
         if (o.ExportSounds != null)
         {
             if (seen.Count > 1) { error = "--export-sounds runs alone"; return null; }
+            return o;
+        }
+        if (o.ExportIcons != null)
+        {
+            if (seen.Count > 1) { error = "--export-icons runs alone"; return null; }
             return o;
         }
         if (o.ExportSave != null || o.ImportSave != null)
@@ -154,6 +250,19 @@ public sealed class HostOptions
         if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window") || seen.Contains("--loop") || o.FixedStep))
         { error = "--frames, --screenshot, --window, --loop and --fixed-step need a window, not --headless"; return null; }
         return o;
+    }
+
+    /// <summary>Most games per profile, and most games at once, the balance lab takes.</summary>
+    public const int MaxSeeds = 100_000, MaxJobs = 1024;
+
+    static bool TryParseShard(string text, out int k, out int n)
+    {
+        k = n = 0;
+        int slash = text.IndexOf('/');
+        return slash > 0
+            && int.TryParse(text.AsSpan(0, slash), NumberStyles.None, CultureInfo.InvariantCulture, out k)
+            && int.TryParse(text.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out n)
+            && k >= 1 && k <= n && n <= MaxSeeds;
     }
 
     /// <summary>Longest path and path segment the flags accept: what common file systems take.</summary>

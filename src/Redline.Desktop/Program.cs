@@ -1,3 +1,4 @@
+using Redline;
 using Redline.Runtime;
 
 namespace Redline.Desktop;
@@ -10,12 +11,18 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReporter.InstallForProcess();
         var options = HostOptions.Parse(args, out string? error);
         if (options == null)
         {
             Console.Error.WriteLine("error: " + error);
             Console.Error.WriteLine(HostOptions.Usage);
             return UsageExitCode;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text + " (" + GameVersion.Full + ")");
+            return 0;
         }
         if (options.Help)
         {
@@ -24,6 +31,9 @@ public static class Program
             return 0;
         }
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
+        if (options.ExportIcons != null) return IconExport.Run(options.ExportIcons, Console.Out, Console.Error);
+        if (options.Balance != null) return Balance.BalanceLab.Run(options, Console.Out, Console.Error);
+        if (options.BalanceMerge != null) return Balance.BalanceLab.Merge(options, Console.Out, Console.Error);
         if (options.ExportSave != null || options.ImportSave != null) return SaveCommands.Run(options, Console.Out, Console.Error);
         var content = ContentCatalog.Find(options.Content ?? ContentCatalog.DefaultName);
         if (content == null)

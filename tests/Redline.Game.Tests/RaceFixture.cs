@@ -86,7 +86,7 @@ public sealed class ReturningDevice
     }
 
     /// <summary>A launch on this device's store and clock (nothing run yet).</summary>
-    public RaceFixture Launch() => new(backend: Store, clock: Clock);
+    public RaceFixture Launch(Action<RemoteConfig>? remote = null) => new(remote: remote, backend: Store, clock: Clock);
 
     /// <summary>What is saved now, read as the next launch would.</summary>
     public PreferencesStore Saved => new(Store);

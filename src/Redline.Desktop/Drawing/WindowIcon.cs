@@ -9,14 +9,15 @@ public static class WindowIcon
 {
     public const int Size = 128;
 
-    /// <summary>Draws the icon into an image; the caller unloads it.</summary>
-    public static Raylib_cs.Image Render(FontSet? fonts)
+    /// <summary>Draws the icon into an image of <paramref name="pixels"/> square (the design is laid out on 128 units); the caller unloads it.</summary>
+    public static Raylib_cs.Image Render(FontSet? fonts, int pixels = Size)
     {
         var list = new DrawList { Recording = true };
         var painter = new Painter(new DrawSubmit(list));
         if (fonts != null) painter.UseSolidTexel(fonts.TextureId, fonts.WhiteUv);
         var icons = new IconPainter();
-        var target = Raylib.LoadRenderTexture(Size, Size);
+        // The texture's viewport scales the 128-unit design to the pixels asked for.
+        var target = Raylib.LoadRenderTexture(pixels, pixels);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetMatrixProjection(GlMatrix.ToRaylib(GlMatrix.PixelOrtho(Size, Size)));

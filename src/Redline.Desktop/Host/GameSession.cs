@@ -1,10 +1,13 @@
+using Redline;
 using Redline.Runtime;
 
 namespace Redline.Desktop;
 
-/// <summary>A data folder that another running game holds.</summary>
-public sealed class DataFolderInUseException(string dataDir)
-    : Exception($"another Redline is already running on the data folder {dataDir}; one game per save: close it first")
+/// <summary>A data folder that another running game holds, or whose lock cannot be taken at all.</summary>
+public sealed class DataFolderInUseException(string dataDir, string? lockProblem = null)
+    : Exception(lockProblem == null
+        ? $"another Redline is already running on the data folder {dataDir}; one game per save: close it first"
+        : $"the data folder {dataDir} cannot be locked ({lockProblem}), so another game could be writing the same save; one game per save: mend the folder first")
 {
     public string DataDirectory { get; } = dataDir;
 }
@@ -12,7 +15,7 @@ public sealed class DataFolderInUseException(string dataDir)
 /// <summary>One game set up for a host: data folder, log, preferences store and the installed content.</summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Exit code when the data folder is held by another running game.</summary>
+    /// <summary>Exit code when the data folder is held by another running game, or its lock cannot be taken.</summary>
     public const int InUseExitCode = 3;
 
     public Game Game { get; }
@@ -31,14 +34,13 @@ public sealed class GameSession : IDisposable
     /// <summary>A data folder held for one game, not yet set up: what <see cref="Claim"/> returns and <see cref="Build"/> takes.</summary>
     public sealed class FolderClaim : IDisposable
     {
-        internal FolderClaim(string dataDir, InstanceLock folderLock, string? lockProblem)
+        internal FolderClaim(string dataDir, InstanceLock folderLock)
         {
-            DataDirectory = dataDir; Lock = folderLock; LockProblem = lockProblem;
+            DataDirectory = dataDir; Lock = folderLock;
         }
 
         public string DataDirectory { get; }
         internal InstanceLock Lock { get; }
-        internal string? LockProblem { get; }
         internal bool Taken;
 
         /// <summary>Lets the folder go when no session took it over.</summary>
@@ -51,8 +53,8 @@ public sealed class GameSession : IDisposable
     {
         string dataDir = DataFolder.Resolve(options.DataDir, options.Headless);
         // The lock comes first: a second game must not even rotate the first one's log.
-        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir);
-        return new FolderClaim(dataDir, folderLock, lockProblem);
+        var folderLock = InstanceLock.TryAcquire(dataDir, out string? lockProblem) ?? throw new DataFolderInUseException(dataDir, lockProblem);
+        return new FolderClaim(dataDir, folderLock);
     }
 
     /// <summary>Prepares the data folder and log, creates the game and installs the content into it.</summary>
@@ -72,13 +74,15 @@ public sealed class GameSession : IDisposable
     {
         string dataDir = claim.DataDirectory;
         // The terminal shows what needs attention; the file keeps every line (--dev shows them all).
-        log ??= new GameLog { ToConsole = true, Record = false };
+        // The last lines are kept in memory for a crash report.
+        log ??= new GameLog { ToConsole = true, Record = true, MaxRecorded = CrashReporter.LogLines };
         log.ConsoleLevel = options.Dev ? LogLevel.Info : LogLevel.Warning;
         string logPath = Path.Combine(dataDir, DataFolder.LogFileName);
         try { logPath = DataFolder.PrepareLog(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         log.OpenFile(logPath);
-        if (claim.LockProblem != null) log.Warning("No lock on the data folder (" + claim.LockProblem + "); another game could use the same save.");
+        // The first line says which build wrote the log, for anyone reading it later.
+        log.Info(BuildLine());
         var launch = options.ToLaunchOptions(dataDir);
         var prefs = Preferences.Open(dataDir, log);
         var game = new Game(new GameOptions { Clock = clock, Seed = options.Seed, Log = log, Prefs = prefs });
@@ -88,15 +92,38 @@ public sealed class GameSession : IDisposable
         game.Screen.Height = Math.Max(1, screenHeight);
         log.Info($"Redline: content '{content.Name}', data in {dataDir}");
         using (game.Enter()) content.Install(game, launch);
+        if (!options.Headless && CrashReporter.TakeUnnoticedReport(dataDir) is { } report)
+        {
+            log.Warning("The last run stopped after an error; its crash report is " + report);
+            StartNotices.Of(game).Post(CrashReporter.NoticeText(report));
+        }
         claim.Taken = true;
         return new GameSession(game, log, launch, logPath, claim.Lock);
     }
+
+    /// <summary>The build and the machine it runs on, as one line: "Redline 1.0.0+1a2b3c4 on linux-x64, .NET 10.0.1".</summary>
+    public static string BuildLine() =>
+        $"Redline {GameVersion.Full} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}";
 
     /// <summary>The application quits: quit notices run and the store is flushed.</summary>
     public void Quit()
     {
         try { Game.Quit(); }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// After a crash: closes everything without the quit notices and without writing what the broken frame left
+    /// unwritten, so the save stays as the last whole frame wrote it. Nothing here throws.
+    /// </summary>
+    public void Abandon()
+    {
+        if (disposed) return;
+        disposed = true;
+        Try(Game.Prefs.Abandon);
+        Try(Game.Dispose);
+        Log.Close();
+        folderLock.Dispose();
     }
 
     /// <summary>Quits and closes everything; nothing here throws (a full disk at quit leaves the save as it was).</summary>

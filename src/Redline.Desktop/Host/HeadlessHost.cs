@@ -17,11 +17,16 @@ public static class HeadlessHost
         GameSession session;
         // The clock starts at the real time of launch and moves with game time: quit times written here
         // read sensibly in the next real session, and a real session's quit time is in this run's past.
+        #pragma warning disable RS0030 // this is where the headless clock is set: at the real time of launch
         try { session = GameSession.Start(options, content, new ManualClock(DateTime.Now)); }
+        #pragma warning restore RS0030
         catch (DataFolderInUseException e) { Console.Error.WriteLine("error: " + e.Message); return GameSession.InUseExitCode; }
         catch (Exception e) { Console.Error.WriteLine("ERROR could not start: " + e); return 1; }
 
+        CrashReporter.Current.DataDirectory = session.DataDirectory;
+        CrashReporter.Current.Log = session.Log;
         using (session)
+        using (var signals = QuitSignals.Listen())
         {
             var game = session.Game;
             if (options.DataDir == null) session.Log.Report("headless: data in " + session.DataDirectory);
@@ -43,6 +48,8 @@ public static class HeadlessHost
             long last = sw.ElapsedTicks;
             for (long i = 0; i < frames && !game.Application.QuitRequested; i++)
             {
+                // Ctrl+C ends the run early with the save written, as a closed window does.
+                if (signals.Received is string signal) { session.Log.Info("Quit: " + signal); break; }
                 game.Step(FrameSeconds);
                 if (stats != null)
                 {

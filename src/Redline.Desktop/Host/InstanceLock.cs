@@ -7,16 +7,17 @@ namespace Redline.Desktop;
 /// </summary>
 public sealed class InstanceLock : IDisposable
 {
-    readonly FileStream? file;
+    readonly FileStream file;
 
-    InstanceLock(FileStream? file) { this.file = file; }
+    InstanceLock(FileStream file) { this.file = file; }
 
-    /// <summary>False when a lock could not be taken because another game holds it.</summary>
-    public bool Held => file != null;
+    /// <summary>Always true: a lock that could not be taken is never handed out.</summary>
+    public bool Held => true;
 
     /// <summary>
-    /// Takes the folder's lock. Returns null when another process holds it. A folder where no lock file
-    /// can be made at all (no access) gives an empty lock: the store will tell the player it cannot save.
+    /// Takes the folder's lock. Returns null when it cannot be taken: <paramref name="problem"/> is null when
+    /// another game holds it, else why the lock file could not be opened (a folder of that name, no access).
+    /// Without the lock two games could write one save at once, so there is no playing on without it.
     /// </summary>
     public static InstanceLock? TryAcquire(string dataDir, out string? problem)
     {
@@ -27,14 +28,18 @@ public sealed class InstanceLock : IDisposable
             Directory.CreateDirectory(dataDir);
             return new InstanceLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
         }
-        catch (IOException e) when (IsSharingViolation(e))
+        catch (IOException e) when (IsSharingViolation(e)) { return null; }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
         {
-            return null;
+            // A lock file this user may not write still locks when opened for reading.
+            try { return new InstanceLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.None)); }
+            catch (IOException e) when (IsSharingViolation(e)) { return null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return null; }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = e.Message;
-            return new InstanceLock(null);
+            problem = Directory.Exists(path) ? path + " is a folder, not a file" : e.Message;
+            return null;
         }
     }
 
@@ -45,7 +50,7 @@ public sealed class InstanceLock : IDisposable
 
     public void Dispose()
     {
-        try { file?.Dispose(); }
+        try { file.Dispose(); }
         catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Redline.Runtime;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -14,7 +15,7 @@ public sealed class LatencyProbe
 {
     enum Phase { Idle, Arriving, Delivered }
 
-    readonly Random random;
+    readonly GameRandom random;
     readonly int every, warmup;
     readonly List<double> millis = new(256);
     readonly List<int> frames = new(256);
@@ -30,7 +31,7 @@ public sealed class LatencyProbe
     {
         every = Math.Max(4, everyFrames);
         warmup = Math.Max(0, warmupFrames);
-        random = new Random(seed);
+        random = new GameRandom(seed);
     }
 
     /// <summary>Trials that ended with the mark seen.</summary>
@@ -43,7 +44,7 @@ public sealed class LatencyProbe
     public void BeginPass(int pass, long passStart, long framePeriodTicks)
     {
         if (phase != Phase.Idle || pass < warmup || (pass - warmup) % every != every / 2) return;
-        arrival = passStart + (long)(random.NextDouble() * framePeriodTicks);
+        arrival = passStart + (long)(random.Value * framePeriodTicks);
         presentsSinceArrival = 0;
         phase = Phase.Arriving;
     }

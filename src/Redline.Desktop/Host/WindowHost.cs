@@ -32,6 +32,8 @@ public static class WindowHost
             Console.Error.WriteLine("ERROR could not start: " + e);
             return 1;
         }
+        var crash = CrashReporter.Current;
+        crash.DataDirectory = claim.DataDirectory;
 
         if (!DisplayProbe.CanOpenWindow(out string noDisplay))
         {
@@ -47,17 +49,19 @@ public static class WindowHost
         string? fontError = null;
         var baking = Task.Run(() => FontBake.Build(FontSet.DefaultPath, out fontError));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Always run: minimised, the library's poll would otherwise wait for events, and the game would stop earning.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Redline");
         bool windowReady = Raylib.IsWindowReady();
         GameSession session;
+        if (windowReady) crash.Graphics = GlInfo.Describe();
         try { session = building.GetAwaiter().GetResult(); }
         catch (Exception e)
         {
-            Console.Error.WriteLine("ERROR could not start: " + e);
+            // The game could not be built: a fault of the game's, reported like any other.
             claim.Dispose();
             if (windowReady) Raylib.CloseWindow();
-            return 1;
+            return crash.Crash(e, "start-up", Console.Error);
         }
         if (!windowReady)
         {
@@ -73,6 +77,8 @@ public static class WindowHost
 
         int exitCode = 0;
         var log = session.Log;
+        crash.Log = log;
+        bool crashed = false;
         AudioOutput? audio = null;
         FrameRenderer? renderer = null;
         try
@@ -84,13 +90,14 @@ public static class WindowHost
         }
         catch (Exception e)
         {
-            log.Exception(e);
-            exitCode = 1;
+            crashed = true;
+            exitCode = crash.Crash(e, "window", Console.Error);
         }
         finally
         {
             // Nothing at quit may end the program with an error: the save is already flushed or as it was.
-            session.Dispose();
+            if (crashed) session.Abandon();
+            else session.Dispose();
             try
             {
                 renderer?.Dispose();
@@ -106,7 +113,12 @@ public static class WindowHost
     {
         var game = session.Game;
         var log = session.Log;
-        var input = new InputBridge();
+        // Under --autoplay the bot owns the pointer and the window's input is not read.
+        string noDevicePresses = "";
+        using var devicePresses = options.Autoplay ? null : RawButtonPresses.TryOpen(out noDevicePresses);
+        if (!options.Autoplay && devicePresses == null) log.Info("Input: quick clicks may be lost (" + noDevicePresses + ")");
+        var input = new InputBridge(devicePresses);
+        using var signals = QuitSignals.Listen();
         Action? pollBetweenFrames = options.Autoplay ? null : input.PollBetweenFrames;
         var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
@@ -116,10 +128,18 @@ public static class WindowHost
         var latency = options.Bench ? new LatencyProbe(LatencyEvery, FrameStats.DefaultWarmupFrames) : null;
         bool threaded = options.Loop == LoopMode.Threaded;
         var pacer = new FramePacer();
-        bool minimized = false;
+        bool minimized = false, hiddenBefore = false;
+        double hiddenFrames = 0;
+        long hiddenSince = 0, hiddenSteps = 0;
         int frame = 0;
         bool screenshotTaken = false;
-        using var worker = new FrameWorker(game, renderer.Record);
+        FrameWorker.Recorder record = renderer.Record;
+        if (TestFault.Armed == "game")
+        {
+            int gameFrames = 0;
+            record = (view, framebuffer, into) => { TestFault.OnGameFrame(++gameFrames); renderer.Record(view, framebuffer, into); };
+        }
+        using var worker = new FrameWorker(game, record);
         // The picture on screen this pass, and (two-thread loop) the one the game writes meanwhile for the next.
         DrawList shown = new(), next = new();
         Letterbox shownView = default, nextView = default;
@@ -142,12 +162,42 @@ public static class WindowHost
 
         while (!game.Application.QuitRequested)
         {
-            if (Raylib.WindowShouldClose()) break;
+            // The close button's request is kept by the bridge: the next poll would clear it in the library.
+            if (input.CloseRequested || Raylib.WindowShouldClose()) { log.Info("Quit: the window was closed"); break; }
+            if (signals.Received is string signal) { log.Info("Quit: " + signal); break; }
             long start = Stopwatch.GetTimestamp();
             double cpuStart = sampler != null ? CpuClock.Milliseconds() : 0;
             float dt = options.FixedStep || (frame == 0 && !threaded) ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             bool last = options.Frames is int n && frame + 1 >= n;
+            if (!last && Raylib.IsWindowMinimized())
+            {
+                // Minimised: nothing is drawn and the game keeps earning. It wakes ten times a second and runs the
+                // frames of 1/60 s that the time since asks for, on this thread: the same steps as on screen, for a
+                // few wake-ups a second instead of sixty on each of two threads.
+                int rate = GameRate(game);
+                GiveFrameInput(options, game, input, ref minimized);
+                if (!hiddenBefore) { hiddenSince = start; hiddenSteps = 0; log.Info("Window: minimised; the game runs on without drawing"); }
+                hiddenFrames += dt * rate;
+                for (; hiddenFrames >= 1; hiddenFrames--, hiddenSteps++) worker.StepNow(1f / rate);
+                sounds.Drop(game);
+                frame++;
+                hiddenBefore = true;
+                SleepUntil(start, MinimizedWakeSeconds);
+                if (pollBetweenFrames != null) pollBetweenFrames();
+                else Raylib.PollInputEvents();
+                continue;
+            }
+            if (hiddenBefore)
+            {
+                // Back on screen: the picture kept from before is out of date, so the one shown first is written now.
+                hiddenBefore = false;
+                shownView = CurrentLetterbox();
+                worker.RecordNow(shownView, Framebuffer(), shown);
+                log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Window: back on screen after {0:F1} s minimised, in which the game ran {1} frames without drawing",
+                    Stopwatch.GetElapsedTime(hiddenSince).TotalSeconds, hiddenSteps));
+            }
             latency?.BeginPass(frame, start, Stopwatch.Frequency / Math.Max(1, game.Application.TargetFrameRate > 0 ? game.Application.TargetFrameRate : FramePacer.DefaultRate));
             bool marked = false;
 
@@ -186,6 +236,7 @@ public static class WindowHost
             sounds.Play(game);
             long done = Stopwatch.GetTimestamp();
 
+            TestFault.OnWindowFrame(frame);
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
             bool stepBeside = threaded && !last;
             stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds,
@@ -269,6 +320,7 @@ public static class WindowHost
     /// <summary>Hands the game this pass's screen and input; the game must not be running.</summary>
     static Letterbox GiveFrameInput(HostOptions options, Game game, InputBridge input, ref bool minimized)
     {
+        game.VerifyAccess();
         var view = CurrentLetterbox();
         game.Screen.Width = view.Width;
         game.Screen.Height = view.Height;
@@ -278,8 +330,27 @@ public static class WindowHost
         if (!options.Autoplay) input.Feed(game.Input, view);
         if (options.Autoplay ? Raylib.IsKeyPressed(KeyboardKey.F11) : game.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         bool nowMinimized = Raylib.IsWindowMinimized();
-        if (nowMinimized != minimized) { minimized = nowMinimized; game.Pause(minimized); }
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            game.Pause(minimized);
+            // Nobody sees particles in a minimised window; emitters still count their bursts.
+            game.Animation.SimulateParticles = !minimized;
+        }
         return view;
+    }
+
+    /// <summary>How often a minimised window's loop wakes to run the game and read the window's events.</summary>
+    const double MinimizedWakeSeconds = 0.1;
+
+    static int GameRate(Game game) =>
+        game.Application.TargetFrameRate > 0 ? Math.Min(game.Application.TargetFrameRate, 1000) : FramePacer.DefaultRate;
+
+    /// <summary>Sleeps, in one piece, until <paramref name="seconds"/> after <paramref name="passStart"/>.</summary>
+    static void SleepUntil(long passStart, double seconds)
+    {
+        var left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(passStart);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
     static (int Width, int Height) Framebuffer() => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

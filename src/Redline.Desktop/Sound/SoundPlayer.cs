@@ -32,8 +32,16 @@ public sealed class SoundPlayer(AudioOutput output, GameLog log)
     readonly SoundCatalog catalog = new();
     readonly HashSet<string> unknown = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>Empties the game's queue without a sound: a minimised game earns on in silence.</summary>
+    public void Drop(Game game)
+    {
+        game.VerifyAccess();
+        while (game.Audio.TryDequeue(out _)) { }
+    }
+
     public void Play(Game game)
     {
+        game.VerifyAccess();
         var audio = game.Audio;
         output.SetMasterVolume(audio.MasterVolume);
         while (audio.TryDequeue(out var request))

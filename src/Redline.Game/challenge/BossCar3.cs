@@ -42,7 +42,6 @@ public sealed class BossCar3 : BossCar
     static readonly Vector3 ThrowTarget = new(1f, 3.25f, 2f);
     bool releasedSinceStep;
     bool wasHeld;
-    bool leadLogged, catchUpLogged;
     // Thrown bombs and shells in the air; cleared with the boss so none is left on a car.
     readonly List<GameObject> inFlight = new();
 
@@ -62,7 +61,6 @@ public sealed class BossCar3 : BossCar
         multiplier = 1f;
         tapedValue = 0f;
         upControl = false;
-        leadLogged = catchUpLogged = false;
         carBombArm = null;
         PlaceAtBackSpawnPoint();
         if (ChallengeManager.instance is { } cm) cm.currentBoss = Transform;
@@ -88,8 +86,6 @@ public sealed class BossCar3 : BossCar
         StartCoroutine(BombShoot());
     }
 
-    static bool ChallengeRuns => ChallengeManager.instance is not { challengeStarted: false };
-
     protected override void Update()
     {
         // Releases are read per frame and kept for the next physics step, so none is lost between steps.
@@ -110,16 +106,17 @@ public sealed class BossCar3 : BossCar
             control = false;
             bossDedector?.SetActive(true);
             rb.Velocity = new Vector3(0f, 0f, EngineSpeed * multiplier);
-            if (!leadLogged) { leadLogged = true; Game.Log.Info("WWW"); }
+            Game.Log.Info("WWW");
         }
         else
         {
-            if (!catchUpLogged) { catchUpLogged = true; Game.Log.Info("WWW2"); }
+            Game.Log.Info("WWW2");
             rb.Velocity = new Vector3(0f, 0f, EngineSpeed * CatchUpFactor);
         }
         bool released = releasedSinceStep;
         releasedSinceStep = false;
-        if (control || !ChallengeRuns) return;
+        // Charging, throwing and the creep go on after the decision, until the boss is hidden.
+        if (control) return;
 
         if (Input.PointerHeld)
         {
@@ -162,7 +159,6 @@ public sealed class BossCar3 : BossCar
         if (slider != null) slider.Value = 0f;
         if (thrown != null) Discard(thrown);
         upControl = false;
-        if (!ChallengeRuns) return;
         var zone = ThrowZone(charge);
         if (zone.Effect >= 0) bombExpEffect[zone.Effect]?.Play();
         if (zone.Text >= 0) DamageTxtAnimPlay(zone.Text);

@@ -20,7 +20,7 @@ public sealed partial class ChallengeManager : Behaviour
 
     public List<int> periotValue = new() { 900, 800, 700, 600, 500, 400, 300, 200, 100 };
     public List<Periot> periots = new();
-    public bool challengeActive = true;
+    public bool challengeActive = RemoteKeys.ChallengeActive.Default;
     public bool challengeStarted;
     public bool challengeWaiting;
     /// <summary>For game k, its position in the rotation; a value of the game count or more leaves it out.</summary>
@@ -29,7 +29,7 @@ public sealed partial class ChallengeManager : Behaviour
     public int totalBossMax;
     public float challengeTotalTime = 20f;
     public float counter;
-    public float challengeRewardMultiplier = 10f;
+    public float challengeRewardMultiplier = RemoteKeys.ChallengeRewardMultiplier.Default;
     public Transform? currentBoss;
 
     /// <summary>The games, in the order <see cref="orderOfChallenge"/> refers to them.</summary>
@@ -48,6 +48,12 @@ public sealed partial class ChallengeManager : Behaviour
     /// <summary>Shown for a moment when the boss gets away; the race then goes on as after a win.</summary>
     public CanvasGroup? challengeLoseText;
     public Text? countdownText;
+    /// <summary>The seconds the duel has left, on show from its start to its decision.</summary>
+    public CanvasGroup? timeLimitGroup;
+    public Text? timeLimitText;
+    /// <summary>The time left turns red for this many last seconds.</summary>
+    public const int TimeLimitWarning = 5;
+    int shownSeconds = -1;
     public CanvasGroup? challengeWinText;
     public Text? challengeRewardAmountText;
     public RaceCounterDedector? raceCounterDedector;
@@ -67,14 +73,11 @@ public sealed partial class ChallengeManager : Behaviour
         instance ??= this;
         bossCounter = SaveKeys.BossCounter.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
-        challengeActive = rc.GetBool("challengeActive", challengeActive);
-        challengeTotalTime = rc.GetFloat("challengeTotalTime", challengeTotalTime);
-        // A limit that is not a number or below zero would decide at once or never: keep the built-in one.
-        if (!float.IsFinite(challengeTotalTime) || challengeTotalTime < 0f) challengeTotalTime = 20f;
-        challengeTotalTime = MathF.Min(challengeTotalTime, 3600f);
-        challengeRewardMultiplier = rc.GetFloat("challengeRewardMultiplier", challengeRewardMultiplier);
-        if (!float.IsFinite(challengeRewardMultiplier) || challengeRewardMultiplier < 0f) challengeRewardMultiplier = 10f;
-        string order = rc.Get("challengeOrderJson", "");
+        challengeActive = RemoteKeys.ChallengeActive.Get(rc);
+        // A limit below zero would decide at once (the key's range gives the default), one past an hour never ends.
+        challengeTotalTime = MathF.Min(RemoteKeys.ChallengeTotalTime.Get(rc), 3600f);
+        challengeRewardMultiplier = RemoteKeys.ChallengeRewardMultiplier.Get(rc);
+        string order = RemoteKeys.ChallengeOrderJson.Get(rc);
         if (order.Length > 0)
         {
             var list = JsonText.TryIntArray(order);
@@ -87,13 +90,16 @@ public sealed partial class ChallengeManager : Behaviour
 
     protected override void Start()
     {
-        string thresholds = RemoteConfig.GetInstance().Get("challengePeriotValues", "");
+        string thresholds = RemoteKeys.ChallengePeriotValues.Get();
         if (thresholds.Length > 0 && JsonText.TryIntArray(thresholds) is { } values) periotValue = new List<int>(values);
         int rank = CarManager.instance?.raceCount ?? SaveKeys.RaceCount.Get(Prefs);
         periots.Clear();
         foreach (int v in periotValue)
             if (v < rank) periots.Add(new Periot { index = v });
     }
+
+    /// <summary>A duel is on screen: from its start until its boss has gone, the result banners included.</summary>
+    public static bool DuelOnScreen => instance is { } cm && (cm.challengeStarted || cm.currentGameIndex >= 0);
 
     int GameCount => games.Count > 0 ? games.Count : 4;
 
@@ -181,6 +187,9 @@ public sealed partial class ChallengeManager : Behaviour
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], false);
         timeLimit = StartCoroutine(TimeLimit());
         Invoke(MoveTrafficAside, 0.6f);
+        // The road ahead belongs to the boss: boards the last overtakes put up would sweep over the duel.
+        SignboardPool.instance?.PutAwayStanding();
+        UIManager.Instance?.PutAwayPayoffs();
         ShowBoss();
     }
 
@@ -251,13 +260,42 @@ public sealed partial class ChallengeManager : Behaviour
     {
         counter = challengeTotalTime;
         Game.Log.Info("Timer" + counter.ToString(CultureInfo.InvariantCulture));
+        ShowTimeLeft(true);
         while (counter > 0f)
         {
+            // The seconds on show are those still ahead of this wait: the limit as it stands, then one less each second.
+            ShowTimeLeft(true);
             counter -= 1f;
             Game.Log.Info("Timer" + counter.ToString(CultureInfo.InvariantCulture));
             yield return OneSecond;
         }
         if (challengeStarted) WhoWon();
+    }
+
+    /// <summary>Whole seconds left until the time limit decides (the limit counts in whole seconds from its start).</summary>
+    public static int SecondsLeft(float counter) => counter > 0f && float.IsFinite(counter) ? (int)MathF.Ceiling(counter) : 0;
+
+    void ShowTimeLeft(bool shown)
+    {
+        var group = timeLimitGroup;
+        if (group == null) return;
+        if (!shown)
+        {
+            shownSeconds = -1;
+            if (group.GameObject.ActiveSelf) group.TweenFade(0f, 0.3f).OnComplete(() => group.GameObject.SetActive(false));
+            return;
+        }
+        if (!group.GameObject.ActiveSelf || group.Alpha < 1f)
+        {
+            group.KillTweens();
+            group.GameObject.SetActive(true);
+            group.TweenFade(1f, 0.3f);
+        }
+        int left = SecondsLeft(counter);
+        if (left == shownSeconds || timeLimitText == null) return;
+        shownSeconds = left;
+        timeLimitText.Value = Labels.Int(left);
+        timeLimitText.Color = left <= TimeLimitWarning ? Palette.ButtonRed : Color.White;
     }
 
     /// <summary>Decides the running challenge, once: the time limit and the bosses may both ask.</summary>
@@ -267,6 +305,7 @@ public sealed partial class ChallengeManager : Behaviour
         elapsedAtDecision = challengeTotalTime - counter;
         challengeStarted = false;
         counter = -1f;
+        ShowTimeLeft(false);
         var boss = runningBoss;
         var player = CarManager.instance;
         bool playerAhead = player != null && currentBoss != null && player.Transform.Position.Z >= currentBoss.Position.Z;

@@ -19,7 +19,7 @@ public sealed class Swipe : Behaviour
     protected override void Start()
     {
         swipeActive = false;
-        reverseSwipe = RemoteConfig.GetInstance().GetBool("reverseSwipe", reverseSwipe);
+        reverseSwipe = RemoteKeys.ReverseSwipe.Get();
     }
 
     protected override void Update()
@@ -28,8 +28,8 @@ public sealed class Swipe : Behaviour
         if (Input.TouchCount > 0)
         {
             var t = Input.GetTouch(0);
-            // A new touch has no direction until it ends.
-            if (t.Phase == TouchPhase.Began) startTouchPosition = endTouchPosition = t.Position;
+            // A new touch is compared with where the last one ended, so touching down beside it already points a way.
+            if (t.Phase == TouchPhase.Began) startTouchPosition = t.Position;
             if (t.Phase == TouchPhase.Ended) endTouchPosition = t.Position;
         }
         if (Input.GetKeyDown(Key.Right)) { startTouchPosition = Vector2.Zero; endTouchPosition = Vector2.UnitX; }

@@ -10,7 +10,7 @@ namespace Redline;
 public sealed partial class GameChangeController : Behaviour
 {
     public static GameChangeController? instance { get => Singleton<GameChangeController>.Instance; private set => Singleton<GameChangeController>.Instance = value; }
-    public int isGearGameActive = 1;
+    public int isGearGameActive = RemoteKeys.IsGearGameActive.Default;
     public int currentGame;
     /// <summary>1 = switch to the workshop at once; anything else plays the pit scene first.</summary>
     public int isPitSceneActive;
@@ -30,7 +30,7 @@ public sealed partial class GameChangeController : Behaviour
 
     public float loadGearScenetime = 1.35f, loadGearSceneFade = 0.3f, pitSceneOpenFade = 0.2f, carPitSpeed = 1.3f;
     public bool pitButtonOpened, pitButtonWarningActive;
-    public int pitOpenTime = 180;
+    public int pitOpenTime = RemoteKeys.PitOpenTime.Default;
     public int pitButtonWarningTime = 180, pitButtonWarningTimeBakup = 180;
     /// <summary>The moving shine on the pit button.</summary>
     public Behaviour? PitButtonShiny;
@@ -44,6 +44,8 @@ public sealed partial class GameChangeController : Behaviour
 
     /// <summary>The race is on screen (also when no mode switch exists).</summary>
     public static bool IsRaceShown => instance is not { currentGame: 1 };
+    /// <summary>The player can go to the workshop now: it is switched on and the pit button has come.</summary>
+    public static bool WorkshopReachable => instance is { isGearGameActive: 1, pitButtonOpened: true };
     /// <summary>The workshop is switched on: overtakes pay diamonds.</summary>
     public static bool IsGearGameActive => instance is { isGearGameActive: 1 };
 
@@ -51,23 +53,20 @@ public sealed partial class GameChangeController : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        isGearGameActive = rc.GetInt("isGearGameActive", 1);
-        isPitSceneActive = rc.GetInt("isPitSceneActive", 0);
-        loadGearScenetime = Sane(rc.GetFloat("loadGearScenetime", 1.35f), 1.35f);
-        loadGearSceneFade = Sane(rc.GetFloat("loadGearSceneFade", 0.3f), 0.3f);
-        pitSceneOpenFade = Sane(rc.GetFloat("pitSceneOpenFade", 0.2f), 0.2f);
-        carPitSpeed = Sane(rc.GetFloat("carPitSpeed", 1.3f), 1.3f);
-        pitOpenTime = rc.GetInt("pitOpenTime", 180);
-        pitButtonWarningTime = rc.GetInt("pitButtonWarningTime", 180);
-        manualGarbageCollectorForAndroid = rc.GetBool("manualGarbageCollectorForAndroid", manualGarbageCollectorForAndroid);
+        isGearGameActive = RemoteKeys.IsGearGameActive.Get(rc);
+        isPitSceneActive = RemoteKeys.IsPitSceneActive.Get(rc);
+        loadGearScenetime = RemoteKeys.LoadGearScenetime.Get(rc);
+        loadGearSceneFade = RemoteKeys.LoadGearSceneFade.Get(rc);
+        pitSceneOpenFade = RemoteKeys.PitSceneOpenFade.Get(rc);
+        carPitSpeed = RemoteKeys.CarPitSpeed.Get(rc);
+        pitOpenTime = RemoteKeys.PitOpenTime.Get(rc);
+        pitButtonWarningTime = RemoteKeys.PitButtonWarningTime.Get(rc);
+        manualGarbageCollectorForAndroid = RemoteKeys.ManualGarbageCollectorForAndroid.Get(rc);
         pitButtonWarningTimeBakup = pitButtonWarningTime;
         pitButtonOpened = SaveKeys.PitButtonOpened.IsSet(Prefs);
         raceFog = Game.Render.Fog;
         OpenTheRaceGame();
     }
-
-    // A negative or absurd duration would stall the switch for ever: such settings take the default.
-    static float Sane(float v, float fallback) => float.IsFinite(v) && v >= 0f && v <= 60f ? v : fallback;
 
     protected override void Start()
     {
@@ -201,7 +200,7 @@ public sealed partial class GameChangeController : Behaviour
             race_canvasGroup.BlocksRaycasts = true;
         }
         race_vignette?.SetActive(true);
-        vignetteImage?.SetAlpha(0f);
+        ClearVignette();
         var r = Game.Render;
         r.Skybox = race_skybox;
         r.AmbientColor = race_ambientColor;
@@ -233,8 +232,9 @@ public sealed partial class GameChangeController : Behaviour
         switchTween = null;
         if (manualGarbageCollectorForAndroid) GC.Collect();
         pitLoadScene?.SetActive(true);
-        // The pit scene has its own camera over the race: the black fade gives way to it while it plays.
-        if (pitLoadScene != null) vignetteImage!.SetAlpha(0f);
+        // The pit scene's camera draws over the race and its fade: the fade stays black underneath, out of
+        // sight, until the switch.
+        if (pitLoadScene != null) vignetteImage!.Enabled = false;
         Invoke(DipIntoWorkshop, loadGearScenetime);
     }
 
@@ -246,8 +246,15 @@ public sealed partial class GameChangeController : Behaviour
             switchTween = null;
             SwitchToGear();
             pitLoadScene?.SetActive(false);
-            vignetteImage?.SetAlpha(0f);
+            ClearVignette();
         });
+    }
+
+    void ClearVignette()
+    {
+        if (vignetteImage == null) return;
+        vignetteImage.SetAlpha(0f);
+        vignetteImage.Enabled = true;
     }
 
     void SwitchToGear()

@@ -14,14 +14,14 @@ public sealed class GameManager : Behaviour
     public float totalGem;
     public int incomeLevel;
     public int incomePrice;
-    public float diamondMultiplierByIncomeLevel = 1.1f;
+    public float diamondMultiplierByIncomeLevel = RemoteKeys.DiamondMultiplierByIncomeLevel.Default;
     public float incomeMultiplier = 1f;
     public int offlineIncomeLevel;
     public int offlineIncomeBaseValue = 1;
     public float offlineIncomeBaseValueMultiplier;
     public int offlineIncomeMax;
     public int offlineIncomeOpenPanelSeconds;
-    public float offlineIncomeExpRatio = 1.05f;
+    public float offlineIncomeExpRatio = RemoteKeys.OfflineIncomeExpRatio.Default;
     public int offlineIncomeMoney = 1;
     public DateTime unbiasedTimerEndTimestamp;
     public TimeSpan unbiasedRemaining;
@@ -33,25 +33,28 @@ public sealed class GameManager : Behaviour
 
     static readonly WaitForSeconds OneSecond = new(1f);
 
+    MoneyLedger? ledger;
+
     protected override void Awake()
     {
         Instance ??= this;
-        gameData.Overwrite(RemoteConfig.GetInstance().Get("GameData", ""));
+        ledger = MoneyLedger.Of(Game);
+        gameData.Overwrite(RemoteKeys.GameData.Get());
         Game.Application.TargetFrameRate = 60;
         totalDiamond = SaveKeys.TotalDiamond.Get(Prefs);
         totalGem = SaveKeys.TotalGem.Get(Prefs);
-        // A damaged save can hold a negative money balance or diamonds that are not a number, which no play
-        // produces: they count as nothing, and are written back so the save is sound again.
+        // A damaged save can hold a negative balance or diamonds that are not a number, which no play
+        // produces: they count as nothing, and are written back so the save is sound again. One rule for both.
         if (totalDiamond < 0) { totalDiamond = 0; SaveKeys.TotalDiamond.Set(Prefs, 0); }
-        if (!float.IsFinite(totalGem)) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
+        if (!float.IsFinite(totalGem) || totalGem < 0f) { totalGem = 0f; SaveKeys.TotalGem.Set(Prefs, 0f); }
         offlineIncomeLevel = SaveKeys.OfflineIncomeLevel.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
-        offlineIncomeBaseValueMultiplier = rc.GetFloat("offlineIncomeBaseValueMultiplier", 0.1f);
-        offlineIncomeMax = rc.GetInt("offlineIncomeMax", 50);
-        offlineIncomeOpenPanelSeconds = rc.GetInt("offlineIncomeOpenPanelSeconds", 3600);
-        offlineIncomeExpRatio = rc.GetFloat("offlineIncomeExpRatio", offlineIncomeExpRatio);
+        offlineIncomeBaseValueMultiplier = RemoteKeys.OfflineIncomeBaseValueMultiplier.Get(rc);
+        offlineIncomeMax = RemoteKeys.OfflineIncomeMax.Get(rc);
+        offlineIncomeOpenPanelSeconds = RemoteKeys.OfflineIncomeOpenPanelSeconds.Get(rc);
+        offlineIncomeExpRatio = RemoteKeys.OfflineIncomeExpRatio.Get(rc);
         incomeLevel = SaveKeys.IncomeButtonCount.Get(Prefs);
-        diamondMultiplierByIncomeLevel = rc.GetFloat("diamondMultiplierByIncomeLevel", diamondMultiplierByIncomeLevel);
+        diamondMultiplierByIncomeLevel = RemoteKeys.DiamondMultiplierByIncomeLevel.Get(rc);
     }
 
     protected override void Start()
@@ -96,11 +99,14 @@ public sealed class GameManager : Behaviour
     /// The only way money changes: the new balance is saved in the same frame, then the label shows it.
     /// A change that would overflow the balance stops at the largest (or smallest) value.
     /// </summary>
-    public void MoneyTransaction(long amount)
+    public void MoneyTransaction(long amount, MoneySource source = MoneySource.Other)
     {
+        // Read before the change: called from outside the game this throws with nothing half done.
+        var ui = UIManager.Instance;
         totalDiamond = AddClamped(totalDiamond, amount);
+        ledger?.Record(amount, source);
         SaveKeys.TotalDiamond.Set(Prefs, totalDiamond);
-        UIManager.Instance?.UpdateCollectedDiamondText(totalDiamond, amount);
+        ui?.UpdateCollectedDiamondText(totalDiamond, amount);
     }
 
     /// <summary>
@@ -124,6 +130,7 @@ public sealed class GameManager : Behaviour
     public void GemTransaction(float amount, string sourceForEvent)
     {
         if (!float.IsFinite(amount)) return;
+        var ui = UIManager.Instance;
         if (!string.IsNullOrEmpty(sourceForEvent))
         {
             int level = LevelManager.LevelNumber;
@@ -132,7 +139,7 @@ public sealed class GameManager : Behaviour
         }
         totalGem = AddClamped(totalGem, amount);
         SaveKeys.TotalGem.Set(Prefs, totalGem);
-        UIManager.Instance?.WriteTotalGemText();
+        ui?.WriteTotalGemText();
         if (GameChangeController.instance is { isGearGameActive: 1 }) gearUIManager?.CheckPurchasableProduct();
     }
 
@@ -176,7 +183,7 @@ public sealed class GameManager : Behaviour
 
     public void IncreaseOfflineIncomeLevel()
     {
-        offlineIncomeLevel++;
+        offlineIncomeLevel = MoneyMath.CountUp(offlineIncomeLevel, 1, SaveKeys.OfflineIncomeLevel.Max);
         SaveKeys.OfflineIncomeLevel.Set(Prefs, offlineIncomeLevel);
     }
 
@@ -210,11 +217,16 @@ public sealed class GameManager : Behaviour
     /// Pays the owed offline income once, times <paramref name="multiplier"/>, reported with
     /// <paramref name="source"/>; false when it was already paid.
     /// </summary>
-    public bool CollectOfflineIncome(float multiplier, string source)
+    public bool CollectOfflineIncome(float multiplier, string source) => CollectOfflineIncome(owed => MoneyMath.Multiply(multiplier, owed), source);
+
+    /// <summary>Pays the owed offline income once as it is, added as a whole number; false when it was already paid.</summary>
+    public bool CollectOfflineIncome(string source) => CollectOfflineIncome(static owed => owed, source);
+
+    bool CollectOfflineIncome(Func<int, long> pay, string source)
     {
         int owed = OfflineIncomeLedger.Take(Prefs);
         if (owed <= 0) return false;
-        long amount = MoneyMath.Multiply(multiplier, owed);
+        long amount = pay(owed);
         Ombrel.Transaction("money", LevelManager.LevelNumber, amount, AddClamped(totalDiamond, amount), source);
         MoneyTransaction(amount);
         UIManager.Instance?.TotalEarningTextDoScale();

@@ -14,8 +14,7 @@ public sealed record SaveBackupEntry(BackupFile File, DateTime TakenLocal, int L
 public sealed class SaveBackupService
 {
     public const string FolderName = "backups";
-    /// <summary>Remote setting: how many backups are kept.</summary>
-    public const string KeepSetting = "saveBackupsKept";
+    /// <summary>Backups kept unless the remote setting <see cref="RemoteKeys.SaveBackupsKept"/> says otherwise.</summary>
     public const int DefaultKeep = 10;
     public const double PlaySecondsPerBackup = 3600;
 
@@ -47,7 +46,7 @@ public sealed class SaveBackupService
     /// <summary>Copies the save now, named after the level it holds and <paramref name="reason"/>.</summary>
     public BackupFile? Take(string? reason = null)
     {
-        Backups.Keep = RemoteConfig.GetInstance().GetInt(KeepSetting, DefaultKeep);
+        Backups.Keep = RemoteKeys.SaveBackupsKept.Get();
         int level = LevelOf(game.Prefs.Values);
         string label = "level" + level.ToString(CultureInfo.InvariantCulture) + (reason == null ? "" : "-" + reason);
         var b = Backups.Take(game.Prefs, label, game.Clock.Now.ToUniversalTime());

@@ -9,5 +9,8 @@ public sealed class SaveBackupTimer : Behaviour
 
     protected override void Awake() => service = SaveBackupService.Of(Game);
 
+    // The hour is the running game's, adverts included.
+    protected override bool RunsWhileSuspended => true;
+
     protected override void Update() => service?.AddPlayTime(Time.UnscaledDeltaTime);
 }

@@ -8,9 +8,12 @@ namespace Redline;
 /// One saved key as the catalogue knows it: its stored kind and the values a sound save holds. A prefix
 /// entry stands for a family ("piston" + N, "RW_" + source).
 /// </summary>
-public sealed record SaveKeyInfo(string Name, PrefKind Kind, bool IsPrefix, long Min, long Max, SaveShape Shape = SaveShape.None)
+public sealed record SaveKeyInfo(string Name, PrefKind Kind, bool IsPrefix, long Min, long Max, SaveShape Shape = SaveShape.None, IntKeyFamily? Family = null)
 {
-    public bool Matches(string key) => IsPrefix ? key.StartsWith(Name, StringComparison.Ordinal) && key.Length > Name.Length : key == Name;
+    /// <summary>True for the key itself, or for a member of the family as the game names them ("piston0", never "pistonEVIL").</summary>
+    public bool Matches(string key) => IsPrefix
+        ? key.StartsWith(Name, StringComparison.Ordinal) && key.Length > Name.Length && (Family is not { } f || f.IsMemberSuffix(key.AsSpan(Name.Length)))
+        : key == Name;
 
     /// <summary>Null when <paramref name="v"/> is a value a sound save holds under this key, else why not.</summary>
     public string? Check(PrefValue v)
@@ -27,12 +30,32 @@ public sealed record SaveKeyInfo(string Name, PrefKind Kind, bool IsPrefix, long
                 if (text.Length > Max) return $"holds {text.Length.ToString(CultureInfo.InvariantCulture)} characters, more than {Max.ToString(CultureInfo.InvariantCulture)}";
                 return Shape switch
                 {
-                    SaveShape.Timestamp => long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : "is not a saved time",
-                    SaveShape.BoardMatrix => text.Length == 0 || JsonText.TryIntMatrix(text) is { Length: 4 } m && Array.TrueForAll(m, r => r.Length == 5 && Array.TrueForAll(r, x => x >= 0)) ? null : "is not a board of 4 lines of 5 gear levels",
-                    SaveShape.MergeCells => text.Length == 0 || JsonText.TryIntArray(text) is { Length: 3 } a && Array.TrueForAll(a, x => x >= 0) ? null : "is not 3 merge cells",
+                    SaveShape.Timestamp => IsSavedTime(text) ? null : "is not a saved time",
+                    SaveShape.BoardMatrix => text.Length == 0 || JsonText.TryIntMatrix(text) is { Length: GearSaves.Lines } m && Array.TrueForAll(m, r => r.Length == GearSaves.Slots && Array.TrueForAll(r, IsGearLevel)) ? null : "is not a board of 4 lines of 5 gear levels from 0 to " + GearSaves.MaxGearLevel.ToString(CultureInfo.InvariantCulture),
+                    SaveShape.MergeCells => text.Length == 0 || JsonText.TryIntArray(text) is { Length: GearSaves.Cells } a && Array.TrueForAll(a, IsGearLevel) ? null : "is not 3 merge cells of gear levels from 0 to " + GearSaves.MaxGearLevel.ToString(CultureInfo.InvariantCulture),
                     _ => null,
                 };
         }
+    }
+
+    static bool IsGearLevel(int level) => level >= 0 && level <= GearSaves.MaxGearLevel;
+
+    /// <summary>
+    /// "0" (no time), or a time as the game writes one: the minus sign of the local flag and plain digits,
+    /// a date this century or later. "+1" or the bare flag would read as a time two thousand years ago.
+    /// </summary>
+    static bool IsSavedTime(string text)
+    {
+        if (text == "0") return true;
+        if (text.Length < 2 || text.Length > 20 || text[0] != '-' || text[1] == '0') return false;
+        for (int i = 1; i < text.Length; i++) if (!char.IsAsciiDigit(text[i])) return false;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)) return false;
+        try
+        {
+            var t = DateTime.FromBinary(v);
+            return t.Kind == DateTimeKind.Local && t.ToUniversalTime().Year >= 2000;
+        }
+        catch (ArgumentException) { return false; }
     }
 
     public static string KindName(PrefKind k) => k switch { PrefKind.Int => "int", PrefKind.Float => "float", PrefKind.String => "string", _ => "unknown" };
@@ -78,7 +101,7 @@ public static class SaveCatalogue
             switch (f.GetValue(null))
             {
                 case IntKey k: all.Add(Int(k.Name, false, k.Min, k.Max)); break;
-                case IntKeyFamily k: all.Add(Int(k.Prefix, true, k.Min, k.Max)); break;
+                case IntKeyFamily k: all.Add(Int(k.Prefix, true, k.Min, k.Max) with { Family = k }); break;
                 case FloatKey k: all.Add(new SaveKeyInfo(k.Name, PrefKind.Float, false, 0, long.MaxValue)); break;
                 case StringKey k: all.Add(new SaveKeyInfo(k.Name, PrefKind.String, false, 0, MaxTextLength, Shapes.GetValueOrDefault(k.Name))); break;
                 case LongKey k:

@@ -42,9 +42,31 @@ public readonly record struct LongKey(string Name)
     public void Set(PreferencesStore p, long value) => p.SetLong(Name, value);
 }
 
-/// <summary>Int keys built from a prefix and a number or a source text ("piston" + 0 is "piston0").</summary>
-public readonly record struct IntKeyFamily(string Prefix, int Default, int Min = int.MinValue, int Max = int.MaxValue)
+/// <summary>
+/// Int keys built from a prefix and a number or a source text ("piston" + 0 is "piston0"). A numbered family
+/// has numbers 0 to <see cref="MaxIndex"/>; with a negative <see cref="MaxIndex"/> the suffix is a source name.
+/// </summary>
+public readonly record struct IntKeyFamily(string Prefix, int Default, int Min = int.MinValue, int Max = int.MaxValue, int MaxIndex = -1)
 {
+    /// <summary>Longest source name a named family is saved under.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>True when <paramref name="suffix"/> is one the game builds keys of this family with.</summary>
+    public bool IsMemberSuffix(ReadOnlySpan<char> suffix)
+    {
+        if (suffix.IsEmpty) return false;
+        if (MaxIndex >= 0)
+        {
+            // Plain decimal without leading zeros, as the keys are written.
+            if (suffix.Length > 1 && suffix[0] == '0') return false;
+            foreach (char c in suffix) if (!char.IsAsciiDigit(c)) return false;
+            return int.TryParse(suffix, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n <= MaxIndex;
+        }
+        if (suffix.Length > MaxNameLength) return false;
+        foreach (char c in suffix) if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
+    }
+
     public IntKey this[int n] => new(Numbered(Prefix, n), Default, Min, Max);
     public IntKey this[string suffix] => new(Prefix + suffix, Default, Min, Max);
 
@@ -78,14 +100,14 @@ public static class SaveKeys
 
     // Engine.
     public const int PistonSlots = 5;
-    public static readonly IntKeyFamily Piston = new("piston", 0, 0, 4);
-    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0, 0, 1);
+    public static readonly IntKeyFamily Piston = new("piston", 0, 0, 4, PistonSlots - 1);
+    public static readonly IntKeyFamily PistonLevelOpened = new("pistonLevelOpened", 0, 0, 1, 3);
     /// <summary>Spelled with one f, as saved games already have it.</summary>
-    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0, 0, 1);
+    public static readonly IntKeyFamily PistonLevelOfered = new("pistonLevelOfered", 0, 0, 1, 3);
     public static readonly IntKey AddButtonCount = new("AddButtonCount", 0, 0, MaxCounter);
     public static readonly IntKey MergeButtonCount = new("MergeButtonCount", 0, 0, MaxCounter);
     public static readonly IntKey SpeedLevel = new("SpeedLevel", 0, 0, MaxCounter);
-    public static readonly IntKey AddAndMergeCounter = new("addAndMergeCounter", 0);
+    public static readonly IntKey AddAndMergeCounter = new("addAndMergeCounter", 0, 0, MaxCounter);
 
     // Race, boosters, ads, challenges, HUD.
     public static readonly IntKey RaceCount = new("raceCount", 1000);
@@ -97,12 +119,13 @@ public static class SaveKeys
     public static readonly IntKey SpeedBoosterOpened = new("speedBoosterOpened", 0, 0, 1);
     public static readonly IntKey IncomeBoosterOpened = new("incomeBoosterOpened", 0, 0, 1);
     public static readonly IntKey AddPistonOpened = new("addPistonOpened", 0, 0, 1);
-    public static readonly IntKeyFamily RewardedBySource = new("RW_", 0);
-    public static readonly IntKeyFamily OfferTaps = new("Offer_", 0);
-    public static readonly IntKey RwCounter = new("rwCounter", 0);
+    public static readonly IntKeyFamily RewardedBySource = new("RW_", 0, 0, MaxCounter);
+    public static readonly IntKeyFamily OfferTaps = new("Offer_", 0, 0, MaxCounter);
+    public static readonly IntKey RwCounter = new("rwCounter", 0, 0, MaxCounter);
     public static readonly IntKey NoAdsLower = new("noAds", 0, 0, 1);
     public static readonly IntKey NoAdsUpper = new("NoAds", 0, 0, 1);
-    public static readonly IntKey BossCounter = new("BossCounter", 0);
+    /// <summary>Wraps to 0 after the last boss of the rotation, a handful.</summary>
+    public static readonly IntKey BossCounter = new("BossCounter", 0, 0, 63);
     public static readonly IntKey RateUs = new("RateUs", 0, 0, 1);
     public static readonly IntKey HapticStatus = new("hapticStatus", 1, 0, 1);
     public static readonly IntKey SoundStatus = new("soundStatus", 1, 0, 1);
@@ -112,23 +135,26 @@ public static class SaveKeys
 
     // Pop-ups and offline income.
     /// <summary>Offline income computed but not yet collected.</summary>
-    public static readonly IntKey OfflineIncomeOwed = new("offlineIncomeOwed", 0);
+    public static readonly IntKey OfflineIncomeOwed = new("offlineIncomeOwed", 0, 0);
 
     // Gear workshop.
-    public static readonly IntKey MaxReachedLevel = new("maxReachedLevel", 1);
+    public static readonly IntKey MaxReachedLevel = new("maxReachedLevel", 1, 1, GearSaves.MaxGearLevel);
     public static readonly StringKey PistonSaveMatrix = new("PistonSaveMatrix", "");
     public static readonly StringKey MergeAreaSaveArray = new("MergeAreaSaveArray", "");
-    public static readonly IntKey GearAddLevel = new("gearAddLevel", 0);
-    public static readonly IntKey GearIncomeLevel = new("gearIncomeLevel", 0);
-    public static readonly IntKey GearSpeedLevel = new("gearSpeedLevel", 0);
-    public static readonly IntKey GearOfflineIncomeLevel = new("gearOfflineIncomeLevel", 0);
-    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0, 0, 1);
-    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0, 0, 1);
+    /// <summary>Gears bought with diamonds: the add price index, with no top of its own.</summary>
+    public static readonly IntKey GearAddLevel = new("gearAddLevel", 0, 0, MaxCounter);
+    public static readonly IntKey GearIncomeLevel = new("gearIncomeLevel", 0, 0, MaxGearUpgradeLevel);
+    public static readonly IntKey GearSpeedLevel = new("gearSpeedLevel", 0, 0, MaxGearUpgradeLevel);
+    public static readonly IntKey GearOfflineIncomeLevel = new("gearOfflineIncomeLevel", 0, 0, MaxGearUpgradeLevel);
+    /// <summary>Highest workshop upgrade level a remote setting may allow (the built-in top is 45).</summary>
+    public const int MaxGearUpgradeLevel = 1000;
+    /// <summary>Ids of the board's line multipliers and blocked areas (the full-workshop bench unlocks 16).</summary>
+    public const int MaxBoardUnlockId = 15;
+    public static readonly IntKeyFamily MultiplierUnlocked = new("MultiplierUnlocked", 0, 0, 1, MaxBoardUnlockId);
+    public static readonly IntKeyFamily IsBlockerAreaUnlocked = new("isBlockerAreaUnlocked", 0, 0, 1, MaxBoardUnlockId);
 
     // Debug options.
-    public static readonly IntKey TargetLevel = new("TargetLevel", 0);
-    /// <summary>Rendering detail chosen in the debug panel: 0 plain, 1 reduced, 2 and up full.</summary>
-    public static readonly IntKey QualityLevel = new("qualityLevel", 2, 0, int.MaxValue);
+    public static readonly IntKey TargetLevel = new("TargetLevel", 0, 0, MaxLevelsCompleted + 1);
 
     /// <summary>
     /// The level-win restart: the per-level keys go back to their start values; money, diamonds, the

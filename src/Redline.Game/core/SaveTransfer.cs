@@ -9,7 +9,7 @@ namespace Redline;
 /// <summary>
 /// A save as one portable file, version 1:
 /// <code>
-/// { "format": "redline-save", "version": 1, "exported": "2026-12-24T01:40:00Z",
+/// { "format": "redline-save", "version": 1, "exported": "2026-12-24T01:40:00Z", "game": "1.0.0+1a2b3c4",
 ///   "keys": [ { "key": "totalDiamond_lowBits", "kind": "int", "value": 1500 },
 ///             { "key": "totalGem", "kind": "float", "value": 2.5 },
 ///             { "key": "unbiasedTimer", "kind": "string", "value": "-8584..." } ],
@@ -25,7 +25,8 @@ public static class SaveTransfer
 {
     public const string Format = "redline-save";
     public const int Version = 1;
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>A save of every key the game writes is a few kilobytes; a file past this is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>The export text of <paramref name="values"/>.</summary>
     public static string Export(IReadOnlyDictionary<string, PrefValue> values, DateTime utcNow)
@@ -38,6 +39,8 @@ public static class SaveTransfer
             w.WriteString("format", Format);
             w.WriteNumber("version", Version);
             w.WriteString("exported", DateTime.SpecifyKind(utcNow, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+            // Which build wrote the file, for a player's report; an import does not read it.
+            w.WriteString("game", GameVersion.Full);
             w.WriteStartArray("keys");
             foreach (var (key, v) in sorted)
             {
@@ -72,17 +75,13 @@ public static class SaveTransfer
     /// <summary>Reads an export file; null with <paramref name="error"/> when it is refused or unreadable.</summary>
     public static Dictionary<string, PrefValue>? ImportFile(string path, out string? error)
     {
-        byte[] bytes;
-        try
+        if (!File.Exists(path) && !Directory.Exists(path)) { error = $"The save was not imported: there is no file {path}. Nothing was changed."; return null; }
+        var bytes = SmallFile.TryRead(path, MaxFileBytes, out string? problem);
+        if (bytes == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"The save was not imported: there is no file {path}. Nothing was changed."; return null; }
-            if (info.Length > MaxFileBytes) { error = $"The save was not imported: {path} is larger than any save. Nothing was changed."; return null; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"The save was not imported: {path} cannot be read ({e.Message}). Nothing was changed.";
+            error = problem != null && problem.StartsWith("it is larger", StringComparison.Ordinal)
+                ? $"The save was not imported: {path} is larger than any save. Nothing was changed."
+                : $"The save was not imported: {path} cannot be read ({problem}). Nothing was changed.";
             return null;
         }
         return Import(bytes, out error);
@@ -95,16 +94,35 @@ public static class SaveTransfer
         string? dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string partial = full + ".partial";
-        File.WriteAllText(partial, Export(values, utcNow), new UTF8Encoding(false));
-        File.Move(partial, full, overwrite: true);
+        try
+        {
+            File.WriteAllText(partial, Export(values, utcNow), new UTF8Encoding(false));
+            File.Move(partial, full, overwrite: true);
+        }
+        catch
+        {
+            // A failed export leaves nothing half-written behind.
+            try { File.Delete(partial); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     static Dictionary<string, PrefValue>? Parse(ReadOnlySpan<byte> utf8, out string? why)
     {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        // The game writes UTF-8; other bytes would only surface later, as an exception reading a text.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) { why = "the file is not a save export (it is not UTF-8 text)"; return null; }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }); }
         catch (JsonException) { why = "the file is not a save export (it is not JSON)"; return null; }
-        using (doc)
+        try { return Read(doc, out why); }
+        // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+        catch (InvalidOperationException) { why = "the file holds a text that is not valid Unicode"; return null; }
+        finally { doc.Dispose(); }
+    }
+
+    static Dictionary<string, PrefValue>? Read(JsonDocument doc, out string? why)
+    {
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != Format)
@@ -165,6 +183,9 @@ public static class SaveTransfer
         return raw.Length > 40 ? raw[..40] + "…" : raw;
     }
 
+    // LEN counts the bytes of the UTF-8 text, the one count every language agrees on (not UTF-16 units).
+    static string Utf8Length(string s) => Encoding.UTF8.GetByteCount(s).ToString(CultureInfo.InvariantCulture);
+
     static string Checksum(IReadOnlyList<KeyValuePair<string, PrefValue>> sorted)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -178,7 +199,7 @@ public static class SaveTransfer
                 PrefKind.Float => BitConverter.SingleToInt32Bits(v.Float).ToString("x8", CultureInfo.InvariantCulture),
                 _ => v.Text ?? "",
             };
-            Add(key.Length.ToString(CultureInfo.InvariantCulture) + ":" + key + "\u001f" + SaveKeyInfo.KindName(v.Kind) + "\u001f" + value.Length.ToString(CultureInfo.InvariantCulture) + ":" + value + "\u001e");
+            Add(Utf8Length(key) + ":" + key + "\u001f" + SaveKeyInfo.KindName(v.Kind) + "\u001f" + Utf8Length(value) + ":" + value + "\u001e");
         }
         return "sha256:" + Convert.ToHexStringLower(sha.GetHashAndReset());
     }

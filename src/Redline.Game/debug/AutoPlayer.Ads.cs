@@ -43,7 +43,9 @@ public sealed partial class AutoPlayer
         {
             nextBooster = (nextBooster + 1) % 3;
             var b = nextBooster == 0 ? rm.autoClickOfferButton : nextBooster == 1 ? rm.speed2xOfferButton : rm.income2XOfferButton;
-            if (TryBooster(b)) { boosterTimer = 0f; break; }
+            if (!Offered(b)) continue;
+            // Passing on a video waits for the next booster's turn, as a click would.
+            if (!WatchesVideo() || b!.button!.Click()) { boosterTimer = 0f; break; }
         }
         return false;
     }
@@ -74,6 +76,5 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    static bool TryBooster(OfferButton? b) =>
-        b is { isUsable: true, button: { } button } && b.GameObject.ActiveInHierarchy && button.Click();
+    static bool Offered(OfferButton? b) => b is { isUsable: true, button: not null } && b.GameObject.ActiveInHierarchy;
 }

@@ -24,6 +24,8 @@ public sealed partial class AutoPlayer
         var board = GearManager.instance;
         var ui = GearUIManager.instance;
         if (gc == null || board == null || ui == null || gc.isGearGameActive != 1) return false;
+        // A player who stays in the race still comes back from a visit the game made for it.
+        if (!visitsWorkshop && gc.currentGame != 1) return false;
         float dt = Time.DeltaTime;
 
         if (gc.currentGame != 1)
@@ -32,16 +34,16 @@ public sealed partial class AutoPlayer
             dragFrame = -1;
             raceTime += dt;
             if (raceTime < workshopInterval || GameManager.Instance is not { } gm) return asked;
-            // Go when there is something to do: a gear to buy or gears waiting in the cells.
-            if (gm.totalGem >= ui.gearAddPrice || !AllCellsEmpty(board))
+            // Go when there is something to do (a gear to buy or gears waiting in the cells), through the race HUD's
+            // pit button as a player goes: not before the game has opened it, or the pacing of the first visit is lost.
+            var pit = UIManager.Instance?.pitButton;
+            bool open = pit is { ActiveInHierarchy: true };
+            if (asked || (open && (gm.totalGem >= ui.gearAddPrice || !AllCellsEmpty(board))))
             {
-                // Through the race HUD's pit button, as a player goes; straight through the switch while it is still locked.
                 if (!asked)
                 {
                     asked = true;
-                    var pit = UIManager.Instance?.pitButton;
-                    if (pit is { ActiveInHierarchy: true } && pit.GetComponent<Button>() is { } press) press.Click();
-                    else gc.OpenTheGearGame();
+                    pit!.GetComponent<Button>()?.Click();
                 }
                 // The switch plays a short scene first; keep the finger still meanwhile.
                 if (raceTime > workshopInterval + 6f) { raceTime = 0f; asked = false; }

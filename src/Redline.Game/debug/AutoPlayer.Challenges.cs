@@ -39,6 +39,8 @@ public sealed partial class AutoPlayer
             if (duelHolding) { Game.Input.SetPointer(DuelPoint, false); duelHolding = false; }
             return true;
         }
+        // One who leaves duels alone lets them run out, and does not tap the race meanwhile either.
+        if (!playsDuels) return true;
         duelTimer += Time.DeltaTime;
         var game = cm.games[cm.currentGameIndex];
         switch (game.name)

@@ -26,7 +26,8 @@ public sealed partial class AutoPlayer
         // The workshop's pop-up: claimed when a video is due, else declined; nothing else while it is up.
         if (GearPopUpManager.instance is { popUpActive: true, activePopUp: { } shown })
         {
-            bool watch = gearVideoTimer >= gearVideoInterval;
+            if (shown != gearPopUpSeen) { gearPopUpSeen = shown; gearPopUpWatch = null; }
+            bool watch = gearVideoTimer >= gearVideoInterval && (gearPopUpWatch ??= WatchesVideo());
             var choice = watch ? shown.claimButton : shown.declineButton;
             if (choice is { Interactable: true } && choice.Click() && watch) gearVideoTimer = 0f;
             return true;
@@ -41,6 +42,7 @@ public sealed partial class AutoPlayer
         }
         if (gearVideoTimer < gearVideoInterval) return false;
         gearVideoTimer = 0f;
+        if (!WatchesVideo()) return false;
         // Unlocks and boosters take turns, so an hour sees both.
         unlockTurn = !unlockTurn;
         if (unlockTurn ? TryUnlockVideo() || TryGearBooster(board) : TryGearBooster(board) || TryUnlockVideo()) return true;
@@ -49,6 +51,8 @@ public sealed partial class AutoPlayer
     }
 
     bool unlockTurn;
+    bool? gearPopUpWatch;
+    PopUp? gearPopUpSeen;
 
     bool TryUnlockVideo()
     {

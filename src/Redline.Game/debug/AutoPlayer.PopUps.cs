@@ -39,11 +39,12 @@ public sealed partial class AutoPlayer
             seenPopUp = p;
             popUpTimer = 0f;
             triedReward = false;
+            popUpWatch = null;
         }
         popUpTimer += Time.DeltaTime;
         if (popUpTimer < popUpThinkTime) return true;
         // A rewarded choice that left the panel open (the ad did not come) is followed by the plain one.
-        bool reward = !triedReward && AdCanRun && p.claimButton != null && sincePanelVideo >= panelVideoGap;
+        bool reward = !triedReward && AdCanRun && p.claimButton != null && sincePanelVideo >= panelVideoGap && (popUpWatch ??= WatchesVideo());
         var b = reward ? p.claimButton : p.declineButton;
         if (b != null && b.Click())
         {
@@ -67,11 +68,15 @@ public sealed partial class AutoPlayer
         }
         claimAsked = false;
         claimWait = 0f;
-        if (!AdCanRun || bar.claimValue < 5f || bar.claim == null || !bar.claim.Click()) return false;
+        if (bar != claimBarSeen) { claimBarSeen = bar; claimWatch = null; }
+        if (!AdCanRun || bar.claimValue < 5f || bar.claim == null || !(claimWatch ??= WatchesVideo()) || !bar.claim.Click()) return false;
         claimAsked = true;
         levelsWon++;
         return true;
     }
 
     bool claimAsked;
+    // Watch or not is decided once per panel, not once per frame it is looked at.
+    bool? popUpWatch, claimWatch;
+    ClaimBar? claimBarSeen;
 }

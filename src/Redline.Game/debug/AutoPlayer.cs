@@ -18,15 +18,54 @@ public sealed partial class AutoPlayer : Behaviour
     bool pressed;
     UIManager? seenUi;
 
+    /// <summary>Share of the offered videos it watches (see <see cref="BotProfile.AdAcceptance"/>).</summary>
+    public float adAcceptance = 1f;
+    public bool visitsWorkshop = true;
+    public bool playsDuels = true;
+    /// <summary>The profile whose values the bot took.</summary>
+    public BotProfile profile = BotProfile.Active;
+    // Its own draws for watch-or-not, so that a profile that watches everything leaves the game's random numbers as they were.
+    #pragma warning disable RS0030 // the bot's own draws, apart from the game's random source on purpose
+    System.Random choices = new(0x0AD5);
+    #pragma warning restore RS0030
+
     /// <summary>Adds the bot to the current game, kept across scene loads.</summary>
-    public static AutoPlayer Attach(Game game)
+    public static AutoPlayer Attach(Game game) => Attach(game, BotProfile.Active, 0);
+
+    /// <summary>Adds the bot playing as <paramref name="profile"/>; <paramref name="seed"/> seeds its own choices.</summary>
+    public static AutoPlayer Attach(Game game, BotProfile profile, int seed)
     {
         var existing = game.FindObjectOfType<AutoPlayer>(true);
         if (existing != null) return existing;
         var go = new GameObject(game, "AutoPlayer");
         game.DontDestroyOnLoad(go);
-        return go.AddComponent(new AutoPlayer());
+        var bot = go.AddComponent(new AutoPlayer());
+        bot.Use(profile, seed);
+        return bot;
     }
+
+    /// <summary>Takes the profile's values.</summary>
+    public void Use(BotProfile p, int seed)
+    {
+        profile = p;
+        tapInterval = p.TapInterval;
+        thinkInterval = p.ThinkInterval;
+        adAcceptance = p.AdAcceptance;
+        boosterInterval = p.BoosterInterval;
+        visitsWorkshop = p.VisitsWorkshop;
+        workshopInterval = p.WorkshopInterval;
+        playsDuels = p.PlaysDuels;
+        duelSkill = p.DuelSkill;
+        #pragma warning disable RS0030 // the bot's own draws, apart from the game's random source on purpose
+        choices = new System.Random(seed ^ 0x0AD5);
+        #pragma warning restore RS0030
+    }
+
+    /// <summary>Whether it watches the video offered now: one draw per offer, none at all for "always" or "never".</summary>
+    bool WatchesVideo() => adAcceptance >= 1f || (adAcceptance > 0f && choices.NextDouble() < adAcceptance);
+
+    // The bot closes adverts, which pause the rest of the game.
+    protected override bool RunsWhileSuspended => true;
 
     protected override void Update()
     {
@@ -38,7 +77,7 @@ public sealed partial class AutoPlayer : Behaviour
 
         // Release the finger one frame after each press.
         if (pressed) { Game.Input.SetPointer(TapPoint, false); pressed = false; }
-        if (AdsStep()) return;
+        if (AdsStep() || Game.Suspended) return;
         if (ChallengesStep()) return;
         if (PopUpsStep(gm, ui)) return;
 
@@ -55,12 +94,14 @@ public sealed partial class AutoPlayer : Behaviour
             return;
         }
         if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+        if (SettingsStep(gm, ui)) return;
         if (GearTutorialStep()) return;
         if (GearExtrasStep()) return;
         if (BoardStep()) return;
 
         tapTimer += Time.DeltaTime;
-        if (tapTimer >= tapInterval)
+        // A player who never revs still touches the road once to start the level.
+        if (tapInterval > 0f ? tapTimer >= tapInterval : gm.gameState == GameState.NotStarted && tapTimer >= 1f)
         {
             tapTimer = 0f;
             Game.Input.SetPointer(TapPoint, true);

@@ -31,8 +31,11 @@ public sealed class DebugOptions : Behaviour
     protected override void Awake()
     {
         Current ??= this;
-        Game.Application.QualityLevel = SaveKeys.QualityLevel.Get(Prefs);
+        // The quality choice lasts for the running game only; earlier builds saved it, and the save holds the game's keys alone.
+        Prefs.DeleteKey(StaleQualityKey);
     }
+
+    const string StaleQualityKey = "qualityLevel";
 
     protected override void Update()
     {
@@ -121,7 +124,6 @@ public sealed class DebugOptions : Behaviour
         {
             int v = Math.Max(0, value);
             Game.Application.QualityLevel = v;
-            SaveKeys.QualityLevel.Set(Prefs, v);
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class FPSGUIText : Behaviour
 
     public static readonly Color Slow = new(1f, 0f, 0f), Middling = new(1f, 0.92f, 0.016f), Smooth = new(0f, 1f, 0f);
 
+    // Frames are still drawn under an advert.
+    protected override bool RunsWhileSuspended => true;
+
     protected override void Start()
     {
         txt = GetComponent<Text>();

@@ -7,23 +7,23 @@ public sealed class EconomyManager : Behaviour
 {
     public static EconomyManager? instance { get => Singleton<EconomyManager>.Instance; private set => Singleton<EconomyManager>.Instance = value; }
 
-    public int speedBaseValue = 100;
-    public int speedIncrementValue = 800;
-    public float speedExpRatio = 0.25f;
-    public int pistonAddBaseValue = 5;
-    public int pistonAddIncrementValue = 6;
-    public float pistonAddExpRatio = 4f;
-    public int pistonMergeBaseValue = 15;
-    public int pistonMergeIncrementValue = 6;
-    public float pistonMergeExpRatio = 50f;
-    public int carUpgradeBaseValue = 50000;
-    public int carUpgradeIncrementValue = 20000;
-    public float carUpgradeExpRatio = 1f;
-    public int incomeBaseValue = 25;
-    public int incomeIncrementValue = 50;
-    public float incomeExpRatio = 200f;
-    public int amountOfIncreasePerLevel = 4000;
-    public int amountOfEarningPerLevel = 200;
+    public int speedBaseValue = RemoteKeys.SpeedBaseValue2.Default;
+    public int speedIncrementValue = RemoteKeys.SpeedIncrementValue2.Default;
+    public float speedExpRatio = RemoteKeys.SpeedExpRatio2.Default;
+    public int pistonAddBaseValue = RemoteKeys.PistonAddBaseValue2.Default;
+    public int pistonAddIncrementValue = RemoteKeys.PistonAddIncrementValue2.Default;
+    public float pistonAddExpRatio = RemoteKeys.PistonAddExpRatio2.Default;
+    public int pistonMergeBaseValue = RemoteKeys.PistonMergeBaseValue2.Default;
+    public int pistonMergeIncrementValue = RemoteKeys.PistonMergeIncrementValue2.Default;
+    public float pistonMergeExpRatio = RemoteKeys.PistonMergeExpRatio2.Default;
+    public int carUpgradeBaseValue = RemoteKeys.CarUpgradeBaseValue2.Default;
+    public int carUpgradeIncrementValue = RemoteKeys.CarUpgradeIncrementValue2.Default;
+    public float carUpgradeExpRatio = RemoteKeys.CarUpgradeExpRatio2.Default;
+    public int incomeBaseValue = RemoteKeys.IncomeBaseValue2.Default;
+    public int incomeIncrementValue = RemoteKeys.IncomeIncrementValue2.Default;
+    public float incomeExpRatio = RemoteKeys.IncomeExpRatio2.Default;
+    public int amountOfIncreasePerLevel = RemoteKeys.AmountOfIncreasePerLevel2.Default;
+    public int amountOfEarningPerLevel = RemoteKeys.AmountOfEarningPerLevel2.Default;
     public bool giveMoneyPerKmInGearGame;
 
     /// <summary>Added to every price: <see cref="amountOfIncreasePerLevel"/> × levels completed.</summary>
@@ -33,24 +33,24 @@ public sealed class EconomyManager : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        speedBaseValue = rc.GetInt("speedBaseValue2", speedBaseValue);
-        speedIncrementValue = rc.GetInt("speedIncrementValue2", speedIncrementValue);
-        speedExpRatio = rc.GetFloat("speedExpRatio2", speedExpRatio);
-        pistonAddBaseValue = rc.GetInt("pistonAddBaseValue2", pistonAddBaseValue);
-        pistonAddIncrementValue = rc.GetInt("pistonAddIncrementValue2", pistonAddIncrementValue);
-        pistonAddExpRatio = rc.GetFloat("pistonAddExpRatio2", pistonAddExpRatio);
-        pistonMergeBaseValue = rc.GetInt("pistonMergeBaseValue2", pistonMergeBaseValue);
-        pistonMergeIncrementValue = rc.GetInt("pistonMergeIncrementValue2", pistonMergeIncrementValue);
-        pistonMergeExpRatio = rc.GetFloat("pistonMergeExpRatio2", pistonMergeExpRatio);
-        carUpgradeBaseValue = rc.GetInt("carUpgradeBaseValue2", carUpgradeBaseValue);
-        carUpgradeIncrementValue = rc.GetInt("carUpgradeIncrementValue2", carUpgradeIncrementValue);
-        carUpgradeExpRatio = rc.GetFloat("carUpgradeExpRatio2", carUpgradeExpRatio);
-        incomeBaseValue = rc.GetInt("incomeBaseValue2", incomeBaseValue);
-        incomeIncrementValue = rc.GetInt("incomeIncrementValue2", incomeIncrementValue);
-        incomeExpRatio = rc.GetFloat("incomeExpRatio2", incomeExpRatio);
-        amountOfIncreasePerLevel = rc.GetInt("amountOfIncreasePerLevel2", amountOfIncreasePerLevel);
-        amountOfEarningPerLevel = rc.GetInt("amountOfEarningPerLevel2", amountOfEarningPerLevel);
-        giveMoneyPerKmInGearGame = rc.GetBool("giveMoneyPerKmInGearGame", giveMoneyPerKmInGearGame);
+        speedBaseValue = RemoteKeys.SpeedBaseValue2.Get(rc);
+        speedIncrementValue = RemoteKeys.SpeedIncrementValue2.Get(rc);
+        speedExpRatio = RemoteKeys.SpeedExpRatio2.Get(rc);
+        pistonAddBaseValue = RemoteKeys.PistonAddBaseValue2.Get(rc);
+        pistonAddIncrementValue = RemoteKeys.PistonAddIncrementValue2.Get(rc);
+        pistonAddExpRatio = RemoteKeys.PistonAddExpRatio2.Get(rc);
+        pistonMergeBaseValue = RemoteKeys.PistonMergeBaseValue2.Get(rc);
+        pistonMergeIncrementValue = RemoteKeys.PistonMergeIncrementValue2.Get(rc);
+        pistonMergeExpRatio = RemoteKeys.PistonMergeExpRatio2.Get(rc);
+        carUpgradeBaseValue = RemoteKeys.CarUpgradeBaseValue2.Get(rc);
+        carUpgradeIncrementValue = RemoteKeys.CarUpgradeIncrementValue2.Get(rc);
+        carUpgradeExpRatio = RemoteKeys.CarUpgradeExpRatio2.Get(rc);
+        incomeBaseValue = RemoteKeys.IncomeBaseValue2.Get(rc);
+        incomeIncrementValue = RemoteKeys.IncomeIncrementValue2.Get(rc);
+        incomeExpRatio = RemoteKeys.IncomeExpRatio2.Get(rc);
+        amountOfIncreasePerLevel = RemoteKeys.AmountOfIncreasePerLevel2.Get(rc);
+        amountOfEarningPerLevel = RemoteKeys.AmountOfEarningPerLevel2.Get(rc);
+        giveMoneyPerKmInGearGame = RemoteKeys.GiveMoneyPerKmInGearGame.Get(rc);
         extraPricePerLevel = Prices.Saturate((long)amountOfIncreasePerLevel * SaveKeys.CurrentLevelText.Get(Prefs));
     }
 

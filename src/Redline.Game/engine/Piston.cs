@@ -96,7 +96,7 @@ public sealed class Piston : Behaviour
         var engine = pistonsControl ?? PistonsControl.instance;
         if (gm == null || engine == null) return;
         UIManager.Instance?.PlayMoneyCounterPulse();
-        gm.MoneyTransaction((long)engine.earningMoney);
+        gm.MoneyTransaction((long)engine.earningMoney, MoneySource.Engine);
     }
 
     /// <summary>The merge's payoff: sparks, and the new piston swells for a moment so the eye finds it.</summary>

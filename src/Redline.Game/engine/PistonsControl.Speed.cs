@@ -20,14 +20,14 @@ public sealed partial class PistonsControl
     public float earningMoneyMultiplier = 1f;
     public float resultEarningMoney;
     public float lerpSpeed;
-    public float gameStartSpeed = 10f;
+    public float gameStartSpeed = RemoteKeys.GameStartSpeed.Default;
     public float addedPistonSpeed;
     public float[] pistonsSpeedForAllLevels = { 1.5f, 4f, 9f, 18f };
     public int speedLevel;
-    public int maxSpeedLevel = 19;
-    public float speedLevelIncreaseRate = 0.25f;
-    public float pistonAnimationDecelerationMultiplier = 0.2f;
-    public float pistonAnimationMaxSpeed = 60f;
+    public int maxSpeedLevel = RemoteKeys.MaxSpeedLevel.Default;
+    public float speedLevelIncreaseRate = RemoteKeys.SpeedLevelIncreaseRate.Default;
+    public float pistonAnimationDecelerationMultiplier = RemoteKeys.PistonAnimationDecelerationMultiplier.Default;
+    public float pistonAnimationMaxSpeed = RemoteKeys.PistonAnimationMaxSpeed.Default;
     public ParticleSystem[] speedParticle = Array.Empty<ParticleSystem>();
     public Button? clickButton;
     public bool clikcButtonListening;
@@ -46,11 +46,11 @@ public sealed partial class PistonsControl
     void ReadSpeedTuning()
     {
         var rc = RemoteConfig.GetInstance();
-        gameStartSpeed = rc.GetInt("gameStartSpeed", 10);
-        maxSpeedLevel = rc.GetInt("maxSpeedLevel", 19);
-        speedLevelIncreaseRate = rc.GetFloat("speedLevelIncreaseRate", 0.25f);
-        pistonAnimationDecelerationMultiplier = rc.GetFloat("pistonAnimationDecelerationMultiplier", 0.2f);
-        pistonAnimationMaxSpeed = rc.GetFloat("pistonAnimationMaxSpeed", 60f);
+        gameStartSpeed = RemoteKeys.GameStartSpeed.Get(rc);
+        maxSpeedLevel = RemoteKeys.MaxSpeedLevel.Get(rc);
+        speedLevelIncreaseRate = RemoteKeys.SpeedLevelIncreaseRate.Get(rc);
+        pistonAnimationDecelerationMultiplier = RemoteKeys.PistonAnimationDecelerationMultiplier.Get(rc);
+        pistonAnimationMaxSpeed = RemoteKeys.PistonAnimationMaxSpeed.Get(rc);
     }
 
     // ---- taps ----
@@ -210,7 +210,7 @@ public sealed partial class PistonsControl
             ButtonSound();
             gm.MoneyTransaction(-spedButtonPrice);
         }
-        speedLevel++;
+        speedLevel = MoneyMath.CountUp(speedLevel, 1, SaveKeys.SpeedLevel.Max);
         SaveKeys.SpeedLevel.Set(Prefs, speedLevel);
         spedButtonPrice = EconomyManager.instance!.getSpeedPrice(SaveKeys.SpeedLevel.Get(Prefs));
         ui?.speedButton?.SetPrice(spedButtonPrice, "");

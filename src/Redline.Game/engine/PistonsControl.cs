@@ -450,7 +450,7 @@ public sealed partial class PistonsControl : Behaviour
 
     public void AddAndStepCounterOpr(int value)
     {
-        addAndMergeCounter += value;
+        addAndMergeCounter = MoneyMath.CountUp(addAndMergeCounter, value, SaveKeys.AddAndMergeCounter.Max);
         SaveKeys.AddAndMergeCounter.Set(Prefs, addAndMergeCounter);
     }
 

@@ -52,7 +52,6 @@ public sealed class GFMachine : Behaviour
     public float particleDelay = 0.1f;
 
     // The motor angle the firing notice last looked at; notices count the turns passed since.
-    float noticeStep;
     readonly List<GFGear> collect = new();
     readonly Action gearCalc;
 
@@ -255,23 +254,17 @@ public sealed class GFMachine : Behaviour
         orderRoot = powered;
     }
 
-    /// <summary>Sends the firing notice once for every turn the motor passed its trigger angle since the last look.</summary>
+    /// <summary>
+    /// Sends the firing notice once per turn, when the motor's angle within the turn passes the trigger angle;
+    /// the mark clears only on a look below it, so a frame that jumps past that window sends nothing extra.
+    /// </summary>
     public void CalcPistonExplosion()
     {
-        float now = step;
-        float last = noticeStep;
-        noticeStep = now;
-        // Turns are counted from the trigger angle: a notice for each (360k + trigger) in (last, now].
-        long before = (long)MathF.Floor((last - TriggerStepAngle) / 360f);
-        long after = (long)MathF.Floor((now - TriggerStepAngle) / 360f);
-        long turns = now > last ? after - before : 0;
-        float r = now % 360f;
-        if (turns > 0)
+        float r = step % 360f;
+        if (r >= TriggerStepAngle && !playParticleTrigger)
         {
             playParticleTrigger = true;
-            // A runaway frame never floods the listeners.
-            int n = (int)Math.Min(turns, 64);
-            for (int k = 0; k < n; k++) SendNotice();
+            SendNotice();
         }
         else if (r < TriggerStepAngle && playParticleTrigger) playParticleTrigger = false;
     }
@@ -287,7 +280,7 @@ public sealed class GFMachine : Behaviour
     /// <summary>Recalculates for play; a line first takes its shaft's angle so that it stays in phase.</summary>
     public void GearCalc()
     {
-        if (!isDriverShaft && driverShaft != null) SetStepQuietly(driverShaft.step);
+        if (!isDriverShaft && driverShaft != null) step = driverShaft.step;
         started = false;
         CalculateGears();
         started = true;
@@ -300,15 +293,8 @@ public sealed class GFMachine : Behaviour
     public void ResetMachine()
     {
         StopMachine();
-        SetStepQuietly(0f);
+        step = 0f;
         Step(0f);
-    }
-
-    // A jump of the motor angle is not a turn: the notice counts from the new angle.
-    void SetStepQuietly(float value)
-    {
-        step = value;
-        noticeStep = value;
     }
 
     public void SetSpeedByGear(GFGear gear, float gearSpeed)

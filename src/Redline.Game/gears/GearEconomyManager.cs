@@ -7,39 +7,39 @@ public sealed class GearEconomyManager : Behaviour
 {
     public static GearEconomyManager? instance { get => Singleton<GearEconomyManager>.Instance; private set => Singleton<GearEconomyManager>.Instance = value; }
 
-    public float gearAddBaseValue = 2f;
-    public float gearAddIncrementValue = 0.2f;
-    public float gearAddExpRatio = 0.1f;
-    public float gearSpeedBaseValue = 5f;
-    public float gearSpeedIncrementValue = 1f;
-    public float gearSpeedExpRatio = 5f;
-    public float gearIncomeBaseValue = 1f;
-    public float gearIncomeIncrementValue = 0.1f;
-    public float gearIncomeExpRatio = 0.1f;
-    public float gearOfflineIncomeBaseValue = 2f;
-    public float gearOfflineIncomeIncrementValue = 5f;
-    public float gearOfflineIncomeExpRatio = 1f;
-    public int baseGearEarning = 10;
-    public float gearEarningMultiplier = 2.5f;
+    public float gearAddBaseValue = RemoteKeys.GearAddBaseValue.Default;
+    public float gearAddIncrementValue = RemoteKeys.GearAddIncrementValue.Default;
+    public float gearAddExpRatio = RemoteKeys.GearAddExpRatio.Default;
+    public float gearSpeedBaseValue = RemoteKeys.GearSpeedBaseValue.Default;
+    public float gearSpeedIncrementValue = RemoteKeys.GearSpeedIncrementValue.Default;
+    public float gearSpeedExpRatio = RemoteKeys.GearSpeedExpRatio.Default;
+    public float gearIncomeBaseValue = RemoteKeys.GearIncomeBaseValue.Default;
+    public float gearIncomeIncrementValue = RemoteKeys.GearIncomeIncrementValue.Default;
+    public float gearIncomeExpRatio = RemoteKeys.GearIncomeExpRatio.Default;
+    public float gearOfflineIncomeBaseValue = RemoteKeys.GearOfflineIncomeBaseValue.Default;
+    public float gearOfflineIncomeIncrementValue = RemoteKeys.GearOfflineIncomeIncrementValue.Default;
+    public float gearOfflineIncomeExpRatio = RemoteKeys.GearOfflineIncomeExpRatio.Default;
+    public int baseGearEarning = RemoteKeys.BaseGearEarning.Default;
+    public float gearEarningMultiplier = RemoteKeys.GearEarningMultiplier.Default;
 
     protected override void Awake()
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        gearSpeedBaseValue = rc.GetFloat("gearSpeedBaseValue", gearSpeedBaseValue);
-        gearSpeedIncrementValue = rc.GetFloat("gearSpeedIncrementValue", gearSpeedIncrementValue);
-        gearAddBaseValue = rc.GetFloat("gearAddBaseValue", gearAddBaseValue);
-        gearAddIncrementValue = rc.GetFloat("gearAddIncrementValue", gearAddIncrementValue);
-        gearIncomeBaseValue = rc.GetFloat("gearIncomeBaseValue", gearIncomeBaseValue);
-        gearIncomeIncrementValue = rc.GetFloat("gearIncomeIncrementValue", gearIncomeIncrementValue);
-        gearOfflineIncomeBaseValue = rc.GetFloat("gearOfflineIncomeBaseValue", gearOfflineIncomeBaseValue);
-        gearOfflineIncomeIncrementValue = rc.GetFloat("gearOfflineIncomeIncrementValue", gearOfflineIncomeIncrementValue);
-        gearSpeedExpRatio = rc.GetFloat("gearSpeedExpRatio", gearSpeedExpRatio);
-        gearAddExpRatio = rc.GetFloat("gearAddExpRatio", gearAddExpRatio);
-        gearIncomeExpRatio = rc.GetFloat("gearIncomeExpRatio", gearIncomeExpRatio);
-        gearOfflineIncomeExpRatio = rc.GetFloat("gearOfflineIncomeExpRatio", gearOfflineIncomeExpRatio);
-        baseGearEarning = rc.GetInt("baseGearEarning", baseGearEarning);
-        gearEarningMultiplier = rc.GetFloat("gearEarningMultiplier", gearEarningMultiplier);
+        gearSpeedBaseValue = RemoteKeys.GearSpeedBaseValue.Get(rc);
+        gearSpeedIncrementValue = RemoteKeys.GearSpeedIncrementValue.Get(rc);
+        gearAddBaseValue = RemoteKeys.GearAddBaseValue.Get(rc);
+        gearAddIncrementValue = RemoteKeys.GearAddIncrementValue.Get(rc);
+        gearIncomeBaseValue = RemoteKeys.GearIncomeBaseValue.Get(rc);
+        gearIncomeIncrementValue = RemoteKeys.GearIncomeIncrementValue.Get(rc);
+        gearOfflineIncomeBaseValue = RemoteKeys.GearOfflineIncomeBaseValue.Get(rc);
+        gearOfflineIncomeIncrementValue = RemoteKeys.GearOfflineIncomeIncrementValue.Get(rc);
+        gearSpeedExpRatio = RemoteKeys.GearSpeedExpRatio.Get(rc);
+        gearAddExpRatio = RemoteKeys.GearAddExpRatio.Get(rc);
+        gearIncomeExpRatio = RemoteKeys.GearIncomeExpRatio.Get(rc);
+        gearOfflineIncomeExpRatio = RemoteKeys.GearOfflineIncomeExpRatio.Get(rc);
+        baseGearEarning = RemoteKeys.BaseGearEarning.Get(rc);
+        gearEarningMultiplier = RemoteKeys.GearEarningMultiplier.Get(rc);
     }
 
     // Triangle numbers in 64 bits: a long run of gear buys must not wrap into a negative price.

@@ -24,13 +24,15 @@ public sealed partial class GearManager : Behaviour
     /// <summary>Parent of loose gears.</summary>
     public Transform? looseGearParent;
     public List<MergeArea> areas = new();
+    /// <summary>The covers of the blocked areas.</summary>
+    public List<PistonBlocker> blockers = new();
     /// <summary>
     /// The trains: line k is entry 2k (its children, in order, are the line's piston points); the entry after
     /// each line is that line's shaft, which drives it and hands the power on to the next line.
     /// </summary>
     public List<GFMachine> machines = new();
-    public float baseSpeed = 70f;
-    public float baseSpeedRatio = 1.05f;
+    public float baseSpeed = RemoteKeys.GearBaseSpeed.Default;
+    public float baseSpeedRatio = RemoteKeys.GearBaseSpeedRatio.Default;
     float _speed = 70f;
     public PistonObject?[,] pistonMatrix = new PistonObject?[Lines, Slots];
     public int[,] pistonSaveMatrix = new int[Lines, Slots];
@@ -38,13 +40,18 @@ public sealed partial class GearManager : Behaviour
     public ParticleSystem? gearMergeParticle;
     public AudioSource? soundPlayer;
     public AudioClip? mergeSound, placeSound, strokeSound;
-    public float gearIncomeMultiplier = 1.1f;
-    public float gearAutoTapSpeedIncreaseWithTap = 1.2f;
+    public float gearIncomeMultiplier = RemoteKeys.GearIncomeMultiplier.Default;
+    public float gearAutoTapSpeedIncreaseWithTap = RemoteKeys.GearAutoTapSpeedIncreaseWithTap.Default;
     public bool pistonSoundTrigger;
     /// <summary>Where the gear placed last came from: a piston point's holder, or a merge cell.</summary>
     public GearHolder? previousGridPos;
     public MergeArea? previousMergeArea;
     public int maxReachedLevel = 1;
+    /// <summary>The low-tier gear offer button: the gear it gives (sprite and level), the button and its group.</summary>
+    public Image? offerBtnGearImage;
+    public Text? offerBtnGearLevel;
+    public GameObject? offerAddGear;
+    public CanvasGroup? offerAddbtnGroup;
     public float[] lineMultipliers = { 1f, 2f, 4f, 8f };
     public float tapToSpeedDelayTimer = 0.5f;
     public float autoTapExtraSpeedTimer = 0.5f;
@@ -79,14 +86,17 @@ public sealed partial class GearManager : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        baseSpeed = rc.GetFloat("gearBaseSpeed", baseSpeed);
-        baseSpeedRatio = rc.GetFloat("gearBaseSpeedRatio", baseSpeedRatio);
-        gearIncomeMultiplier = rc.GetFloat("gearIncomeMultiplier", gearIncomeMultiplier);
-        gearAutoTapSpeedIncreaseWithTap = rc.GetFloat("gearAutoTapSpeedIncreaseWithTap", gearAutoTapSpeedIncreaseWithTap);
+        baseSpeed = RemoteKeys.GearBaseSpeed.Get(rc);
+        baseSpeedRatio = RemoteKeys.GearBaseSpeedRatio.Get(rc);
+        gearIncomeMultiplier = RemoteKeys.GearIncomeMultiplier.Get(rc);
+        gearAutoTapSpeedIncreaseWithTap = RemoteKeys.GearAutoTapSpeedIncreaseWithTap.Get(rc);
         maxReachedLevel = Math.Max(1, SaveKeys.MaxReachedLevel.Get(Prefs));
-        string lm = rc.Get("lineMultipliers", "");
+        string lm = RemoteKeys.LineMultipliers.Get(rc);
         if (lm.Length > 0) ReadLineMultipliers(lm);
         _speed = baseSpeed;
+        // The offer gives a gear one level below the best: nothing worth it before the best is 3.
+        if (maxReachedLevel <= 2) offerAddGear?.SetActive(false);
+        if (checkAreasIsFull()) SetOfferButonActive(false);
     }
 
     /// <summary>Entries that are missing or unreadable keep their defaults; extra entries are ignored.</summary>
@@ -139,6 +149,28 @@ public sealed partial class GearManager : Behaviour
             var g = SpawnInCell(cell, level);
             if (g == null) mergeAreaSaveArray[i] = 0;
         }
+
+        int sprites = GearUIManager?.gearLevelSprites.Count ?? 0;
+        ShowOfferGear(maxReachedLevel >= 3 && maxReachedLevel <= sprites ? maxReachedLevel - 2 : sprites - 1);
+    }
+
+    /// <summary>The offer button shows the gear it gives: sprite <paramref name="sprite"/> of the level table, level best − 1.</summary>
+    void ShowOfferGear(int sprite)
+    {
+        var sprites = GearUIManager?.gearLevelSprites;
+        if (offerBtnGearImage != null && sprites is { Count: > 0 }) offerBtnGearImage.Sprite = sprites[Math.Clamp(sprite, 0, sprites.Count - 1)];
+        if (offerBtnGearLevel != null) offerBtnGearLevel.Value = (maxReachedLevel - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Active: takes taps at full alpha, and shows once the best gear is above 2. Passive: half alpha, no taps.</summary>
+    public void SetOfferButonActive(bool on)
+    {
+        if (offerAddbtnGroup != null)
+        {
+            offerAddbtnGroup.Interactable = on;
+            offerAddbtnGroup.Alpha = on ? 1f : 0.5f;
+        }
+        if (on && offerAddGear is { ActiveSelf: false } && maxReachedLevel > 2) offerAddGear.SetActive(true);
     }
 
     // ---- the lines ----
@@ -351,6 +383,7 @@ public sealed partial class GearManager : Behaviour
         AdManager.Instance?.ShowRewardedAd(() =>
         {
             RewardManager.instance?.SendRewardedAdCompletedEvents("gear_lowtier_popup");
+            GearPopUpManager.instance?.PopUpClose(true);
             Haptics.Play(HapticTypes.MediumImpact);
             if (previousGridPos != null) CreateGearOnPiston();
             else CreateGearOnMergeArea(true);
@@ -369,7 +402,19 @@ public sealed partial class GearManager : Behaviour
         maxReachedLevel = level;
         SaveKeys.MaxReachedLevel.Set(Prefs, level);
         GearPopUpManager.instance?.OpenLowTier(level - 1);
+        ShowOfferGear(level - 2);
+        if (!checkAreasIsFull()) SetOfferButonActive(true);
         return true;
+    }
+
+    /// <summary>Every blocked area's cover recolours by whether its price can be paid now.</summary>
+    public void CheckBlockers()
+    {
+        for (int i = 0; i < blockers.Count; i++)
+        {
+            var b = blockers[i];
+            if (!b.Destroyed) b.checkBlockerEnoughGem();
+        }
     }
 
     public bool checkAreasIsFull()

@@ -20,7 +20,7 @@ public sealed class GearRewardManager : Behaviour
     public int[] gearIncomeX2Time = { 30, 45, 60 };
     public int gearAutoClickerTimeCounter;
     public int gearIncomeX2TimeCounter;
-    public int addGearOfferFiilingTime = 120;
+    public int addGearOfferFiilingTime = RemoteKeys.AddGearOfferFiilingTime.Default;
     public GearManager? gearManager;
 
     GearManager? Board => gearManager ?? GearManager.instance;
@@ -29,14 +29,13 @@ public sealed class GearRewardManager : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        string times = rc.Get("GearRewardTimes", "");
+        string times = RemoteKeys.GearRewardTimes.Get(rc);
         if (times.Length > 0 && JsonText.TryObject(times) is { } obj)
         {
             gearAutoClickerTime = Positive(JsonText.IntArrayMember(obj, "GearAutoClickTimeJson")) ?? gearAutoClickerTime;
             gearIncomeX2Time = Positive(JsonText.IntArrayMember(obj, "GearIncomeX2TimeJson")) ?? gearIncomeX2Time;
         }
-        int fill = rc.GetInt("addGearOfferFiilingTime", addGearOfferFiilingTime);
-        if (fill > 0) addGearOfferFiilingTime = fill;
+        addGearOfferFiilingTime = RemoteKeys.AddGearOfferFiilingTime.Get(rc);
     }
 
     // A remote table must have at least one entry and no negative durations to replace the built-in one.

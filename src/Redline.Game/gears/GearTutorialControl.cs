@@ -13,10 +13,9 @@ public sealed class GearTutorialControl : Behaviour
     public static GearTutorialControl? instance { get => Singleton<GearTutorialControl>.Instance; private set => Singleton<GearTutorialControl>.Instance = value; }
 
     public const int DragHandTweenId = 111;
-    public const float DefaultTapTime = 3f;
 
     public bool gearTutorialStarted, gearTutorialCompleted;
-    public float tapTimeForGearTutorial = DefaultTapTime, tapTimeForGearTutorialBackup = DefaultTapTime;
+    public float tapTimeForGearTutorial = RemoteKeys.TapTimeForGearTutorial.Default, tapTimeForGearTutorialBackup = RemoteKeys.TapTimeForGearTutorial.Default;
     public GameObject? background, clickThePitButton, clikcThePitButtonHand;
     public GameObject? addGearHand, addGearHand2, firstGearDragHand;
     public MiniHand? firstGearDragHandMiniHand;
@@ -44,10 +43,8 @@ public sealed class GearTutorialControl : Behaviour
     {
         instance ??= this;
         gearTutorialCompleted = SaveKeys.GearTutorialCompleted.IsSet(Prefs);
-        float t = RemoteConfig.GetInstance().GetFloat("tapTimeForGearTutorial", DefaultTapTime);
-        // A tap step that never ends (or ends before it starts) would trap the player.
-        if (!float.IsFinite(t) || t <= 0f || t > 60f) t = DefaultTapTime;
-        tapTimeForGearTutorial = tapTimeForGearTutorialBackup = t;
+        // The key's range keeps out a tap step that never ends (or ends before it starts), which would trap the player.
+        tapTimeForGearTutorial = tapTimeForGearTutorialBackup = RemoteKeys.TapTimeForGearTutorial.Get();
     }
 
     protected override void Start()
@@ -78,7 +75,6 @@ public sealed class GearTutorialControl : Behaviour
             pm.PopUpClose(false);
         }
         gearTutorialStarted = gearTutorialBegun = true;
-        Ombrel.Event("gear_tutorial_started", LevelManager.LevelNumber, null);
         tapToSpeedUp?.GameObject.SetActive(false);
         Front(background);
         Front(pitButtonParent?.GameObject);
@@ -218,7 +214,6 @@ public sealed class GearTutorialControl : Behaviour
                 Hide(taptoSpeedUp);
                 tapToSpeedUpActive = tapToSpeedUpActive2 = false;
                 tapToSpeedUpTimerActive = tapToSpeedUpTimerActive2 = false;
-                Ombrel.Event("gear_tutorial_back_shown", LevelManager.LevelNumber, null);
             }
         }
     }
@@ -254,7 +249,6 @@ public sealed class GearTutorialControl : Behaviour
         backToRaceButton?.Transform.SetSiblingIndex(3);
         CloseOtherPistonGearCollider(true);
         if (tapToSpeedUp != null) tapToSpeedUp.Transform.SetAsLastSibling();
-        Ombrel.Event("gear_tutorial_completed", LevelManager.LevelNumber, null);
     }
 
     void SetAddButton(bool on)

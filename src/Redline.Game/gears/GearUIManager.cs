@@ -33,7 +33,7 @@ public sealed partial class GearUIManager : Behaviour
     public GearManager? gearManager;
     public int gearAddLevel, gearIncomeLevel, gearSpeedLevel, gearOfflineIncomeLevel;
     public int gearIncomeMaxLevel = 45, gearSpeedMaxLevel = 45, gearOfflineIncomeMaxLevel = 45;
-    public float totalEarningIncreaseRatioWithGearSpeed = 1.01f;
+    public float totalEarningIncreaseRatioWithGearSpeed = RemoteKeys.TotalEarningIncreaseRatioWithGearSpeed.Default;
     public float gearAddPrice, gearIncomePrice, gearSpeedPrice, gearOfflineIncomePrice;
     public List<GearMilestones> mileStones = new();
     public string parseString = DefaultProbabilities;
@@ -46,6 +46,10 @@ public sealed partial class GearUIManager : Behaviour
     public Button? gearIncomeRewardedButton, gearSpeedRewardedButton, gearOfflineIncomeRewardedButton;
     public Text? addGearPriceText, gearIncomePriceText, gearSpeedPriceText, gearOfflineIncomePriceText;
     public Text? gearIncomeLevelText, gearSpeedLevelText, gearOfflineIncomeLevelText;
+    /// <summary>Each paid upgrade button's diamond mark beside its price, hidden with the price at "MAX".</summary>
+    public GameObject? gearIncomePriceBadge, gearSpeedPriceBadge, gearOfflineIncomePriceBadge;
+    /// <summary>Played when a piston fires while the workshop is shown.</summary>
+    public Animator? moneyFeedbackAnim;
     public Color upgradeButtonsNormalColor = Color.Hex("#3fae5a"), upgradeButtonsPassiveColor = Color.Hex("#8a8f99");
     public GameObject? upgradeButtonEffect;
     public Image? worldFreeGearImage;
@@ -69,11 +73,17 @@ public sealed partial class GearUIManager : Behaviour
         gearOfflineIncomeLevel = Math.Max(0, SaveKeys.GearOfflineIncomeLevel.Get(Prefs));
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        gearIncomeMaxLevel = rc.GetInt("gearIncomeMaxLevel", gearIncomeMaxLevel);
-        gearSpeedMaxLevel = rc.GetInt("gearSpeedMaxLevel", gearSpeedMaxLevel);
-        gearOfflineIncomeMaxLevel = rc.GetInt("gearOfflineIncomeMaxLevel", gearOfflineIncomeMaxLevel);
-        totalEarningIncreaseRatioWithGearSpeed = rc.GetFloat("totalEarningIncreaseRatioWithGearSpeed", totalEarningIncreaseRatioWithGearSpeed);
-        parseString = rc.Get("gearBuyProbabilities", parseString);
+        // A top level outside 1..the saved ceiling is held to it (the keys' range).
+        gearIncomeMaxLevel = RemoteKeys.GearIncomeMaxLevel.Get(rc);
+        gearSpeedMaxLevel = RemoteKeys.GearSpeedMaxLevel.Get(rc);
+        gearOfflineIncomeMaxLevel = RemoteKeys.GearOfflineIncomeMaxLevel.Get(rc);
+        // A stored level past the top (an edited or imported save) would show and price nonsense and let a
+        // free upgrade step past it: it reads as the top.
+        gearIncomeLevel = Math.Min(gearIncomeLevel, gearIncomeMaxLevel);
+        gearSpeedLevel = Math.Min(gearSpeedLevel, gearSpeedMaxLevel);
+        gearOfflineIncomeLevel = Math.Min(gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel);
+        totalEarningIncreaseRatioWithGearSpeed = RemoteKeys.TotalEarningIncreaseRatioWithGearSpeed.Get(rc);
+        parseString = RemoteKeys.GearBuyProbabilities.Get(rc);
         mileStones = ReadMilestones(parseString) ?? ReadMilestones(DefaultProbabilities)!;
     }
 
@@ -120,7 +130,7 @@ public sealed partial class GearUIManager : Behaviour
 
     // ---- texts ----
 
-    public static string GemText(float gems) => gems.ToString("0.00", CultureInfo.InvariantCulture);
+    public static string GemText(float gems) => UIManager.AbbrevationUtility.AbbreviateGems(gems);
 
     public void UpdateTotalGemText()
     {
@@ -183,15 +193,18 @@ public sealed partial class GearUIManager : Behaviour
 
     // ---- buttons ----
 
-    static string Price(float p) => p.ToString("0.00", CultureInfo.InvariantCulture);
+    static string Price(float p) => UIManager.AbbrevationUtility.AbbreviateGems(p);
 
     public void checkAddButtonActive()
     {
         var eco = Eco;
         if (eco == null) return;
         gearAddPrice = eco.getGearAddPrice(gearAddLevel);
-        bool free = !(Board?.checkAreasIsFull() ?? true);
+        var board = Board;
+        bool free = !(board?.checkAreasIsFull() ?? true);
         if (addGearRewardedButton != null) addGearRewardedButton.Interactable = free;
+        // The low-tier offer puts its gear in a cell: with none free it only waits.
+        if (board is { maxReachedLevel: not 1 }) board.SetOfferButonActive(free);
         if (addGearButton != null) addGearButton.Interactable = Gems >= gearAddPrice && free;
     }
 
@@ -204,15 +217,16 @@ public sealed partial class GearUIManager : Behaviour
         gearSpeedPrice = eco.getGearSpeedPrice(gearSpeedLevel);
         checkAddButtonActive();
         bool any = false;
-        any |= Upgrade(gearIncomeButton, gearIncomeRewardedButton, gearIncomePriceText, gearIncomeLevelText, gearIncomeLevel, gearIncomeMaxLevel, gearIncomePrice);
-        any |= Upgrade(gearOfflineIncomeButton, gearOfflineIncomeRewardedButton, gearOfflineIncomePriceText, gearOfflineIncomeLevelText, gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel, gearOfflineIncomePrice);
-        any |= Upgrade(gearSpeedButton, gearSpeedRewardedButton, gearSpeedPriceText, gearSpeedLevelText, gearSpeedLevel, gearSpeedMaxLevel, gearSpeedPrice);
+        any |= Upgrade(gearIncomeButton, gearIncomeRewardedButton, gearIncomePriceText, gearIncomePriceBadge, gearIncomeLevelText, gearIncomeLevel, gearIncomeMaxLevel, gearIncomePrice);
+        any |= Upgrade(gearOfflineIncomeButton, gearOfflineIncomeRewardedButton, gearOfflineIncomePriceText, gearOfflineIncomePriceBadge, gearOfflineIncomeLevelText, gearOfflineIncomeLevel, gearOfflineIncomeMaxLevel, gearOfflineIncomePrice);
+        any |= Upgrade(gearSpeedButton, gearSpeedRewardedButton, gearSpeedPriceText, gearSpeedPriceBadge, gearSpeedLevelText, gearSpeedLevel, gearSpeedMaxLevel, gearSpeedPrice);
         upgradeButtonEffect?.SetActive(any);
+        Board?.CheckBlockers();
         if (addGearPriceText != null) addGearPriceText.Value = Price(gearAddPrice);
     }
 
     /// <summary>One upgrade's button, price and level; true when it can be bought now.</summary>
-    bool Upgrade(Button? b, Button? free, Text? price, Text? level, int lvl, int max, float cost)
+    bool Upgrade(Button? b, Button? free, Text? price, GameObject? badge, Text? level, int lvl, int max, float cost)
     {
         bool open = lvl + 1 < max;
         bool buy = open && Gems >= cost;
@@ -229,6 +243,7 @@ public sealed partial class GearUIManager : Behaviour
         else
         {
             price?.GameObject.SetActive(false);
+            badge?.SetActive(false);
             if (level != null) level.Value = "MAX";
             free?.GameObject.SetActive(false);
         }
@@ -246,7 +261,7 @@ public sealed partial class GearUIManager : Behaviour
         if (gm == null || gm.checkAreasIsFull() || !CanBuy(null, gearAddPrice, 0, -1)) return;
         float price = gearAddPrice;
         if (gm.BuyGear("diamond", 1) == null) return;
-        gearAddLevel++;
+        gearAddLevel = MoneyMath.CountUp(gearAddLevel, 1, SaveKeys.GearAddLevel.Max);
         (GM ?? GameManager.Instance)?.GemTransaction(-price, "add_gear");
         SaveKeys.GearAddLevel.Set(Prefs, gearAddLevel);
         checkButtonsActive();

@@ -56,8 +56,7 @@ public sealed class MultiplierObject : Behaviour, IPointerClickHandler
             board.isMultiplierUnlocked[MultiplerID] = true;
             for (int i = 0; i < board.pistonListForEarn.Count; i++) board.pistonListForEarn[i].calculateEarning();
         }
-        // The first line's is open by nature; only an unlocked one needs remembering.
-        if (MultiplerID != 0) SaveKeys.MultiplierUnlocked[MultiplerID].Set(Prefs, 1);
+        SaveKeys.MultiplierUnlocked[MultiplerID].Set(Prefs, 1);
     }
 
     public void OnPointerClick(PointerEventData eventData) => Click();

@@ -109,6 +109,8 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             Game.Tweens.KillById(100);
         }
         if (lastGridPos?.gearCollider != null) lastGridPos.gearCollider.Enabled = true;
+        // Until a physics step probes under it, a gear let go goes back where it came from.
+        Target(GearDropResult.Origin, null, null);
         isMoving = true;
         var cam = Game.Render.MainCamera;
         dist = cam == null ? 0f : Transform.Position.Z - cam.Transform.Position.Z;
@@ -127,8 +129,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     public void Release()
     {
         if (!isMoving) return;
-        // The spot under the gear at the moment of release decides, not the last physics step's.
-        Probe();
+        // The target found by the last physics step decides.
         Transform.LocalScale /= 1.3f;
         isMoving = false;
         placeToPistonPoint();

@@ -42,7 +42,7 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
     protected override void Start()
     {
         gameManager ??= GameManager.Instance;
-        string remote = RemoteConfig.GetInstance().Get("pistonBlockerSettings", "");
+        string remote = RemoteKeys.PistonBlockerSettings.Get();
         if (remote.Length > 0 && JsonText.TryStringArray(remote) is { } table) checkText = table;
         if (checkText.Length == 0) return;
         string entry = (uint)BlockerID < (uint)checkText.Length ? checkText[BlockerID] : DefaultEntry();

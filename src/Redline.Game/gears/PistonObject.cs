@@ -149,11 +149,12 @@ public sealed class PistonObject : Behaviour, IPistonPoint
         if (workshop)
         {
             explosionParticle?.Play();
+            if (gm.GearUIManager?.moneyFeedbackAnim is { GameObject.ActiveInHierarchy: true } feedback) feedback.Replay();
             gm.GearUIManager?.ShowPistonMoney(this, earning);
         }
         else GearMoneyInfoForRace.instance?.SpawnInfo();
         calculateEarning();
-        GameManager.Instance?.MoneyTransaction(earning);
+        GameManager.Instance?.MoneyTransaction(earning, MoneySource.Workshop);
         gm.totalPaid += earning;
     }
 

@@ -34,5 +34,31 @@ public partial class UIManager
             }
             return n.ToString(CultureInfo.InvariantCulture);
         }
+
+        /// <summary>Diamond amounts below this are written out with two decimals.</summary>
+        public const float PlainGemLimit = 10_000f;
+        static readonly string[] GemSuffixes = ["K", "M", "B", "T"];
+
+        /// <summary>
+        /// A diamond amount for a label, with a point and two decimals: 1234.5 is "1234.50", 12345 is
+        /// "12.35K"; K, M, B, T, and past them "1.23e15", so no balance or price outgrows its box.
+        /// </summary>
+        public static string AbbreviateGems(float v)
+        {
+            if (float.IsNaN(v)) return "0.00";
+            float abs = MathF.Abs(v);
+            if (abs < PlainGemLimit) return v.ToString("0.00", CultureInfo.InvariantCulture);
+            double d = v;
+            double scale = 1000d;
+            for (int i = 0; i < GemSuffixes.Length; i++, scale *= 1000d)
+            {
+                // The suffix whose quotient stays below 1000 once rounded, so 999999 is "1000.00K" nowhere.
+                double q = d / scale;
+                if (Math.Abs(Math.Round(q, 2)) < 1000d) return q.ToString("0.00", CultureInfo.InvariantCulture) + GemSuffixes[i];
+            }
+            // Balances stop at the largest float; an infinite amount is written as that.
+            if (double.IsInfinity(d)) d = v > 0 ? float.MaxValue : -float.MaxValue;
+            return d.ToString("0.00e0", CultureInfo.InvariantCulture);
+        }
     }
 }

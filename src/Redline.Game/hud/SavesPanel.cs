@@ -86,7 +86,10 @@ public sealed class SavesPanel : Behaviour
         {
             Prefs.Flush();
             SaveTransfer.ExportFile(Prefs.Values, path, now);
-            SetStatus("Saved to " + path);
+            // Still worth writing: it is the only copy of this session's progress.
+            SetStatus(Prefs.Trouble == StoreTrouble.NotKept
+                ? "Saved to " + path + "\nThe save file itself cannot be opened: this is only this session's progress."
+                : "Saved to " + path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -100,6 +103,7 @@ public sealed class SavesPanel : Behaviour
         string data = Game.Application.DataPath;
         var service = SaveBackupService.Of(Game);
         if (string.IsNullOrEmpty(data) || service == null) { SetStatus("There is no save folder to import from."); return; }
+        if (Prefs.Trouble == StoreTrouble.NotKept) { SetStatus(CannotKeepImport); return; }
         string path = Path.Combine(data, ImportFileName);
         var values = SaveTransfer.ImportFile(path, out string? error);
         if (values == null) { SetStatus(error!); return; }
@@ -107,10 +111,12 @@ public sealed class SavesPanel : Behaviour
             + "   $" + UIManager.AbbrevationUtility.AbbreviateNumber(SaveBackupService.MoneyOf(values), "0.#", CultureInfo.InvariantCulture)
             + "\n\nYour progress now is kept as a backup.", () =>
         {
-            service.Take("before-import");
+            if (service.Take("before-import") == null) { SetStatus("Your save could not be backed up first, so it was not replaced. Nothing was changed."); return; }
             service.RestoreValues(values);
         });
     }
+
+    public const string CannotKeepImport = "The save file cannot be opened, so an imported save could not be kept. Nothing was changed.";
 
     public void Confirm()
     {

@@ -17,6 +17,7 @@ public sealed class StartNoticePanel : Behaviour
     void Refresh()
     {
         var notices = StartNotices.Of(Game);
+        notices.FollowWrites(Prefs);
         bool onStartScreen = GameManager.Instance is not { } gm || gm.gameState == GameState.NotStarted;
         if (wasShown && !onStartScreen) notices.MarkSeen();
         bool show = onStartScreen && notices.Count > 0;

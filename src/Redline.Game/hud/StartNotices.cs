@@ -36,6 +36,27 @@ public sealed class StartNotices
         Version++;
     }
 
+    /// <summary>Takes <paramref name="text"/> down (it no longer holds); nothing when it is not up.</summary>
+    public void Remove(string text)
+    {
+        if (entries.RemoveAll(e => string.Equals(e.Text, text, StringComparison.Ordinal)) > 0) Version++;
+    }
+
+    bool writesFailing;
+
+    /// <summary>
+    /// Follows the store's writes, called once a frame: the first failed write puts up
+    /// <see cref="WritesFailingText"/> (on every start screen while it lasts), the first good one takes it down.
+    /// </summary>
+    public void FollowWrites(PreferencesStore store)
+    {
+        bool failing = store.WritesFailing;
+        if (failing == writesFailing) return;
+        writesFailing = failing;
+        if (failing) Post(WritesFailingText, everyStart: true);
+        else Remove(WritesFailingText);
+    }
+
     /// <summary>The texts, one paragraph each, in the order posted.</summary>
     public string Text
     {
@@ -69,5 +90,6 @@ public sealed class StartNotices
     }
 
     public const string NotKeptText = "YOUR PROGRESS IS NOT BEING SAVED\nThe save file could not be opened (in use or not accessible). This session will be lost when the game closes.";
+    public const string WritesFailingText = "YOUR PROGRESS IS NOT BEING SAVED\nThe save file cannot be written (the disk is full or the folder is read-only). The game keeps trying; progress made until then is lost if it closes.";
     public const string MovedAsideText = "YOUR SAVE COULD NOT BE READ\nIt was set aside next to the new one, and a new game has started.";
 }

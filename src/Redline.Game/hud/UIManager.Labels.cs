@@ -25,7 +25,7 @@ public sealed partial class UIManager
         totalEarningAmount.Value = AbbrevationUtility.AbbreviateNumber(amount, "0.00");
     }
 
-    public static string GemText(float gems) => gems.ToString("0.00", CultureInfo.CurrentCulture).Replace(",", ".", StringComparison.Ordinal);
+    public static string GemText(float gems) => AbbrevationUtility.AbbreviateGems(gems);
 
     public void WriteTotalGemText()
     {
@@ -37,6 +37,9 @@ public sealed partial class UIManager
     {
         if (currentLevelText != null) currentLevelText.Value = text;
     }
+
+    /// <summary>Where notices show (centre height on the HUD): above the tap hints, under the next-car bar.</summary>
+    public const float NoticeY = 330f;
 
     // ---- floating amounts ----
 
@@ -110,6 +113,17 @@ public sealed partial class UIManager
         go.Transform.LocalPosition += offset;
         go.SetActive(true);
         counterFlight?.Launch(infoMoneyParentSample, isGearGameActive);
+    }
+
+    /// <summary>Every floating amount on show goes back to the pool at once (a duel's countdown takes their place).</summary>
+    public void PutAwayPayoffs()
+    {
+        if (infoMoneyParentSample == null) return;
+        for (int i = infoMoneyParentSample.ChildCount - 1; i >= 0; i--)
+        {
+            var amount = infoMoneyParentSample.GetChild(i);
+            if (amount.GameObject.ActiveSelf && amount.GameObject.GetComponent<MoneyText>() is { } label) label.AddList();
+        }
     }
 
     /// <summary>The share of an amount's box, from its left, that its icon and digits fill.</summary>

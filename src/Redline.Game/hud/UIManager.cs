@@ -67,7 +67,7 @@ public sealed partial class UIManager : Behaviour
         WriteTotalGemText();
         UpdateCollectedDiamondText(GameManager.Instance?.totalDiamond ?? 0, 0);
         StartCoroutine(ButtonRefresh());
-        resetMoneyForWin = RemoteConfig.GetInstance().GetBool("resetMoneyForWin", false);
+        resetMoneyForWin = RemoteKeys.ResetMoneyForWin.Get();
         publisher = GameServices.Of(Game)?.Publisher;
         if (publisher != null) publisher.SettingsViewRequested += ShowPrivacyPanel;
     }

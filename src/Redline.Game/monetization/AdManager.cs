@@ -22,7 +22,7 @@ public sealed class AdManager : Behaviour
     public float adTimer;
     public int inter_start_level = 1;
     public List<float> inter_frequency = new() { 90f, 90f, 90f };
-    public string interFrequencyJson = "";
+    public string interFrequencyJson = RemoteKeys.InterFrequency.Default;
     public int interCounter;
     public int rwCounter;
     /// <summary>The not-ready notice of the race HUD and of the workshop HUD.</summary>
@@ -79,11 +79,12 @@ public sealed class AdManager : Behaviour
 
         if (isSdkInitialized) BannerAndCheck();
 
-        noAds = SaveKeys.NoAdsLower.Get(Prefs);
+        // Read as stored, not clamped to the flag's range: any value but 0 means no ads.
+        noAds = Prefs.GetInt(SaveKeys.NoAdsLower.Name, SaveKeys.NoAdsLower.Default);
         rwCounter = SaveKeys.RwCounter.Get(Prefs);
         var rc = RemoteConfig.GetInstance();
-        inter_start_level = rc.GetInt("inter_start_level", 0);
-        interFrequencyJson = rc.Get("inter_frequency", "");
+        inter_start_level = RemoteKeys.InterStartLevel.Get(rc);
+        interFrequencyJson = RemoteKeys.InterFrequency.Get(rc);
         if (interFrequencyJson.Length > 0) ReadInterFrequency(interFrequencyJson);
     }
 
@@ -193,10 +194,13 @@ public sealed class AdManager : Behaviour
         else ShowInterstitialAd();
     }
 
-    /// <summary>Shows an interstitial when one is ready; otherwise the timer keeps its value and the next frame tries again.</summary>
+    /// <summary>
+    /// Shows an interstitial when one is ready and no boss fight runs (one would hide the fight and take its taps);
+    /// otherwise the timer keeps its value and the next frame tries again.
+    /// </summary>
     public void ShowInterstitialAd()
     {
-        if (noAds != 0 || wrapper == null || !wrapper.isInterstitialReady()) return;
+        if (noAds != 0 || wrapper == null || !wrapper.isInterstitialReady() || ChallengeManager.DuelOnScreen) return;
         adTimer = 0f;
         interCounter++;
         if (Array.IndexOf(InterstitialMilestones, interCounter) >= 0)
@@ -229,7 +233,7 @@ public sealed class AdManager : Behaviour
             return;
         }
         adTimer = 0f;
-        rwCounter++;
+        rwCounter = MoneyMath.CountUp(rwCounter, 1, SaveKeys.RwCounter.Max);
         SaveKeys.RwCounter.Set(Prefs, rwCounter);
         if (Array.IndexOf(RewardedMilestones, rwCounter) >= 0)
         {

@@ -7,12 +7,12 @@ public sealed class OflineIncomeOffer : Behaviour
 {
     public Text? txt1, txt2;
     public int offlineIncome;
-    public float offlineIncomeOtherOfferMultiplier = 3f;
+    public float offlineIncomeOtherOfferMultiplier = RemoteKeys.OfflineIncomeOtherOfferMultiplier.Default;
     /// <summary>The multiplier's badge.</summary>
     public Text? timesText;
 
     protected override void Awake() =>
-        offlineIncomeOtherOfferMultiplier = RemoteConfig.GetInstance().GetFloat("offlineIncomeOtherOfferMultiplier", 3f);
+        offlineIncomeOtherOfferMultiplier = RemoteKeys.OfflineIncomeOtherOfferMultiplier.Get();
 
     // The amount is read each time the panel shows, so it is always what is owed now.
     protected override void OnEnable()
@@ -30,7 +30,7 @@ public sealed class OflineIncomeOffer : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        gm.CollectOfflineIncome(1f, "offline_income");
+        gm.CollectOfflineIncome("offline_income");
         PopUpManager.instance?.PopUpClose(PopUpManager.instance.offlineIncomeOFfer, false);
     }
 

@@ -19,15 +19,15 @@ public sealed partial class PopUpManager : Behaviour
     public List<PopUp> morePistonOffers = new();
     public PopUp? bonusPistonForLevelStarted, autoTapOffer, speedUpOffer, doubleIncomeOffer, NitroOffer, offlineIncomeOFfer;
     public Transform? signBoardSpawnTransform;
-    public int signBoardCounter = 3;
+    public int signBoardCounter = RemoteKeys.SignBoardCounter.Default;
     public int signBoardCounterBackup = 3;
-    public int signBoardOpeningLimit = 999;
-    public int signBoardLoopCounter = 25;
+    public int signBoardOpeningLimit = RemoteKeys.SignBoardOpeningLimit.Default;
+    public int signBoardLoopCounter = RemoteKeys.SignBoardLoopCounter.Default;
     public int signBoardLoopCounterBackup = 25;
     public int autoTapPopUpLoopTime = 60, speedBoosterPopUpLoopTime = 80, incomeBoosterPopUpLoopTime = 100;
     public bool autoTapPopUpAlwaysOpen, speedBoosterPopUpAlwaysOpen, incomeBoosterPopUpAlwaysOpen;
     public bool autoTapOpened, speedBoosteOpened, incomeBoosterOpened, addPistonOpened;
-    public int offerAddPistonOpenTime = 120;
+    public int offerAddPistonOpenTime = RemoteKeys.OfferAddPistonOpenTime.Default;
     public int popUpNitroTime1 = 5, popUpNitroTime2 = 15;
 
     /// <summary>Fade timings of every pop-up.</summary>
@@ -40,18 +40,18 @@ public sealed partial class PopUpManager : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        signBoardCounter = rc.GetInt("signBoardCounter", 3);
-        signBoardOpeningLimit = rc.GetInt("signBoardOpeningLimit", 999);
-        signBoardLoopCounter = rc.GetInt("signBoardLoopCounter", 25);
-        autoTapPopUpLoopTime = rc.GetInt("autoTapPopUpLoopTime", 60);
-        speedBoosterPopUpLoopTime = rc.GetInt("speedBoosterPopUpLoopTime", 80);
-        incomeBoosterPopUpLoopTime = rc.GetInt("incomeBoosterPopUpLoopTime", 100);
-        autoTapPopUpAlwaysOpen = rc.GetBool("autoTapPopUpAlwaysOpen", false);
-        speedBoosterPopUpAlwaysOpen = rc.GetBool("speedBoosterPopUpAlwaysOpen", false);
-        incomeBoosterPopUpAlwaysOpen = rc.GetBool("incomeBoosterPopUpAlwaysOpen", false);
-        offerAddPistonOpenTime = rc.GetInt("offerAddPistonOpenTime", 120);
-        popUpNitroTime1 = rc.GetInt("popUpNitroTime1", 5);
-        popUpNitroTime2 = rc.GetInt("popUpNitroTime2", 15);
+        signBoardCounter = RemoteKeys.SignBoardCounter.Get(rc);
+        signBoardOpeningLimit = RemoteKeys.SignBoardOpeningLimit.Get(rc);
+        signBoardLoopCounter = RemoteKeys.SignBoardLoopCounter.Get(rc);
+        autoTapPopUpLoopTime = RemoteKeys.AutoTapPopUpLoopTime.Get(rc);
+        speedBoosterPopUpLoopTime = RemoteKeys.SpeedBoosterPopUpLoopTime.Get(rc);
+        incomeBoosterPopUpLoopTime = RemoteKeys.IncomeBoosterPopUpLoopTime.Get(rc);
+        autoTapPopUpAlwaysOpen = RemoteKeys.AutoTapPopUpAlwaysOpen.Get(rc);
+        speedBoosterPopUpAlwaysOpen = RemoteKeys.SpeedBoosterPopUpAlwaysOpen.Get(rc);
+        incomeBoosterPopUpAlwaysOpen = RemoteKeys.IncomeBoosterPopUpAlwaysOpen.Get(rc);
+        offerAddPistonOpenTime = RemoteKeys.OfferAddPistonOpenTime.Get(rc);
+        popUpNitroTime1 = RemoteKeys.PopUpNitroTime1.Get(rc);
+        popUpNitroTime2 = RemoteKeys.PopUpNitroTime2.Get(rc);
         autoTapOpened = SaveKeys.AutoClickOfferOpened.IsSet(Prefs);
         speedBoosteOpened = SaveKeys.SpeedBoosterOpened.IsSet(Prefs);
         incomeBoosterOpened = SaveKeys.IncomeBoosterOpened.IsSet(Prefs);
@@ -287,6 +287,8 @@ public sealed partial class PopUpManager : Behaviour
     public void SignBoardCounter()
     {
         if (NitroOffer is { Shown: true }) return;
+        // A duel's road belongs to the boss: no signboard sweeps across it, and its passes do not count.
+        if (ChallengeManager.instance is { challengeStarted: true }) return;
         var car = CarManager.instance;
         if (car == null || car.raceCount >= signBoardOpeningLimit) return;
         if (signBoardLoopCounter <= 0) CountdownStep(car);

@@ -10,12 +10,11 @@ public sealed class RateUsPanel : Behaviour
     public Transform? starsParent;
     /// <summary>Zero-based index of the chosen star (0 = one star).</summary>
     public int star = 4;
-    public float rateUsPanelTimer = 70f;
+    public float rateUsPanelTimer = RemoteKeys.RateUsPanelTimer.Default;
 
     protected override void Start()
     {
-        rateUsPanelTimer = RemoteConfig.GetInstance().GetFloat("rateUsPanelTimer", rateUsPanelTimer);
-        if (!float.IsFinite(rateUsPanelTimer) || rateUsPanelTimer < 0f) rateUsPanelTimer = 70f;
+        rateUsPanelTimer = RemoteKeys.RateUsPanelTimer.Get();
         if (SaveKeys.RateUs.Get(Prefs) != 0) return;
         int level = LevelManager.Instance?.currentLevel ?? 0;
         if (level == 0) Invoke(OpenRateUsPanel, rateUsPanelTimer);
@@ -44,7 +43,11 @@ public sealed class RateUsPanel : Behaviour
 
     public void SubmitButton()
     {
-        if (star > 2) RateAndReview.Instance?.RequestRateReview();
+        if (star > 2)
+        {
+            ReviewService.Of(Game).StarsChosen = star + 1;
+            RateAndReview.Instance?.RequestRateReview();
+        }
         SaveKeys.RateUs.Set(Prefs, 1);
         rateUsPanel?.SetActive(false);
         Ombrel.Event("button_tapped", LevelManager.LevelNumber, new Params

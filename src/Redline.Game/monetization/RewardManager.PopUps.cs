@@ -19,7 +19,7 @@ public sealed partial class RewardManager
     }
 
     /// <summary>Pistons the level-start bonus gives.</summary>
-    public static int BonusPistonCount() => Math.Clamp(RemoteConfig.GetInstance().GetInt("bonusPistonCountForLevelStarted", 2), 0, SaveKeys.PistonSlots);
+    public static int BonusPistonCount() => RemoteKeys.BonusPistonCountForLevelStarted.Get();
 
     /// <summary>One piston of <paramref name="level"/> (1..3) for an ad, offered when that level is first reached.</summary>
     public void AddPistonForPopUp(int level) => PopUpOffer("add_piston_highLevelUnlock", () =>

@@ -21,8 +21,8 @@ public sealed partial class RewardManager : Behaviour
     public int[] autoClickerTime = { 30, 45, 60 };
     public int[] speed2xtime = { 20, 30, 40 };
     public int[] income2XTime = { 30, 45, 60 };
-    public string OfferTimeJson = "";
-    public int bonusPistonCountForLevelStarted = 2;
+    public string OfferTimeJson = RemoteKeys.OfferTimeJson.Default;
+    public int bonusPistonCountForLevelStarted = RemoteKeys.BonusPistonCountForLevelStarted.Default;
     public float autoTapSpeedIncreaseWithTap = 0.2f, speed2xSpeedIncreaseWithTap = 0.2f;
     public bool pistonResetForOffer;
     public bool autoClickExtraSpeedAddded, speed2XExtraSpeedAdded;
@@ -33,7 +33,7 @@ public sealed partial class RewardManager : Behaviour
     protected override void Awake()
     {
         instance ??= this;
-        OfferTimeJson = RemoteConfig.GetInstance().Get("OfferTimeJson", "");
+        OfferTimeJson = RemoteKeys.OfferTimeJson.Get();
         if (OfferTimeJson.Length > 0)
         {
             var obj = JsonText.TryObject(OfferTimeJson);
@@ -55,11 +55,11 @@ public sealed partial class RewardManager : Behaviour
     protected override void Start()
     {
         var rc = RemoteConfig.GetInstance();
-        bonusPistonCountForLevelStarted = rc.GetInt("bonusPistonCountForLevelStarted", 2);
+        bonusPistonCountForLevelStarted = RemoteKeys.BonusPistonCountForLevelStarted.Get(rc);
         pistonsControl = PistonsControl.instance;
-        autoTapSpeedIncreaseWithTap = rc.GetFloat("autoTapSpeedIncreaseWithTap", 0.2f);
-        speed2xSpeedIncreaseWithTap = rc.GetFloat("speed2xSpeedIncreaseWithTap", 0.2f);
-        pistonResetForOffer = rc.GetBool("pistonResetForOffer", false);
+        autoTapSpeedIncreaseWithTap = RemoteKeys.AutoTapSpeedIncreaseWithTap.Get(rc);
+        speed2xSpeedIncreaseWithTap = RemoteKeys.Speed2xSpeedIncreaseWithTap.Get(rc);
+        pistonResetForOffer = RemoteKeys.PistonResetForOffer.Get(rc);
     }
 
     protected override void OnDestroy()

@@ -14,7 +14,7 @@ public sealed class CarManager : Behaviour
     public int raceCount = 1000;
     public int ActiveCarModelIndex;
     public int carUpdateCountWithOffer;
-    public int newRecordAlertLoopCount = 50;
+    public int newRecordAlertLoopCount = RemoteKeys.NewRecordAlertLoopCount.Default;
     public int newRecordAlertLoopCountBackup = 50;
     public Text? raceCountText, raceCountText2;
     public Text? speedText;
@@ -34,8 +34,8 @@ public sealed class CarManager : Behaviour
     public bool nitroReady = true;
     public bool nitroActive;
     public ParticleSystem[] nitroParticles = Array.Empty<ParticleSystem>();
-    public int nitroSkipTime = 60;
-    public float nitroSpeedIncreaseWithTap = 0.2f;
+    public int nitroSkipTime = RemoteKeys.NitroSkipTime.Default;
+    public float nitroSpeedIncreaseWithTap = RemoteKeys.NitroSpeedIncreaseWithTap.Default;
     public int speedCal;
     public bool pistonResetActive;
     public bool nitroExtraSpeedAdded;
@@ -56,9 +56,9 @@ public sealed class CarManager : Behaviour
         instance ??= this;
         rb = GetComponent<Rigidbody>()!;
         var rc = RemoteConfig.GetInstance();
-        newRecordAlertLoopCount = rc.GetInt("newRecordAlertLoopCount", 50);
+        newRecordAlertLoopCount = RemoteKeys.NewRecordAlertLoopCount.Get(rc);
         newRecordAlertLoopCountBackup = newRecordAlertLoopCount;
-        nitroSkipTime = rc.GetInt("nitroSkipTime", 60);
+        nitroSkipTime = RemoteKeys.NitroSkipTime.Get(rc);
         raceCount = SaveKeys.RaceCount.Get(Prefs);
     }
 
@@ -96,7 +96,7 @@ public sealed class CarManager : Behaviour
         if (offerJson.Length > 0 && JsonText.IntArrayMember(JsonText.TryObject(offerJson), "NitroTimeJson") is { Length: > 0 } table)
             nitroTime = table;
         if (nitroOpened) ui?.NitroButton?.SetActive(true);
-        nitroSpeedIncreaseWithTap = RemoteConfig.GetInstance().GetFloat("nitroSpeedIncreaseWithTap", 0.2f);
+        nitroSpeedIncreaseWithTap = RemoteKeys.NitroSpeedIncreaseWithTap.Get();
     }
 
     protected override void FixedUpdate()

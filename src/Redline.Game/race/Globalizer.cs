@@ -33,8 +33,7 @@ public sealed class Globalizer : SingletonDataAsset<Globalizer>
     {
         get
         {
-            var game = Game.CurrentOrNull;
-            if (game?.Services.Get<PackagedResources>() == null) return null;
+            if (Game.Current.Services.Get<PackagedResources>() == null) return null;
             try { return Instance; } catch (InvalidOperationException) { return null; }
         }
     }

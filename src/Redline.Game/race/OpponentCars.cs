@@ -12,10 +12,10 @@ public sealed class OpponentCars : Behaviour
     public Transform spawnPoint = null!;
     public Transform backSpawnPoint = null!;
     public List<GameObject> spawned = new();
-    public bool increaseCarSpawnOnAcceleration = true;
-    public float spawnDivisor = 5f;
+    public bool increaseCarSpawnOnAcceleration = RemoteKeys.IncreaseCarSpawnOnAcceleration.Default;
+    public float spawnDivisor = RemoteKeys.SpawnDivisor.Default;
     public float spawnMinTime = 6.5f, spawnMaxTime = 10f;
-    public float spawnMaxTimeReduction = 5.5f;
+    public float spawnMaxTimeReduction = RemoteKeys.SpawnMaxTimeReduction.Default;
     public float increaseCarinNitro = 6f, increaseCarinX2Speed = 4f, increaseCarinNitroWX2Speed = 8f;
     public ChallengeManager? challengeManager;
 
@@ -27,14 +27,14 @@ public sealed class OpponentCars : Behaviour
     {
         instance ??= this;
         var rc = RemoteConfig.GetInstance();
-        spawnDivisor = rc.GetFloat("spawnDivisor", spawnDivisor);
-        spawnMinTime = rc.GetFloat("spawnMinTime", spawnMinTime);
-        spawnMaxTime = rc.GetFloat("spawnMaxTime", spawnMaxTime);
-        increaseCarinNitro = rc.GetFloat("increaseCarinNitro", increaseCarinNitro);
-        increaseCarinX2Speed = rc.GetFloat("increaseCarinX2Speed", increaseCarinX2Speed);
-        increaseCarinNitroWX2Speed = rc.GetFloat("increaseCarinNitroWX2Speed", increaseCarinNitroWX2Speed);
-        spawnMaxTimeReduction = rc.GetFloat("spawnMaxTimeReduction", spawnMaxTimeReduction);
-        increaseCarSpawnOnAcceleration = rc.GetBool("increaseCarSpawnOnAcceleration", increaseCarSpawnOnAcceleration);
+        spawnDivisor = RemoteKeys.SpawnDivisor.Get(rc);
+        spawnMinTime = RemoteKeys.SpawnMinTime.Get(rc);
+        spawnMaxTime = RemoteKeys.SpawnMaxTime.Get(rc);
+        increaseCarinNitro = RemoteKeys.IncreaseCarinNitro.Get(rc);
+        increaseCarinX2Speed = RemoteKeys.IncreaseCarinX2Speed.Get(rc);
+        increaseCarinNitroWX2Speed = RemoteKeys.IncreaseCarinNitroWX2Speed.Get(rc);
+        spawnMaxTimeReduction = RemoteKeys.SpawnMaxTimeReduction.Get(rc);
+        increaseCarSpawnOnAcceleration = RemoteKeys.IncreaseCarSpawnOnAcceleration.Get(rc);
     }
 
     protected override void Start() => Invoke(BeginSpawning, 1f);

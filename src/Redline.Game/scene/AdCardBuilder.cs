@@ -26,7 +26,7 @@ public static class AdCardBuilder
         var banner = Kit.UI(g, "BannerStrip", root.Transform, Kit.Bottom, Vector2.Zero, new Vector2(1080f, 62f), new Vector2(0.5f, 0f));
         Kit.Panel(banner, Night);
         var gear = Kit.Icon(g, "Gear", banner.Transform, Icons.Gear, Kit.Left, new Vector2(60f, 0f), 48f, Palette.Gold);
-        Anims.Spin(gear.GameObject, 3f);
+        Anims.Spin(gear.GameObject, 3f).UpdateMode = AnimatorUpdateMode.UnscaledTime;
         cards.bannerText = Kit.Label(g, "Text", banner.Transform, LocalAdCards.BannerRaceLine, 30f, C, new Vector2(30f, 0f), new Vector2(900f, 50f), Color.White);
         banner.SetActive(false);
         cards.bannerStrip = banner;
@@ -70,7 +70,7 @@ public static class AdCardBuilder
         var reviewBg = Kit.Panel(review, Color.White, 44f, raycast: true);
         review.AddComponent(new Button { TargetGraphic = reviewBg, Transition = SelectionTransition.None }).OnClick.AddListener(() => cards.ReviewCardTapped());
         Kit.Label(g, "Title", review.Transform, "Thank you!", 64f, Kit.Top, new Vector2(0f, -80f), new Vector2(700f, 90f), Palette.TextDark);
-        for (int i = 0; i < 5; i++) Kit.Icon(g, "Star" + i, review.Transform, Icons.Star, C, new Vector2(-220f + 110f * i, 10f), 96f, Palette.Gold);
+        for (int i = 0; i < 5; i++) cards.reviewStars[i] = Kit.Icon(g, "Star" + i, review.Transform, Icons.Star, C, new Vector2(-220f + 110f * i, 10f), 96f, Palette.Gold);
         Kit.Label(g, "Line", review.Transform, "Your review helps us build a better race.", 34f, Kit.Bottom, new Vector2(0f, 70f), new Vector2(700f, 60f), new Color(0.3f, 0.32f, 0.38f));
         review.SetActive(false);
         cards.reviewCard = review;
@@ -88,15 +88,16 @@ public static class AdCardBuilder
         var road = Kit.UI(g, "Road", stage.Transform, Kit.Bottom, new Vector2(0f, 90f), new Vector2(860f, 60f));
         Kit.Panel(road, new Color(0.35f, 0.37f, 0.42f, 1f), 20f);
         var car = Kit.Icon(g, "Car", stage.Transform, Icons.Car, Kit.Bottom, new Vector2(0f, 170f), 200f, Palette.ButtonRed);
-        var carAnim = car.GameObject.AddComponent(new Animator());
+        // The adverts play on real time: the game under them is paused.
+        var carAnim = car.GameObject.AddComponent(new Animator { UpdateMode = AnimatorUpdateMode.UnscaledTime });
         carAnim.AddState(new AnimatorState("Drive", 2.4f, true)
         {
             Sampler = (o, t) => o.Transform.LocalPosition = new Vector3(-380f + 760f * (t - MathF.Floor(t)), o.Transform.LocalPosition.Y, 0f),
         });
         var piston = Kit.Icon(g, "Piston", stage.Transform, Icons.Piston, C, new Vector2(-220f, 110f), 170f, Palette.Gold);
-        Anims.Bob(piston.GameObject, 40f, 0.45f);
+        Anims.Bob(piston.GameObject, 40f, 0.45f).UpdateMode = AnimatorUpdateMode.UnscaledTime;
         var gear = Kit.Icon(g, "Gear", stage.Transform, Icons.Gear, C, new Vector2(220f, 110f), 190f, Palette.DiamondBlue);
-        Anims.Spin(gear.GameObject, 2f);
+        Anims.Spin(gear.GameObject, 2f).UpdateMode = AnimatorUpdateMode.UnscaledTime;
         Kit.Label(g, "Line", parent, line, 44f, C, new Vector2(0f, -340f), new Vector2(960f, 140f), Color.White);
     }
 }

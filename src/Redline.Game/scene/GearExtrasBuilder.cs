@@ -28,9 +28,15 @@ public static class GearExtrasBuilder
 
         // --- booster offers, beside the merge cells: two on the left, one on the right ---
         var root = gearHud.Root.Transform;
-        var auto = Booster(g, root, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, new Vector2(-455f, -405f), "gear_auto_click", () => rewards.GearAutoClicker(false));
-        var income = Booster(g, root, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, new Vector2(-455f, -515f), "gear_x2_income", () => rewards.GearX2Income(false));
-        var low = Booster(g, root, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, new Vector2(455f, -460f), "gear_lowtier", () => rewards.AddGear(false));
+        var auto = Booster(g, root, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, new Vector2(-455f, -405f), "gear_auto_click", () => rewards.GearAutoClicker(false), out _);
+        var income = Booster(g, root, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, new Vector2(-455f, -515f), "gear_x2_income", () => rewards.GearX2Income(false), out _);
+        var low = Booster(g, root, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, new Vector2(455f, -460f), "gear_lowtier", () => rewards.AddGear(false), out var lowIcon);
+        // The board shows, passivates and labels this one: the gear it gives, one level below the best.
+        var gearBoard = board.Board;
+        gearBoard.offerAddGear = low.GameObject;
+        gearBoard.offerAddbtnGroup = low.canvasGroup;
+        gearBoard.offerBtnGearImage = lowIcon;
+        gearBoard.offerBtnGearLevel = Kit.Label(g, "Level", lowIcon.Transform.Parent!, "1", 26f, C, new Vector2(0f, 12f), new Vector2(56f, 40f), Palette.TextDark);
         rewards.gearAutoClickOfferButton = auto;
         rewards.gearIncomeX2OfferButton = income;
         rewards.addGearOfferButton = low;
@@ -44,6 +50,8 @@ public static class GearExtrasBuilder
         var blockers = new List<PistonBlocker>();
         foreach (var (id, line, from, to) in Areas)
             if (line < board.Lines.Count) blockers.Add(Blocker(g, board.Lines[line], id, from, to));
+        board.Board.blockers.Clear();
+        board.Board.blockers.AddRange(blockers);
 
         // --- line multipliers, a badge at the top right of each line's last point ---
         // The sign lights up while its line is full; the line writes its factor on it when the board starts.
@@ -63,7 +71,7 @@ public static class GearExtrasBuilder
         return new GearExtrasRefs(auto, income, low, blockers, multipliers, spot.Transform);
     }
 
-    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 at, string offerType, Action offer)
+    static OfferButton Booster(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 at, string offerType, Action offer, out Image iconImage)
     {
         var size = new Vector2(106f, 106f);
         var go = Kit.UI(g, name, parent, C, at, size);
@@ -72,7 +80,7 @@ public static class GearExtrasBuilder
         var face = Kit.Fill(g, "Face", go.Transform);
         var img = Kit.Panel(face, Color.White, 22f, faceSprite, raycast: true);
         var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
-        Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 12f), 56f);
+        iconImage = Kit.Icon(g, "Icon", face.Transform, icon, C, new Vector2(0f, 12f), 56f);
         Kit.Label(g, "Title", face.Transform, title, 22f, Kit.Bottom, new Vector2(0f, 16f), new Vector2(106f, 28f));
         var fillGo = Kit.Fill(g, "Countdown", go.Transform, 6f);
         var fill = Kit.Panel(fillGo, new Color(1f, 0.95f, 0.55f, 0.75f), 47f, new Sprite("offer_running_" + name, "circle", color));
@@ -120,12 +128,35 @@ public static class GearExtrasBuilder
         loading.SetActive(false);
         var blocker = new PistonBlocker
         {
-            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading,
+            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading, notEnoughMoney = NotEnough(g, coverNode.Transform),
             cover = plate.GetComponent<MeshRenderer>(), plainColor = Color.Hex("#9aa3ae"), affordableColor = Color.Hex("#5fd38a"),
         };
         for (int s = from; s <= to && s < line.ChildCount; s++)
             if (line.GetChild(s).GetComponent<PistonObject>() is { } p) blocker.coveredPoints.Add(p);
         return coverNode.AddComponent(blocker);
+    }
+
+    /// <summary>"NOT ENOUGH" in red over the price: it pops up, shakes and fades away; hidden until played.</summary>
+    static Animator NotEnough(Game g, Transform cover)
+    {
+        var node = Kit.Node(g, "NotEnough", cover, new Vector3(0f, -0.35f, -0.45f));
+        var text = node.AddComponent(new TextMesh { Text = "NOT ENOUGH", Color = Palette.ButtonRed, CharacterSize = 0.32f, FontSize = 48, FaceCamera = false });
+        var basePos = node.Transform.LocalPosition;
+        var a = node.AddComponent(new Animator());
+        a.AddState(new AnimatorState("NotEnough", 0.9f, false)
+        {
+            Sampler = (o, t) =>
+            {
+                float u = Mathf.Clamp01(t);
+                float pop = u < 0.15f ? u / 0.15f : 1f;
+                o.Transform.LocalScale = new Vector3(u >= 1f ? 0f : pop);
+                float shake = u < 0.5f ? 0.08f * MathF.Sin(u * 40f * MathF.PI) * (1f - u / 0.5f) : 0f;
+                o.Transform.LocalPosition = basePos + new Vector3(shake, 0f, 0f);
+                text.Color = Palette.ButtonRed.WithAlpha(u < 0.7f ? 1f : MathF.Max(0f, 1f - (u - 0.7f) / 0.3f));
+            },
+        });
+        node.SetActive(false);
+        return a;
     }
 
     static MultiplierObject Multiplier(Game g, Transform line, int id, GearManager board, Material lit, Material dim)

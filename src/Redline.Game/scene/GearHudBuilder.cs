@@ -41,6 +41,8 @@ public static class GearHudBuilder
         Kit.Panel(income, Palette.PanelDark, 50f);
         Kit.Icon(g, "Coin", income.Transform, Icons.Money, Kit.Left, new Vector2(56f, 0f), 70f);
         ui.totalMoneyIncomeText = Kit.Label(g, "IncomeText", income.Transform, "0/s", 54f, Kit.Left, new Vector2(240f, 0f), new Vector2(300f, 80f), Palette.Gold, TextAnchor.MiddleLeft);
+        // The income panel gives a small bump each time the pistons pay.
+        ui.moneyFeedbackAnim = Anims.Pulse(income, 0.08f, 0.25f);
 
         // --- bottom ---
         float by = 175f; // clear of the banner strip under them
@@ -74,11 +76,11 @@ public static class GearHudBuilder
         Kit.Label(g, "Title", box.Transform, "UPGRADES", 64f, Kit.Top, new Vector2(0f, -80f), new Vector2(700f, 90f), Palette.TextDark);
         var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-70f, -70f), new Vector2(100f, 100f), Palette.ButtonRed, "", 0f, () => ui.CloseUpgradePanel(), 50f);
         Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
-        (ui.gearIncomeButton, ui.gearIncomeRewardedButton, ui.gearIncomePriceText, ui.gearIncomeLevelText) =
+        (ui.gearIncomeButton, ui.gearIncomeRewardedButton, ui.gearIncomePriceText, ui.gearIncomePriceBadge, ui.gearIncomeLevelText) =
             Row(g, box.Transform, "INCOME", Icons.Money, -260f, () => ui.gearIncomeClicked(), () => ui.gearIncomeFreeClicked());
-        (ui.gearSpeedButton, ui.gearSpeedRewardedButton, ui.gearSpeedPriceText, ui.gearSpeedLevelText) =
+        (ui.gearSpeedButton, ui.gearSpeedRewardedButton, ui.gearSpeedPriceText, ui.gearSpeedPriceBadge, ui.gearSpeedLevelText) =
             Row(g, box.Transform, "SPEED", Icons.Speed, -490f, () => ui.gearSpeedClicked(), () => ui.gearSpeedFreeClicked());
-        (ui.gearOfflineIncomeButton, ui.gearOfflineIncomeRewardedButton, ui.gearOfflineIncomePriceText, ui.gearOfflineIncomeLevelText) =
+        (ui.gearOfflineIncomeButton, ui.gearOfflineIncomeRewardedButton, ui.gearOfflineIncomePriceText, ui.gearOfflineIncomePriceBadge, ui.gearOfflineIncomeLevelText) =
             Row(g, box.Transform, "OFFLINE", Icons.Income, -720f, () => ui.gearOfflineIncomeClicked(), () => ui.gearOfflineIncomeFreeClicked());
         panel.SetActive(false);
         ui.upgradePanel = panel;
@@ -113,7 +115,7 @@ public static class GearHudBuilder
         return new GearHudRefs(root, ui, back, buy, free, open, panel);
     }
 
-    static (Button paid, Button free, Text price, Text level) Row(Game g, Transform box, string name, string icon, float y, Action paid, Action free)
+    static (Button paid, Button free, Text price, GameObject badge, Text level) Row(Game g, Transform box, string name, string icon, float y, Action paid, Action free)
     {
         var row = Kit.UI(g, name + "Row", box, Kit.Top, new Vector2(0f, y), new Vector2(880f, 200f));
         Kit.Panel(row, new Color(0f, 0f, 0f, 0.08f), 30f);
@@ -121,11 +123,11 @@ public static class GearHudBuilder
         Kit.Label(g, "Name", row.Transform, name, 46f, Kit.Left, new Vector2(270f, 30f), new Vector2(260f, 60f), Palette.TextDark, TextAnchor.MiddleLeft);
         var level = Kit.Label(g, "Level", row.Transform, "Lvl 1", 40f, Kit.Left, new Vector2(270f, -35f), new Vector2(260f, 60f), Palette.ButtonGreyDark, TextAnchor.MiddleLeft);
         var b = Kit.Button(g, "Buy", row.Transform, Kit.Right, new Vector2(-330f, 0f), new Vector2(250f, 140f), Palette.ButtonGreen, "", 0f, paid);
-        Kit.Icon(g, "DiamondIcon", b.Transform, Icons.Diamond, Kit.Left, new Vector2(45f, 0f), 50f);
+        var badge = Kit.Icon(g, "DiamondIcon", b.Transform, Icons.Diamond, Kit.Left, new Vector2(45f, 0f), 50f);
         var price = Kit.Label(g, "Price", b.Transform, "0.00", 42f, Kit.Left, new Vector2(150f, 0f), new Vector2(170f, 60f));
         var f = Kit.Button(g, "Free", row.Transform, Kit.Right, new Vector2(-100f, 0f), new Vector2(170f, 140f), Palette.ButtonOrange, "", 0f, free);
         Kit.Icon(g, "Ad", f.Transform, Icons.AdBadge, C, new Vector2(0f, 18f), 56f);
         Kit.Label(g, "Label", f.Transform, "FREE", 34f, Kit.Bottom, new Vector2(0f, 28f), new Vector2(150f, 50f));
-        return (b, f, price, level);
+        return (b, f, price, badge.GameObject, level);
     }
 }

@@ -24,11 +24,8 @@ public static class GearPopUpBuilder
         var icon = Kit.Icon(g, "Gear", card.Transform, Icons.Gear, Kit.Top, new Vector2(0f, -350f), 240f);
         var level = Kit.Label(g, "Level", card.Transform, "1", 80f, Kit.Top, new Vector2(0f, -350f), new Vector2(200f, 110f), Palette.TextDark);
         Kit.Label(g, "Subtitle", card.Transform, "A GEAR ONE LEVEL BELOW YOUR BEST", 36f, Kit.Top, new Vector2(0f, -580f), new Vector2(820f, 60f), Palette.ButtonGreyDark, bold: false);
-        var yes = Choice(g, card.Transform, "Claim", new Vector2(0f, 230f), new Vector2(620f, 150f), Palette.ButtonGreen, "CLAIM", 66f, true, () =>
-        {
-            board.lowTierGear();
-            pm.PopUpClose(true);
-        });
+        // The board closes the panel as claimed once the video was watched; a skipped or missing one leaves it open.
+        var yes = Choice(g, card.Transform, "Claim", new Vector2(0f, 230f), new Vector2(620f, 150f), Palette.ButtonGreen, "CLAIM", 66f, true, () => board.lowTierGear());
         var no = Choice(g, card.Transform, "NoThanks", new Vector2(0f, 85f), new Vector2(420f, 90f), Palette.ButtonGrey, "NO THANKS", 40f, false, () => pm.PopUpClose(false));
         shade.SetActive(false);
         var popUp = new PopUp { cg = cg, buttons = { yes, no }, popUpName = "gear_lowtier", claimButton = yes, declineButton = no };

@@ -21,7 +21,8 @@ public static class GearTutorialBuilder
         var bg = Kit.Fill(g, "GearTutorialCover", menu);
         Kit.Panel(bg, new Color(0f, 0f, 0f, 0.7f), 0f, null, raycast: true);
         bg.SetActive(false);
-        var prompt = Kit.Label(g, "GearTutorialPitPrompt", menu, "YOUR WORKSHOP IS OPEN!", 56f, Kit.Right, new Vector2(-420f, 90f), new Vector2(680f, 90f), Palette.Gold);
+        // The prompt sits on the cover, so it shows over the darkened race rather than under it.
+        var prompt = Kit.Label(g, "GearTutorialPitPrompt", bg.Transform, "YOUR WORKSHOP IS OPEN!", 56f, Kit.Right, new Vector2(-420f, 90f), new Vector2(680f, 90f), Palette.Gold);
         prompt.GameObject.SetActive(false);
         var pitHand = Hand(g, "GearTutorialPitHand", menu, Kit.Right, new Vector2(-200f, -170f));
         t.background = bg;
@@ -53,11 +54,12 @@ public static class GearTutorialBuilder
         t.closeObjectsForAddGearButton.Add(gearHud.OpenUpgrades.GameObject);
         t.closeObjectsForAddGearButton.Add(extras.AutoClick.GameObject);
         t.closeObjectsForAddGearButton.Add(extras.IncomeX2.GameObject);
-        t.closeObjectsForAddGearButton.Add(extras.LowTier.GameObject);
+        // The low-tier offer is left out: the board keeps it hidden until the best gear is above 2.
 
         // The drag shown runs from the first cell's gear to the first piston point.
         if (board.Cells.Count > 0) t.cark = board.Cells[0].gearHolder ?? board.Cells[0].Transform;
-        t.firstPistonObject = board.Board.pistonMatrix[0, 0];
+        // The board fills its grid only when it starts, after this: the first line's first child is that point.
+        if (board.Lines.Count > 0 && board.Lines[0].ChildCount > 0) t.firstPistonObject = board.Lines[0].GetChild(0).GetComponent<PistonObject>();
         t.targetPiston = t.firstPistonObject?.Transform;
         t.camera = board.Camera;
         return t;

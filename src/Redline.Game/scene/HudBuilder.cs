@@ -161,13 +161,14 @@ public static class HudBuilder
         // --- idle tap hint ---
         // Over the road ahead, clear of the engine on the car.
         var hint = Kit.UI(g, "TapToSpeed", menu.Transform, C, new Vector2(0f, 130f), new Vector2(600f, 200f));
-        Kit.Label(g, "HintText", hint.Transform, "TAP TO SPEED UP!", 64f, C, new Vector2(0f, 40f), new Vector2(600f, 80f), Color.White);
+        Kit.Caption(Kit.Label(g, "HintText", hint.Transform, "TAP TO SPEED UP!", 64f, C, new Vector2(0f, 40f), new Vector2(600f, 80f), Color.White));
         var hintHand = Kit.Icon(g, "Hand", hint.Transform, Icons.Hand, C, new Vector2(0f, -50f), 110f);
         Anims.Bob(hintHand.GameObject, 18f, 0.6f);
         ui.tapToSpeed = Kit.Group(hint, 0f);
         hint.SetActive(false);
 
-        ui.notice = Kit.Label(g, "Notice", menu.Transform, "", 48f, C, new Vector2(0f, 120f), new Vector2(800f, 70f), Color.White);
+        // Notices have their own spot, above the tap hints, so a notice and a hint never cover each other.
+        ui.notice = Kit.Caption(Kit.Label(g, "Notice", menu.Transform, "", 48f, C, new Vector2(0f, UIManager.NoticeY), new Vector2(800f, 70f), Color.White));
         ui.notice.GameObject.SetActive(false);
 
         // --- tutorial: dimmer and hands, last so they draw above the HUD ---
@@ -180,7 +181,7 @@ public static class HudBuilder
         tut.addButton = ui.addButton.Transform;
         tut.mergeButton = ui.mergeButton.Transform;
         var tapHint = Kit.UI(g, "TapToSpeedUpHint", menu.Transform, C, new Vector2(0f, 40f), new Vector2(760f, 260f));
-        Kit.Label(g, "Text", tapHint.Transform, "TAP ANYWHERE TO REV THE ENGINE", 48f, C, new Vector2(0f, 60f), new Vector2(700f, 70f), Color.White);
+        Kit.CaptionPlate(g, tapHint.Transform, "TAP ANYWHERE TO REV THE ENGINE", 46f, new Vector2(0f, 60f), 760f, C);
         Anims.Bob(Kit.Icon(g, "Hand", tapHint.Transform, Icons.Hand, C, new Vector2(0f, -50f), 120f).GameObject, 22f, 0.5f);
         tapHint.SetActive(false);
         tut.tapToSpeedUp = tapHint;

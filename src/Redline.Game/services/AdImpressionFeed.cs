@@ -19,6 +19,6 @@ public sealed class AdImpressionFeed
         if (impression != null) ImpressionReceived?.Invoke(impression);
     }
 
-    /// <summary>The current game's feed, or null.</summary>
-    public static AdImpressionFeed? Current => Game.CurrentOrNull?.Services.Get<AdImpressionFeed>();
+    /// <summary>The current game's feed; null when the game has none.</summary>
+    public static AdImpressionFeed? Current => Game.Current.Services.Get<AdImpressionFeed>();
 }

@@ -57,7 +57,7 @@ public static class AppAnalytics
     public const string ParameterCharacter = AppAnalyticsService.ParameterCharacter;
     public const string ParameterLevel = AppAnalyticsService.ParameterLevel;
 
-    static AppAnalyticsService? Service => Game.CurrentOrNull?.Services.Get<AppAnalyticsService>();
+    static AppAnalyticsService? Service => Game.Current.Services.Get<AppAnalyticsService>();
 
     public static void CheckDependencies(Action<DependencyStatus> onComplete) => Service?.CheckDependencies(onComplete);
     public static void SetAnalyticsCollectionEnabled(bool enabled) => Service?.SetAnalyticsCollectionEnabled(enabled);

@@ -23,7 +23,7 @@ public sealed class AttributionService(EventChannel channel, PublisherSettings s
 /// <summary>The attribution calls, routed to the current game's service; nothing happens without one.</summary>
 public static class Attribution
 {
-    static AttributionService? Service => Game.CurrentOrNull?.Services.Get<AttributionService>();
+    static AttributionService? Service => Game.Current.Services.Get<AttributionService>();
 
     public static void TrackEvent(string token) => Service?.TrackEvent(token);
 

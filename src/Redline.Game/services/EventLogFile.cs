@@ -129,7 +129,9 @@ public sealed class EventLogFile : IDisposable
         if (lines == 0) return;
         try
         {
-            if (size < 0) size = File.Exists(Path) ? new FileInfo(Path).Length : 0;
+            // First write of the run, or the first after a failure: a line a full disk cut short is removed,
+            // or the next line would be glued to it and neither would read as an event.
+            if (size < 0) size = CutTornLine(Path);
             if (size > 0 && size + buffer.WrittenCount > MaxBytes)
             {
                 File.Move(Path, RotatedPath, overwrite: true);
@@ -150,6 +152,33 @@ public sealed class EventLogFile : IDisposable
                 Volatile.Write(ref failureState, 1);
             }
         }
+    }
+
+    /// <summary>Cuts the file back to its last complete line; returns the length left (0 when there is no file).</summary>
+    internal static long CutTornLine(string path)
+    {
+        if (!File.Exists(path)) return 0;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        long length = fs.Length;
+        if (length == 0) return 0;
+        Span<byte> chunk = stackalloc byte[4096];
+        long end = length;
+        while (end > 0)
+        {
+            int n = (int)Math.Min(chunk.Length, end);
+            fs.Position = end - n;
+            fs.ReadExactly(chunk[..n]);
+            int newline = chunk[..n].LastIndexOf((byte)'\n');
+            if (newline >= 0)
+            {
+                long keep = end - n + newline + 1;
+                if (keep != length) fs.SetLength(keep);
+                return keep;
+            }
+            end -= n;
+        }
+        fs.SetLength(0);
+        return 0;
     }
 
     void Rewind(int mark)

@@ -17,6 +17,9 @@ public sealed class EventRecorder
     /// <summary>A copy of the kept records, oldest first.</summary>
     public IReadOnlyList<AnalyticsRecord> Records { get { lock (gate) return records.ToArray(); } }
 
+    /// <summary>Heard after each record is kept, on the thread that recorded it (the game's).</summary>
+    public event Action<AnalyticsRecord>? Recorded;
+
     public void Add(AnalyticsRecord record)
     {
         lock (gate)
@@ -25,6 +28,7 @@ public sealed class EventRecorder
             records.Add(record);
             TotalRecorded++;
         }
+        Recorded?.Invoke(record);
     }
 
     /// <summary>The records of a service, of one name when <paramref name="name"/> is given, oldest first.</summary>
@@ -57,8 +61,8 @@ public sealed class EventRecorder
 
     public void Clear() { lock (gate) records.Clear(); }
 
-    /// <summary>The current game's recorder, or null.</summary>
-    public static EventRecorder? Current => Game.CurrentOrNull?.Services.Get<EventRecorder>();
+    /// <summary>The current game's recorder; null when the game records no events.</summary>
+    public static EventRecorder? Current => Game.Current.Services.Get<EventRecorder>();
 }
 
 /// <summary>

@@ -56,7 +56,7 @@ public sealed class HapticsService
 /// <summary>Haptics of the current game; nothing happens without a game or a haptics service.</summary>
 public static class Haptics
 {
-    static HapticsService? Service => Game.CurrentOrNull?.Services.Get<HapticsService>();
+    static HapticsService? Service => Game.Current.Services.Get<HapticsService>();
 
     public static void Play(HapticTypes type) => Service?.Play(type);
 

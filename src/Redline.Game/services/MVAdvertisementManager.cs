@@ -53,9 +53,16 @@ public sealed class MVAdvertisementManager
     }
 
     public bool isRewardedVideoAvailable() => Network.IsReady(AdFormat.Rewarded);
-    public void showRewardedVideo() => Network.Show(AdFormat.Rewarded);
+    public void showRewardedVideo() => CoverWhileShown(Network.Show(AdFormat.Rewarded));
     public bool isInterstitialReady() => Network.IsReady(AdFormat.Interstitial);
-    public void showInterstitial() => Network.Show(AdFormat.Interstitial);
+    public void showInterstitial() => CoverWhileShown(Network.Show(AdFormat.Interstitial));
+
+    // A full-screen advert pauses the game under it, as a phone's system pauses an app: the game's time,
+    // routines and timers stand still until it closes.
+    void CoverWhileShown(bool shown)
+    {
+        if (shown) game.Suspended = true;
+    }
     public void loadBanner() => Network.LoadBanner();
     public void hideBanner() => Network.HideBanner();
 
@@ -72,6 +79,8 @@ public sealed class MVAdvertisementManager
     {
         Network.Tick(unscaledDelta);
         while (Network.TryTake(out var n)) Deliver(n);
+        // A reward runs above while the game is still paused; the game goes on from the next frame.
+        game.Suspended = Network.Showing != null;
     }
 
     void Deliver(AdNotice n)
@@ -114,6 +123,8 @@ public sealed class AdNetworkTicker : Behaviour
         game.DontDestroyOnLoad(go);
         go.AddComponent(new AdNetworkTicker { wrapper = wrapper });
     }
+
+    protected override bool RunsWhileSuspended => true;
 
     protected override void Update() => wrapper?.Tick(Time.UnscaledDeltaTime);
 }

@@ -23,7 +23,7 @@ public sealed class Params
     {
         if (key == null) return this;
         stringVals ??= new(StringComparer.Ordinal);
-        if (stringVals.Count >= MaxEntries && !stringVals.ContainsKey(key)) Game.CurrentOrNull?.Log.Error(LimitMessage);
+        if (stringVals.Count >= MaxEntries && !stringVals.ContainsKey(key)) Game.Current.Log.Error(LimitMessage);
         else stringVals[key] = value ?? "";
         return this;
     }
@@ -33,7 +33,7 @@ public sealed class Params
     {
         if (key == null) return this;
         intVals ??= new(StringComparer.Ordinal);
-        if (intVals.Count >= MaxEntries && !intVals.ContainsKey(key)) Game.CurrentOrNull?.Log.Error(LimitMessage);
+        if (intVals.Count >= MaxEntries && !intVals.ContainsKey(key)) Game.Current.Log.Error(LimitMessage);
         else intVals[key] = value;
         return this;
     }

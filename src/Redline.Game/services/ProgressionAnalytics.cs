@@ -92,7 +92,7 @@ public sealed class ProgressionAnalyticsService(EventChannel channel)
 /// <summary>The progression-analytics calls, routed to the current game's service; nothing happens without one.</summary>
 public static class ProgressionAnalytics
 {
-    static ProgressionAnalyticsService? Service => Game.CurrentOrNull?.Services.Get<ProgressionAnalyticsService>();
+    static ProgressionAnalyticsService? Service => Game.Current.Services.Get<ProgressionAnalyticsService>();
 
     public static bool IsInitialized => Service?.IsInitialized ?? false;
     public static void ConfigureResourceCurrencies(params string[] names) => Service?.ConfigureResourceCurrencies(names);

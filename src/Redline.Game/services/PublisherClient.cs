@@ -9,8 +9,8 @@ public sealed class OmbrelCore
 
     public PublisherClient Client { get; }
 
-    /// <summary>The current game's running client core, or null.</summary>
-    public static OmbrelCore? Instance => Game.CurrentOrNull?.Services.Get<PublisherClient>()?.Core;
+    /// <summary>The current game's running client core; null while the client is not running.</summary>
+    public static OmbrelCore? Instance => Game.Current.Services.Get<PublisherClient>()?.Core;
 }
 
 /// <summary>
@@ -59,7 +59,7 @@ public sealed class PublisherClient(EventChannel channel, PublisherSettings sett
 /// <summary>The publisher client's calls, routed to the current game's client; nothing happens without one.</summary>
 public static class Ombrel
 {
-    static PublisherClient? Client => Game.CurrentOrNull?.Services.Get<PublisherClient>();
+    static PublisherClient? Client => Game.Current.Services.Get<PublisherClient>();
 
     /// <summary>One named event with the shown level number.</summary>
     public static void Event(string type, int level, Params? parameters = null) => Client?.Event(type, level, parameters);

@@ -58,7 +58,7 @@ public sealed record PublisherSettings
         if (!string.IsNullOrEmpty(dataDir))
         {
             string path = Path.Combine(dataDir, FileName);
-            if (File.Exists(path)) s = FromFile(s, path, log);
+            if (File.Exists(path) || Directory.Exists(path)) s = FromFile(s, path, log);
         }
         environment ??= Environment.GetEnvironmentVariable;
         if (NonEmpty(environment(GameIdVariable)) is { } id) s = s with { GameID = id };
@@ -82,58 +82,88 @@ public sealed record PublisherSettings
     static float SaneSeconds(float v, float fallback) => float.IsFinite(v) && v > 0f ? Math.Min(v, 120f) : fallback;
 
     /// <summary>"AdNetwork": { "Rewarded": { "FillRate", "LoadDelay", "FailureRate" }, "Interstitial", "Banner", "RewardedSeconds" }.</summary>
-    static AdNetworkSettings AdsFromFile(JsonElement root, AdNetworkSettings ads)
+    static AdNetworkSettings AdsFromFile(JsonElement root, AdNetworkSettings ads, List<string> bad)
     {
-        if (!root.TryGetProperty("AdNetwork", out var o) || o.ValueKind != JsonValueKind.Object) return ads;
+        if (!root.TryGetProperty("AdNetwork", out var o)) return ads;
+        if (o.ValueKind != JsonValueKind.Object) { bad.Add("AdNetwork"); return ads; }
         ads = ads with
         {
-            Rewarded = Format(o, "Rewarded", ads.Rewarded),
-            Interstitial = Format(o, "Interstitial", ads.Interstitial),
-            Banner = Format(o, "Banner", ads.Banner),
+            Rewarded = Format(o, "Rewarded", ads.Rewarded, bad),
+            Interstitial = Format(o, "Interstitial", ads.Interstitial, bad),
+            Banner = Format(o, "Banner", ads.Banner, bad),
         };
-        if (o.TryGetProperty("RewardedSeconds", out var secs) && secs.ValueKind == JsonValueKind.Number && secs.TryGetSingle(out float f))
-            ads = ads with { RewardedSeconds = SaneSeconds(f, ads.RewardedSeconds) };
+        float secs = Number(o, "RewardedSeconds", float.NaN, "AdNetwork.", bad);
+        if (!float.IsNaN(secs)) ads = ads with { RewardedSeconds = SaneSeconds(secs, ads.RewardedSeconds) };
         return ads;
     }
 
-    static AdFormatSettings Format(JsonElement o, string name, AdFormatSettings d)
+    static AdFormatSettings Format(JsonElement o, string name, AdFormatSettings d, List<string> bad)
     {
-        if (!o.TryGetProperty(name, out var f) || f.ValueKind != JsonValueKind.Object) return d;
-        return new AdFormatSettings(Number(f, "FillRate", d.FillRate), Number(f, "LoadDelay", d.LoadDelay), Number(f, "FailureRate", d.FailureRate)).Sanitized(d);
+        if (!o.TryGetProperty(name, out var f)) return d;
+        if (f.ValueKind != JsonValueKind.Object) { bad.Add("AdNetwork." + name); return d; }
+        string at = "AdNetwork." + name + ".";
+        return new AdFormatSettings(Number(f, "FillRate", d.FillRate, at, bad), Number(f, "LoadDelay", d.LoadDelay, at, bad), Number(f, "FailureRate", d.FailureRate, at, bad)).Sanitized(d);
     }
 
-    static float Number(JsonElement o, string name, float d) =>
-        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : d;
+    static float Number(JsonElement o, string name, float d, string at, List<string> bad)
+    {
+        if (!o.TryGetProperty(name, out var v)) return d;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        bad.Add(at + name);
+        return d;
+    }
+
+    /// <summary>Largest settings file read; anything bigger is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     static PublisherSettings FromFile(PublisherSettings s, string path, GameLog? log)
     {
-        try
+        // Only the file is ever named: its content may hold the secret.
+        var bytes = SmallFile.TryRead(path, MaxFileBytes, out string? problem);
+        if (bytes == null) { log?.Warning("Ignored " + FileName + ": it could not be read (" + problem + ")."); return s; }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 }); }
+        catch (JsonException) { log?.Warning("Ignored " + FileName + ": it is not JSON."); return s; }
+        using (doc)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { log?.Error("Ignored " + FileName + ": it is not a JSON object."); return s; }
-            if (Text(root, "GameID") is { } id) s = s with { GameID = id };
-            if (Text(root, "GameSecret") is { } secret) s = s with { GameSecret = secret };
-            if (Text(root, "MediationAppKey") is { } key) s = s with { MediationAppKey = key };
-            s = s with { AdNetwork = AdsFromFile(root, s.AdNetwork) };
+            if (root.ValueKind != JsonValueKind.Object) { log?.Warning("Ignored " + FileName + ": it is not a JSON object."); return s; }
+            var bad = new List<string>();
+            if (Text(root, "GameID", bad) is { } id) s = s with { GameID = id };
+            if (Text(root, "GameSecret", bad) is { } secret) s = s with { GameSecret = secret };
+            if (Text(root, "MediationAppKey", bad) is { } key) s = s with { MediationAppKey = key };
+            s = s with { AdNetwork = AdsFromFile(root, s.AdNetwork, bad) };
             if (root.TryGetProperty("AttributionTokens", out var arr) && arr.ValueKind == JsonValueKind.Array)
             {
                 var list = new List<string>();
-                foreach (var e in arr.EnumerateArray()) if (e.ValueKind == JsonValueKind.String) list.Add(e.GetString()!);
+                foreach (var e in arr.EnumerateArray())
+                    if (e.ValueKind == JsonValueKind.String && TryString(e, out string? t)) list.Add(t);
                 if (list.Count == AddPistonMilestones.Count) s = s with { AttributionTokens = list.AsReadOnly() };
-                else log?.Error("Ignored AttributionTokens in " + FileName + ": it must hold " + AddPistonMilestones.Count + " tokens.");
+                else bad.Add("AttributionTokens (it must hold " + AddPistonMilestones.Count + " tokens)");
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            // The message of a parse error quotes no content, but keep it out anyway: only the file is named.
-            log?.Error("Ignored " + FileName + ": it could not be read.");
+            if (bad.Count > 0) log?.Warning("Ignored in " + FileName + ": " + string.Join(", ", bad) + ".");
         }
         return s;
     }
 
-    static string? Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? NonEmpty(v.GetString()) : null;
+    /// <summary>The UTF-8 text without a leading byte-order mark (editors on some systems add one).</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+
+    // A string holding bytes that are not UTF-8 parses as JSON but cannot be read as text.
+    static bool TryString(JsonElement e, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try { text = e.GetString(); return text != null; }
+        catch (InvalidOperationException) { text = null; return false; }
+    }
+
+    static string? Text(JsonElement root, string name, List<string> bad)
+    {
+        if (!root.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.String && TryString(v, out string? t)) return NonEmpty(t);
+        bad.Add(name);
+        return null;
+    }
 
     static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 

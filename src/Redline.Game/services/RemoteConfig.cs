@@ -13,8 +13,11 @@ public sealed class RemoteConfig
     /// <summary>The settings by key; a null value reads as absent.</summary>
     public Dictionary<string, string?> variables = new(StringComparer.Ordinal);
 
-    /// <summary>The current game's settings; an empty set (all defaults) when no game or none registered.</summary>
-    public static RemoteConfig GetInstance() => Game.CurrentOrNull?.Services.Get<RemoteConfig>() ?? new RemoteConfig();
+    /// <summary>
+    /// The current game's settings; an empty set (all defaults) when the game has none registered. Throws when
+    /// no game is current on this thread.
+    /// </summary>
+    public static RemoteConfig GetInstance() => Game.Current.Services.Get<RemoteConfig>() ?? new RemoteConfig();
 
     /// <summary>The stored text; <paramref name="def"/> when the key is absent or its value is null.</summary>
     public string Get(string key, string def) => Lookup(key) ?? def;
@@ -62,13 +65,13 @@ public static class RemoteConfigLoader
             if (Directory.Exists(explicitPath))
             {
                 Config(game).variables.Clear();
-                game.Log.Error("Remote settings path " + explicitPath + " is a folder, not a file; using defaults.");
+                game.Log.Warning("Remote settings path " + explicitPath + " is a folder, not a file; using defaults.");
                 return 0;
             }
             if (!File.Exists(explicitPath))
             {
                 Config(game).variables.Clear();
-                game.Log.Error("Remote settings file not found: " + explicitPath + "; using defaults.");
+                game.Log.Warning("Remote settings file not found: " + explicitPath + "; using defaults.");
                 return 0;
             }
             return Load(game, explicitPath);
@@ -89,36 +92,33 @@ public static class RemoteConfigLoader
         config.variables.Clear();
         if (Directory.Exists(path))
         {
-            game.Log.Error("Remote settings path " + path + " is a folder, not a file; using defaults.");
+            game.Log.Warning("Remote settings path " + path + " is a folder, not a file; using defaults.");
             return 0;
         }
         if (!File.Exists(path)) return 0;
-        Dictionary<string, string?>? parsed;
-        string? problem;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes) { parsed = null; problem = "file too large"; }
-            else parsed = Parse(File.ReadAllBytes(path), out problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            parsed = null;
-            problem = e.Message;
-        }
+        var bytes = SmallFile.TryRead(path, MaxBytes, out string? problem);
+        var parsed = bytes == null ? null : Parse(bytes, out problem, out int unreadable);
         if (parsed == null)
         {
-            game.Log.Error("Remote settings could not be read from " + path + " (" + problem + "); using defaults.");
+            game.Log.Warning("Remote settings could not be read from " + path + " (" + problem + "); using defaults.");
             return 0;
         }
+        if (problem != null) game.Log.Warning("Remote settings in " + path + ": " + problem + "; those keys keep their defaults.");
         foreach (var kv in parsed) config.variables[kv.Key] = kv.Value;
         return parsed.Count;
     }
 
     /// <summary>Parses a payload; null with a reason when it is not a JSON object.</summary>
-    public static Dictionary<string, string?>? Parse(ReadOnlySpan<byte> utf8, out string? problem)
+    public static Dictionary<string, string?>? Parse(ReadOnlySpan<byte> utf8, out string? problem) => Parse(utf8, out problem, out _);
+
+    /// <summary>
+    /// Parses a payload; null with a reason when it is not a JSON object. A member whose name or text is
+    /// not UTF-8 is left out and counted in <paramref name="unreadable"/>, and <paramref name="problem"/> then says so.
+    /// </summary>
+    public static Dictionary<string, string?>? Parse(ReadOnlySpan<byte> utf8, out string? problem, out int unreadable)
     {
         problem = null;
+        unreadable = 0;
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         try
         {
@@ -128,16 +128,21 @@ public static class RemoteConfigLoader
             var result = new Dictionary<string, string?>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                var v = p.Value;
-                result[p.Name] = v.ValueKind switch
+                try
                 {
-                    JsonValueKind.String => v.GetString(),
-                    JsonValueKind.Null or JsonValueKind.Undefined => null,
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => v.GetRawText(),
-                };
+                    var v = p.Value;
+                    result[p.Name] = v.ValueKind switch
+                    {
+                        JsonValueKind.String => v.GetString(),
+                        JsonValueKind.Null or JsonValueKind.Undefined => null,
+                        JsonValueKind.True => "true",
+                        JsonValueKind.False => "false",
+                        _ => v.GetRawText(),
+                    };
+                }
+                catch (InvalidOperationException) { unreadable++; }
             }
+            if (unreadable > 0) problem = unreadable.ToString(CultureInfo.InvariantCulture) + " key(s) hold bytes that are not UTF-8 text";
             return result;
         }
         catch (JsonException e) { problem = "malformed JSON: " + e.Message; return null; }

@@ -48,7 +48,7 @@ public sealed class SocialAnalyticsService(Game game, EventChannel channel)
 /// <summary>The social analytics calls, routed to the current game's service; nothing happens without one.</summary>
 public static class SocialAnalytics
 {
-    static SocialAnalyticsService? Service => Game.CurrentOrNull?.Services.Get<SocialAnalyticsService>();
+    static SocialAnalyticsService? Service => Game.Current.Services.Get<SocialAnalyticsService>();
 
     public static bool IsInitialized => Service?.IsInitialized ?? false;
     public static void Init(Action? onInitComplete, Action<bool>? onGameShownChanged) => Service?.Init(onInitComplete, onGameShownChanged);

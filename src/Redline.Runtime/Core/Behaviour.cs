@@ -44,6 +44,12 @@ public abstract class Behaviour : Component
     protected GameRandom Random => Game.Random;
     protected TweenManager Tweens => Game.Tweens;
 
+    /// <summary>
+    /// Whether this behaviour keeps its updates, routines and delayed calls while the game is suspended
+    /// (<see cref="Game.Suspended"/>): the overlay that covers the game, and whatever must answer it.
+    /// </summary>
+    protected internal virtual bool RunsWhileSuspended => false;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -10,7 +10,8 @@ public sealed partial class Game
     {
         using var _ = Enter();
         var prof = Profiler is { } p && p.Samples(Time.FrameCount) ? p : null;
-        Time.BeginFrame(unscaledDelta);
+        bool suspended = Suspended;
+        Time.BeginFrame(unscaledDelta, frozen: suspended);
         ProcessStarts();
 
         while (Time.NextFixedStep())
@@ -53,6 +54,14 @@ public sealed partial class Game
         Time.FrameCount++;
     }
 
+    /// <summary>
+    /// The game is suspended: something covers it whole (a full-screen advert), as a phone's system pauses an app
+    /// under one. Game time stands still (no physics steps, no scaled waits, tweens or animation), and only
+    /// behaviours that run while suspended get their updates, routines and delayed calls; pointer routing,
+    /// unscaled animation and drawing go on, so the cover itself plays and answers.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     /// <summary>When set, every frame adds the time of each phase to it (benchmarks).</summary>
     public FrameProfiler? Profiler { get; set; }
 
@@ -80,12 +89,14 @@ public sealed partial class Game
 
     void Run(BehaviourList list, Action<Behaviour> call)
     {
+        bool suspended = Suspended;
         list.BeginIteration();
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var b = items[i];
             if (b == null || !b.IsActiveAndEnabled) continue;
+            if (suspended && !b.RunsWhileSuspended) continue;
             try { call(b); }
             catch (Exception e) { Log.Exception(e); }
         }

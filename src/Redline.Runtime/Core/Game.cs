@@ -8,11 +8,14 @@ public sealed partial class Game : IDisposable
 {
     [ThreadStatic] static Game? current;
 
-    /// <summary>The game whose frame or set-up runs on this thread.</summary>
+    /// <summary>The game whose frame or set-up runs on this thread; throws when there is none.</summary>
     public static Game Current => current ?? NoCurrentGame();
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    static Game NoCurrentGame() => throw new InvalidOperationException("No game is current on this thread.");
+    static Game NoCurrentGame() => throw new InvalidOperationException(
+        "No game is current on this thread: game code runs inside Game.Frame, or inside a 'using (game.Enter())' scope.");
+
+    /// <summary>The current game, or null where running outside any game is a real state (tools, clean-up).</summary>
     public static Game? CurrentOrNull => current;
 
     public IClock Clock { get; }
@@ -58,11 +61,39 @@ public sealed partial class Game : IDisposable
         Events = new EventSystem(this);
         Animation = new AnimationSystem(this);
         Events.WorldRaycaster = new CameraPhysicsRaycaster(this);
-        current = this;
     }
 
-    /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
-    public CurrentScope Enter() { var prev = current; current = this; return new CurrentScope(prev); }
+    /// <summary>Makes this game current on this thread until the scope is disposed; refused on a thread that does not hold it.</summary>
+    public CurrentScope Enter()
+    {
+        VerifyAccess();
+        var prev = current;
+        current = this;
+        return new CurrentScope(prev);
+    }
+
+    // The managed id of the thread that holds the game, or 0 while no thread does (any thread may enter).
+    volatile int holder;
+
+    /// <summary>
+    /// Hands the game to <paramref name="thread"/>: until it is handed on, only that thread may enter it or
+    /// touch it through <see cref="VerifyAccess"/>. Null lets any thread in (a game that only one thread drives).
+    /// </summary>
+    public void HandTo(Thread? thread) => holder = thread?.ManagedThreadId ?? 0;
+
+    /// <summary>The thread the game is handed to, as its managed id; 0 when none holds it.</summary>
+    public int HolderThreadId => holder;
+
+    /// <summary>Throws when the game is handed to a thread other than the calling one (one read and one compare).</summary>
+    public void VerifyAccess()
+    {
+        int h = holder;
+        if (h != 0 && h != Environment.CurrentManagedThreadId) NotTheHolder(h);
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static void NotTheHolder(int h) => throw new InvalidOperationException(
+        $"The game is held by thread {h}; thread {Environment.CurrentManagedThreadId} ('{Thread.CurrentThread.Name}') may not touch it until it is handed over.");
 
     public readonly struct CurrentScope(Game? previous) : IDisposable
     {

@@ -29,12 +29,12 @@ public sealed class GameTime
 
     internal GameTime(IClock clock) { this.clock = clock; }
 
-    internal void BeginFrame(float unscaledDelta)
+    internal void BeginFrame(float unscaledDelta, bool frozen = false)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         UnscaledDeltaTime = unscaledDelta;
         unscaledTime += unscaledDelta;
-        deltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
+        deltaTime = frozen ? 0f : MathF.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
         time += deltaTime;
         accumulator += deltaTime;
     }

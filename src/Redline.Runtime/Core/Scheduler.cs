@@ -2,56 +2,6 @@ using System.Collections;
 
 namespace Redline.Runtime;
 
-/// <summary>Handle of a pending delayed call.</summary>
-public sealed class InvokeHandle
-{
-    internal Behaviour? owner;
-    internal Action action = null!;
-    internal double due;
-    internal float rate;
-    internal bool unscaled, cancelled;
-    internal long order;
-    public bool Pending => !cancelled;
-    public void Cancel() => cancelled = true;
-}
-
-/// <summary>Base of the things a routine can wait for.</summary>
-public abstract class YieldInstruction { }
-
-/// <summary>Resume after N seconds of game time (stands still at time scale 0).</summary>
-public sealed class WaitForSeconds(float seconds) : YieldInstruction { public readonly float Seconds = seconds; }
-
-/// <summary>Resume after N seconds of real (unscaled) time.</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction { public readonly float Seconds = seconds; }
-
-/// <summary>Resume after the next physics step.</summary>
-public sealed class WaitForFixedUpdate : YieldInstruction { public static readonly WaitForFixedUpdate Instance = new(); }
-
-/// <summary>Resume at the end of the current frame.</summary>
-public sealed class WaitForEndOfFrame : YieldInstruction { public static readonly WaitForEndOfFrame Instance = new(); }
-
-/// <summary>Resume on the first frame the condition holds.</summary>
-public sealed class WaitUntil(Func<bool> condition) : YieldInstruction { public readonly Func<bool> Condition = condition; }
-
-/// <summary>Resume on the first frame the condition no longer holds.</summary>
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction { public readonly Func<bool> Condition = condition; }
-
-/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
-public sealed class Coroutine : YieldInstruction
-{
-    internal Behaviour? owner;
-    internal readonly Stack<IEnumerator> stack = new();
-    internal WaitKind wait;
-    internal double waitUntil;
-    internal Func<bool>? condition;
-    internal bool conditionWhile;
-    internal Coroutine? waitingFor;
-    internal int lastFrame = -1;
-    public bool Finished { get; internal set; }
-}
-
-internal enum WaitKind { NextFrame, Seconds, Realtime, Fixed, EndOfFrame, Condition, Routine }
-
 /// <summary>Delayed calls and resumable routines of one game, driven by its clock.</summary>
 public sealed class Scheduler
 {
@@ -128,7 +78,7 @@ public sealed class Scheduler
             for (int i = 0; i < count; i++)
             {
                 var h = invokes[i];
-                if (h.cancelled) continue;
+                if (h.cancelled || Held(h.owner)) continue;
                 if (h.due > (h.unscaled ? ut : t) + Eps) continue;
                 if (next == null || h.due < next.due || (h.due == next.due && h.order < next.order)) next = h;
             }
@@ -140,6 +90,9 @@ public sealed class Scheduler
         }
         invokes.RemoveAll(static h => h.cancelled);
     }
+
+    /// <summary>Whether a call or routine of this owner waits out a suspension (those of no behaviour wait too).</summary>
+    bool Held(Behaviour? owner) => game.Suspended && owner is not { RunsWhileSuspended: true };
 
     // ---- routines ----
 
@@ -190,6 +143,7 @@ public sealed class Scheduler
             var co = routines[i];
             if (co.Finished) { compactRoutines = true; continue; }
             if (co.owner != null && (co.owner.Destroyed || !co.owner.GameObject.ActiveInHierarchy)) { co.Finished = true; compactRoutines = true; continue; }
+            if (Held(co.owner)) continue;
             if (!IsReady(co, phase, frame)) continue;
             co.lastFrame = frame;
             Advance(co);

@@ -45,10 +45,14 @@ public sealed class SingletonRegistry
 /// <summary>The Instance slot of type T in the game running on this thread.</summary>
 public static class Singleton<T> where T : Component
 {
+    /// <summary>
+    /// The current game's T; null when that game's scene has none (or it was destroyed). Throws when no game
+    /// is current on this thread, so a call from the wrong thread fails instead of doing nothing.
+    /// </summary>
     public static T? Instance
     {
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        get => Game.CurrentOrNull?.Singletons.Get<T>();
+        get => Game.Current.Singletons.Get<T>();
         set => Game.Current.Singletons.Set(value);
     }
 }

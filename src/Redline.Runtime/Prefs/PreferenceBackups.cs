@@ -3,17 +3,26 @@ using Microsoft.Data.Sqlite;
 
 namespace Redline.Runtime;
 
-/// <summary>One backup file: when it was taken and the label it was given (the level, say).</summary>
-public sealed record BackupFile(string Path, DateTime TimeUtc, string Label);
+/// <summary>
+/// One backup file: when it was taken (by the clock of the game that took it), the label it was given
+/// (the level, say) and its place in the order copies were written (0 for copies named before there was one).
+/// </summary>
+public sealed record BackupFile(string Path, DateTime TimeUtc, string Label, long Sequence = 0);
 
 /// <summary>
-/// Rolling copies of the preferences store in one folder, named "save-TIME-LABEL.db" with the time in UTC,
-/// the newest <see cref="Keep"/> kept. A copy is written beside its final name and renamed when complete,
-/// so a kill while one is taken leaves the store and every earlier copy as they were.
+/// Rolling copies of the preferences store in one folder, named "save-TIME-LABEL.SEQ.db" with the time in
+/// UTC and SEQ one more than the highest in the folder. Copies are ordered by SEQ, the order they were
+/// written, never by the time in their names: a clock set back, or a headless run whose clock runs ahead,
+/// must not make the copy just taken look old. The newest <see cref="Keep"/> rolling copies are kept, and
+/// apart from them the newest <see cref="Keep"/> copies taken before the save was replaced or erased
+/// (labels with "before-"). A copy is written beside its final name and renamed when complete, so a kill
+/// while one is taken leaves the store and every earlier copy as they were.
 /// </summary>
 public sealed class PreferenceBackups
 {
     public const string Prefix = "save-", Extension = ".db", PartialSuffix = ".partial";
+    /// <summary>In the label of a copy taken before the save was replaced or erased: kept apart from the rolling ones.</summary>
+    public const string BeforeMarker = "before-";
     const string TimeFormat = "yyyyMMdd'T'HHmmssfff'Z'";
 
     readonly Action<string> log;
@@ -36,21 +45,19 @@ public sealed class PreferenceBackups
         try
         {
             Directory.CreateDirectory(Folder);
-            RemoveUnfinished();
+            // Copies a kill left between writing and pruning go first, so the folder never grows past one extra.
+            var existing = List();
+            Prune(existing, keepPath: null);
             string safe = Sanitize(label);
             var time = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
             string stamp = time.ToString(TimeFormat, CultureInfo.InvariantCulture);
-            string path = Path.Combine(Folder, Prefix + stamp + "-" + safe + Extension);
-            // Two copies in the same millisecond: the later one waits a tick rather than overwrite.
-            while (File.Exists(path))
-            {
-                time = time.AddMilliseconds(1);
-                stamp = time.ToString(TimeFormat, CultureInfo.InvariantCulture);
-                path = Path.Combine(Folder, Prefix + stamp + "-" + safe + Extension);
-            }
+            long seq = 1;
+            foreach (var b in existing) seq = Math.Max(seq, b.Sequence + 1);
+            string path = NameFor(stamp, safe, seq);
+            while (File.Exists(path)) path = NameFor(stamp, safe, ++seq);
             store.WriteCopy(path);
-            Prune();
-            return new BackupFile(path, new DateTime(time.Ticks / TimeSpan.TicksPerMillisecond * TimeSpan.TicksPerMillisecond, DateTimeKind.Utc), safe);
+            Prune(List(), keepPath: path);
+            return new BackupFile(path, new DateTime(time.Ticks / TimeSpan.TicksPerMillisecond * TimeSpan.TicksPerMillisecond, DateTimeKind.Utc), safe, seq);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or ArgumentException or NotSupportedException)
         {
@@ -59,7 +66,13 @@ public sealed class PreferenceBackups
         }
     }
 
-    /// <summary>The complete backups in the folder, newest first.</summary>
+    string NameFor(string stamp, string label, long seq) =>
+        Path.Combine(Folder, Prefix + stamp + "-" + label + "." + seq.ToString(CultureInfo.InvariantCulture) + Extension);
+
+    /// <summary>True for a copy taken before the save was replaced or erased.</summary>
+    public static bool IsBeforeCopy(BackupFile b) => b.Label.Contains(BeforeMarker, StringComparison.Ordinal);
+
+    /// <summary>The complete backups in the folder, newest (last written) first.</summary>
     public List<BackupFile> List()
     {
         var list = new List<BackupFile>();
@@ -67,16 +80,26 @@ public sealed class PreferenceBackups
         try { files = Directory.Exists(Folder) ? Directory.GetFiles(Folder, Prefix + "*" + Extension) : []; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
         foreach (string f in files)
-            if (TryParseName(Path.GetFileName(f), out var time, out string label)) list.Add(new BackupFile(f, time, label));
-        list.Sort(static (a, b) => b.TimeUtc.CompareTo(a.TimeUtc) is var c && c != 0 ? c : string.CompareOrdinal(b.Path, a.Path));
+            if (TryParseName(Path.GetFileName(f), out var time, out string label, out long seq)) list.Add(new BackupFile(f, time, label, seq));
+        // Write order first; copies from before there was one are older than any with one, by their names' times.
+        list.Sort(static (a, b) =>
+            b.Sequence.CompareTo(a.Sequence) is var s && s != 0 ? s
+            : b.TimeUtc.CompareTo(a.TimeUtc) is var c && c != 0 ? c
+            : string.CompareOrdinal(b.Path, a.Path));
         return list;
     }
 
-    /// <summary>Removes the backups beyond <see cref="Keep"/> and copies a kill left unfinished.</summary>
-    public void Prune()
+    /// <summary>Removes the rolling backups beyond <see cref="Keep"/>, the before-copies beyond as many, and copies a kill left unfinished.</summary>
+    public void Prune() => Prune(List(), keepPath: null);
+
+    void Prune(List<BackupFile> newestFirst, string? keepPath)
     {
-        var list = List();
-        for (int i = keep; i < list.Count; i++) TryDelete(list[i].Path);
+        int rolling = 0, before = 0;
+        foreach (var b in newestFirst)
+        {
+            int n = IsBeforeCopy(b) ? ++before : ++rolling;
+            if (n > keep && !string.Equals(b.Path, keepPath, StringComparison.Ordinal)) TryDelete(b.Path);
+        }
         RemoveUnfinished();
     }
 
@@ -95,10 +118,14 @@ public sealed class PreferenceBackups
     public static Dictionary<string, PrefValue>? Read(BackupFile file, out string? error) =>
         SqlitePreferencesBackend.ReadFile(file.Path, out error);
 
-    public static bool TryParseName(string name, out DateTime timeUtc, out string label)
+    public static bool TryParseName(string name, out DateTime timeUtc, out string label) => TryParseName(name, out timeUtc, out label, out _);
+
+    /// <summary>Reads "save-TIME-LABEL.SEQ.db" (and "save-TIME-LABEL.db", sequence 0, as older copies are named).</summary>
+    public static bool TryParseName(string name, out DateTime timeUtc, out string label, out long sequence)
     {
         timeUtc = default;
         label = "";
+        sequence = 0;
         if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(Extension, StringComparison.Ordinal)) return false;
         string middle = name[Prefix.Length..^Extension.Length];
         int stampLength = TimeFormat.Replace("'", "", StringComparison.Ordinal).Length;
@@ -106,6 +133,16 @@ public sealed class PreferenceBackups
         if (!DateTime.TryParseExact(middle[..stampLength], TimeFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out timeUtc)) return false;
         label = middle[(stampLength + 1)..];
+        // Labels are letters, digits and dashes: a dot starts the sequence number.
+        int dot = label.LastIndexOf('.');
+        if (dot >= 0)
+        {
+            string digits = label[(dot + 1)..];
+            if (digits.Length == 0 || digits.Length > 18 || !digits.All(char.IsAsciiDigit)) return false;
+            sequence = long.Parse(digits, CultureInfo.InvariantCulture);
+            label = label[..dot];
+            if (label.Contains('.', StringComparison.Ordinal)) return false;
+        }
         return true;
     }
 

@@ -31,6 +31,10 @@ public interface IPreferencesBackend : IDisposable
     Dictionary<string, PrefValue> LoadAll();
     /// <summary>Persists the changes as one atomic unit; <paramref name="deleteAllFirst"/> erases everything before applying them.</summary>
     void Commit(IReadOnlyList<PrefChange> changes, bool deleteAllFirst);
+    /// <summary>True while the last commit failed (a full disk, a read-only file): its changes wait for the next one.</summary>
+    bool WritesFailing => false;
+    /// <summary>Why the last commit failed, while <see cref="WritesFailing"/>.</summary>
+    string? WriteProblem => null;
 }
 
 /// <summary>A backend that can write a consistent copy of itself to a file.</summary>
@@ -93,6 +97,11 @@ public sealed class PreferencesStore : IDisposable
     public StoreTrouble Trouble { get; private init; }
     /// <summary>Where the unreadable file went, or why the file could not be opened.</summary>
     public string? TroubleDetail { get; private init; }
+
+    /// <summary>True while writes to the backend fail: what the game holds now is not yet on disk.</summary>
+    public bool WritesFailing => backend.WritesFailing;
+    /// <summary>Why writes fail, while <see cref="WritesFailing"/>.</summary>
+    public string? WriteProblem => backend.WriteProblem;
 
     public int Count => values.Count;
     public bool HasPendingWrites => dirty.Count > 0 || deleteAll;
@@ -218,6 +227,17 @@ public sealed class PreferencesStore : IDisposable
     public void Dispose()
     {
         Flush();
+        backend.Dispose();
+    }
+
+    /// <summary>
+    /// Closes the store without writing what has not been written yet: after a crash the frame that broke may have
+    /// changed half of what it meant to, so the save stays as the last whole frame left it.
+    /// </summary>
+    public void Abandon()
+    {
+        dirty.Clear();
+        deleteAll = false;
         backend.Dispose();
     }
 }

@@ -28,6 +28,12 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend, IPreferences
     // Changes of a commit that failed; written ahead of the next one so nothing is dropped.
     readonly Dictionary<string, PrefValue?> retry = new(StringComparer.Ordinal);
     bool retryDeleteAll, failing, disposed;
+    string? writeProblem;
+
+    /// <inheritdoc/>
+    public bool WritesFailing => failing;
+    /// <inheritdoc/>
+    public string? WriteProblem => failing ? writeProblem : null;
 
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
@@ -112,6 +118,7 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend, IPreferences
             for (int i = 0; i < changes.Count; i++) retry[changes[i].Key] = changes[i].Value;
             if (!failing) log($"Preferences could not be written to {FilePath}: {reason}; retrying with the next flush.");
             failing = true;
+            writeProblem = reason;
             return;
         }
         retry.Clear();
@@ -363,6 +370,7 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend, IPreferences
         e is UnreadableStoreException ||
         e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase or SqliteFormat };
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The store opens before any game or clock exists; the stamp only names the damaged file kept aside.")]
     void MoveAside(string reason)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);

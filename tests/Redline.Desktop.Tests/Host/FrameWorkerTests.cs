@@ -52,6 +52,29 @@ public class FrameWorkerTests
     }
 
     [Fact]
+    public void Between_a_start_and_its_wait_the_starting_thread_may_not_touch_the_game()
+    {
+        var (g, counter) = NewGame();
+        using var _ = g;
+        var worker = new FrameWorker(g, (_, _, _) => { });
+        var list = new DrawList();
+        worker.RecordNow(View, (540, 960), list); // held by this thread between steps
+
+        worker.Start(1f / 60f, View, (540, 960), list);
+        // Refused even once the step is over: until the wait, the game is the game thread's.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref counter.Updates) == 1, 5000));
+        Assert.Throws<InvalidOperationException>(() => g.Enter());
+        Assert.Throws<InvalidOperationException>(g.VerifyAccess);
+        worker.Wait();
+        using (g.Enter()) g.Screen.Width = 540;
+        Assert.Equal(1, counter.Updates);
+
+        // Once the worker is gone no thread holds the game: quitting and closing may run on any.
+        worker.Dispose();
+        Assert.Equal(0, g.HolderThreadId);
+    }
+
+    [Fact]
     public void What_a_step_throws_comes_out_of_the_wait_and_the_next_step_still_runs()
     {
         var (g, counter) = NewGame();

@@ -71,6 +71,10 @@ public class HostOptionsTests
     [InlineData("--remote-config needs a value", "--remote-config", " ")]
     [InlineData("--export-sounds runs alone", "--export-sounds", "out", "--autoplay")]
     [InlineData("--export-sounds needs a value", "--export-sounds")]
+    [InlineData("--version takes no other flag", "--version", "--dev")]
+    [InlineData("--version takes no other flag", "--data-dir", "d", "--version")]
+    [InlineData("--version takes no other flag", "--version", "--help")]
+    [InlineData("--version takes no value", "--version=2")]
     public void A_bad_command_line_is_refused_with_the_reason(string reason, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
@@ -82,6 +86,15 @@ public class HostOptionsTests
     {
         foreach (var flag in new[] { "--data-dir", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--bench", "--headless", "--simulate", "--dev" })
             Assert.Contains(flag, HostOptions.Usage);
+    }
+
+    [Fact]
+    public void Version_alone_asks_for_the_version()
+    {
+        var o = HostOptions.Parse(["--version"], out var error);
+        Assert.Null(error);
+        Assert.True(o!.Version);
+        Assert.Contains("[--version]", HostOptions.Usage);
     }
 
     [Theory]

@@ -99,6 +99,77 @@ public class SaveCommandsTests
         Assert.Equal(reason, error);
     }
 
+    [Theory]
+    [InlineData("--export-save")]
+    [InlineData("--import-save")]
+    public void A_save_that_cannot_be_opened_is_neither_exported_nor_replaced(string command)
+    {
+        using var dir = new TempFolder();
+        using var other = new TempFolder();
+        WriteSave(other.Path, s => s.SetLong("totalDiamond", 5));
+        string file = other.File("save.json");
+        Assert.Equal(0, Run("--data-dir", other.Path, "--export-save", file).Code);
+        if (command == "--export-save") File.Delete(file);
+        // A folder where the store file should be: no store can be opened there, by anyone.
+        Directory.CreateDirectory(dir.File(DataFolder.PreferencesFileName));
+
+        var r = ProgramRunner.Run(["--data-dir", dir.Path, command, file], window: false, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("cannot be opened", r.Stderr);
+        Assert.DoesNotContain("Exported", r.Stdout);
+        Assert.DoesNotContain("Imported", r.Stdout);
+        if (command == "--export-save") Assert.False(File.Exists(file), "an export of nothing was written");
+    }
+
+    [Fact]
+    public void An_import_that_cannot_be_written_says_so_and_the_save_stays()
+    {
+        using var dir = new TempFolder();
+        WriteSave(dir.Path, s => s.SetLong("totalDiamond", 77));
+        using var from = new TempFolder();
+        WriteSave(from.Path, s => s.SetLong("totalDiamond", 5_000));
+        string file = from.File("save.json");
+        Assert.Equal(0, Run("--data-dir", from.Path, "--export-save", file).Code);
+        using (var ro = ReadOnlyFile.Make(dir.File(DataFolder.PreferencesFileName)))
+        {
+            if (ro == null) return; // no way to make a file read-only here
+            var r = ProgramRunner.Run(["--data-dir", dir.Path, "--import-save", file], window: false, timeoutSeconds: 60);
+
+            Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            Assert.Contains("could not be written", r.Stderr);
+            Assert.DoesNotContain("Imported", r.Stdout);
+        }
+        using var after = Reopen(dir.Path);
+        Assert.Equal(77, after.GetLong("totalDiamond"));
+    }
+
+    [Fact]
+    public void The_copy_kept_before_an_import_exists_even_beside_backups_named_in_the_future()
+    {
+        using var dir = new TempFolder();
+        WriteSave(dir.Path, s => s.SetLong("totalDiamond", 77));
+        // A full folder of copies from a run whose clock ran years ahead.
+        using (var s = Reopen(dir.Path))
+        {
+            var ahead = new PreferenceBackups(Path.Combine(dir.Path, SaveBackupService.FolderName)) { Keep = SaveBackupService.DefaultKeep };
+            for (int i = 0; i < SaveBackupService.DefaultKeep; i++) Assert.NotNull(ahead.Take(s, "level9", new DateTime(2099, 1, 1, 0, i, 0, DateTimeKind.Utc)));
+        }
+        using var from = new TempFolder();
+        WriteSave(from.Path, s => s.SetLong("totalDiamond", 5_000));
+        string file = from.File("save.json");
+        Assert.Equal(0, Run("--data-dir", from.Path, "--export-save", file).Code);
+
+        var r = ProgramRunner.Run(["--data-dir", dir.Path, "--import-save", file], window: false, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout, "the previous save is kept as (.+)$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(m.Success, r.Stdout);
+        string kept = m.Groups[1].Value.Trim();
+        Assert.True(File.Exists(kept), "the named copy does not exist: " + kept);
+        Assert.Equal(77, SaveBackupService.MoneyOf(SqlitePreferencesBackend.ReadFile(kept, out _)!));
+    }
+
     [Fact]
     public void The_program_exits_2_on_a_refused_import()
     {

@@ -46,6 +46,41 @@ public class FaultyFolderTests
     }
 
     [Fact]
+    public void A_lock_that_cannot_be_taken_refuses_the_game_with_the_reason()
+    {
+        using var dir = new TempFolder();
+        // A folder where the lock file goes: no game can hold it, so none may write the save.
+        Directory.CreateDirectory(dir.File(DataFolder.LockFileName));
+        var r = Headless(dir.Path);
+
+        Assert.True(r.ExitCode == GameSession.InUseExitCode, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("cannot be locked", r.Stderr);
+        Assert.Contains("is a folder", r.Stderr);
+        Assert.False(File.Exists(dir.File(DataFolder.PreferencesFileName)), "the refused game never touched the save");
+
+        var import = ProgramRunner.Run(["--data-dir", dir.Path, "--import-save", dir.File("none.json")], window: false, timeoutSeconds: 60);
+        Assert.Equal(2, import.ExitCode);
+        Assert.Contains("cannot be locked", import.Stderr);
+    }
+
+    [Theory]
+    [InlineData("{\"time\":\"2026-12-24T01:00:00Z\",\"service\":\"publisher\",\"name\":\"earlier\",\"params\":{}}\n{\"time\":\"2026-12-24T01:0")]
+    [InlineData("{\"time\":\"2026-12-24T01:0")]
+    public void An_event_line_a_full_disk_cut_short_is_cut_off_at_the_next_start(string before)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("events.jsonl"), before);
+        var r = Headless(dir.Path, 2, "--autoplay", "--seed", "7");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+
+        var lines = File.ReadAllLines(dir.File("events.jsonl"));
+        Assert.True(lines.Length > 1, "the run recorded events");
+        foreach (var line in lines) using (System.Text.Json.JsonDocument.Parse(line)) { }
+        // The whole line before the torn one is kept as it was.
+        if (before.Contains('\n')) Assert.Contains("\"name\":\"earlier\"", lines[0]);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_opened_is_said_on_the_terminal()
     {
         using var dir = new TempFolder();
@@ -81,6 +116,37 @@ public class FaultyFolderTests
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Contains("is a folder", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("publisher.json", "bad-byte")]
+    [InlineData("publisher.json", "fifo")]
+    [InlineData("publisher.json", "zero")]
+    [InlineData("remote-config.json", "fifo")]
+    [InlineData("remote-config.json", "zero")]
+    public void Nothing_in_a_settings_file_stops_the_game_from_starting(string name, string kind)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(name);
+        switch (kind)
+        {
+            // One Latin-1 accented letter in a text value.
+            case "bad-byte": File.WriteAllBytes(path, [.. "{ \"GameID\": \"caf"u8, 0xE9, .. "\" }"u8]); break;
+            case "fifo":
+                if (OperatingSystem.IsWindows()) return;
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+                break;
+            case "zero":
+                if (!File.Exists("/dev/zero")) return;
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+        var r = ProgramRunner.Run(["--headless", "--simulate", "2", "--data-dir", dir.Path], window: false, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var said = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(said, l => l.Contains(name, StringComparison.Ordinal));
+        Assert.DoesNotContain(said, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -148,6 +148,22 @@ public class ProgramSmokeTests
         Assert.DoesNotContain("Sound:", r.Stdout);
     }
 
+    [Fact]
+    public void The_version_is_printed_alone_and_opens_every_log()
+    {
+        var v = ProgramRunner.Run(["--version"], window: false, timeoutSeconds: 60);
+        Assert.Equal(0, v.ExitCode);
+        Assert.Equal($"Redline {GameVersion.Number} ({GameVersion.Full})", v.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Number);
+
+        using var dir = new TempFolder();
+        var r = ProgramRunner.Run(["--headless", "--simulate", "1", "--data-dir", dir.Path], window: false, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        string first = File.ReadLines(dir.File("redline.log")).First();
+        Assert.StartsWith($"Redline {GameVersion.Full} on ", first);
+        Assert.Contains(".NET " + Environment.Version, first);
+    }
+
     /// <summary>The soak in its short form: an hour of the bot's play (the day-long form is run by hand).</summary>
     [Fact]
     public void An_hour_of_bot_play_ends_healthy()

@@ -73,7 +73,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of window tests: skipped like <see cref="WindowFactAttribute"/> without a display.</summary>
+/// <summary>A table of cases that need a window, skipped the same way.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()

@@ -187,6 +187,28 @@ public class ChallengeRulesTests
     }
 
     [Theory]
+    [InlineData("2.5", 3f, "3")]    // a fractional limit decides at the next whole second
+    [InlineData("2", 2f, "2")]
+    [InlineData("0.4", 1f, "1")]
+    public void TheTimeLimitCountsWholeSecondsFromItsStart(string limit, float decidedAt, string elapsed)
+    {
+        using var d = new Duel(remote: rc => rc.variables["challengeTotalTime"] = limit);
+        d.Overtake();
+        float started = d.F.Game.Time.Time;
+        while (d.Cm.challengeStarted && d.F.Game.Time.Time - started < 30f)
+        {
+            // Keep the player level with the boss, so the time limit's decision is a win with its elapsed time.
+            using (d.F.Game.Enter())
+                if (d.Cm.currentBoss is { } boss) boss.Position = boss.Position with { Z = CarManager.instance!.Transform.Position.Z - 1f };
+            d.F.Frames(1);
+        }
+        Assert.InRange(d.F.Game.Time.Time - started, decidedAt - 0.05f, decidedAt + 0.05f);
+        Assert.Equal(elapsed, d.Events("challenge_succeed").Single().Text("elapsed_time"));
+        var timer = d.F.Game.Log.Lines.Where(l => l.StartsWith("Timer", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Timer" + limit, timer[0]);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheWinnerIsDecidedOnceWhicheverAsksFirst(bool detectorFirst)
@@ -416,6 +438,36 @@ public class DuelTests
     }
 
     [Fact]
+    public void TheBombDuelGoesOnAfterTheDecisionUntilTheBossIsHidden()
+    {
+        using var d = new Duel(bossCounter: 2);
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Bosses.Boss3;
+        Assert.False(boss.control);
+        int www = d.F.Game.Log.Lines.Count(l => l.EndsWith("WWW", StringComparison.Ordinal));
+        d.F.Game.Run(50 * 0.02f - 0.001f, 0.02f);
+        // Logged on every physics step of the duel, not once.
+        Assert.Equal(50, d.F.Game.Log.Lines.Count(l => l.EndsWith("WWW", StringComparison.Ordinal)) - www);
+
+        // The time runs out with the boss ahead: it pulls away at 1.5, and still takes a throw.
+        using (d.F.Game.Enter()) d.Cm.WhoWon();
+        Assert.False(d.Cm.challengeStarted);
+        Assert.Equal(1.5f, boss.multiplier);
+        var center = new System.Numerics.Vector2(540, 900);
+        d.F.Game.Input.SetPointer(center, true);
+        d.F.Game.Run(30 * 0.02f - 0.001f, 0.02f);
+        Assert.Equal(0.3f, boss.tapedValue, 2);
+        d.F.Game.Input.SetPointer(center, false);
+        d.F.Game.Run(0.5f, 0.02f);
+        Assert.True(boss.firstBombExp);
+        Assert.Equal(1.5f - 0.04f, boss.multiplier, 3);
+        Assert.True(boss.GameObject.ActiveSelf);
+        d.F.Run(2f);
+        Assert.False(boss.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheZigzagIsDecidedAfterFourSwipes()
     {
         using var d = new Duel(bossCounter: 3);
@@ -484,7 +536,7 @@ public class SwipeTests
     [InlineData(false, 100f, 400f, 1)]  // rightward: step one
     [InlineData(false, 400f, 100f, 0)]  // leftward asks for step two, which needs the outer lane
     [InlineData(true, 400f, 100f, 1)]   // reversed: leftward starts step one
-    [InlineData(true, 100f, 400f, 0)]
+    [InlineData(true, 0f, 400f, 0)]     // (a touch-down is compared with where the last touch ended: none yet, the edge)
     [InlineData(false, 250f, 250f, 0)]  // a tap is no swipe
     public void AFingerDragIsASwipe(bool reverse, float fromX, float toX, int steps)
     {
@@ -504,5 +556,32 @@ public class SwipeTests
         d.F.Run(0.6f);
         Assert.Equal(steps, boss.stepCounter);
         Assert.Equal(steps == 1 ? BossCar4.OuterLaneX : 0f, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]  // the touch-down lies right of where the last swipe ended: leftward, step two
+    [InlineData(true, 1)]   // reversed, leftward is step one, and the car is not in its lane
+    public void ATouchDownBesideTheLastSwipesEndAlreadyCountsAsASwipeThatWay(bool reverse, int steps)
+    {
+        using var d = new Duel(bossCounter: 3);
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
+        boss.swipe!.reverseSwipe = reverse;
+        var input = d.F.Game.Input;
+        // A first swipe whose start lies where nothing ended yet (the screen's edge), so only its release counts.
+        var first = reverse ? (from: 400f, to: 0f) : (from: 0f, to: 400f);
+        input.SetPointer(new System.Numerics.Vector2(first.from, 500f), true);
+        d.F.Frames(1);
+        input.SetPointer(new System.Numerics.Vector2(first.to, 500f), false);
+        d.F.Run(1.2f);
+        Assert.Equal(1, boss.stepCounter);
+        Assert.Equal(BossCar4.OuterLaneX, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
+        // Pressed right of where that swipe ended and held still.
+        input.SetPointer(new System.Numerics.Vector2(first.to + 100f, 500f), true);
+        d.F.Run(1.2f);
+        Assert.Equal(steps, boss.stepCounter);
+        Assert.Equal(steps == 2 ? 0f : BossCar4.OuterLaneX, d.F.Get<CarManager>().ActiveCarObject!.Transform.LocalPosition.X);
+        input.SetPointer(new System.Numerics.Vector2(first.to + 100f, 500f), false);
     }
 }

@@ -2,12 +2,13 @@ namespace Redline.GameTests.Core;
 
 public class ModeSwitchTests
 {
+    // The pit button's timings are game time: no interstitial comes to pause the game under it.
     static RaceFixture Race(bool tutorialDone = true, bool opened = false, Action<RemoteConfig>? remote = null) =>
         new(p =>
         {
             if (tutorialDone) { p.SetInt("tutorialAllCompleted", 1); p.SetInt("tutorial1Completed", 1); p.SetInt("tutorial2Completed", 1); }
             if (opened) p.SetInt("pitButtonOpened", 1);
-        }, remote);
+        }, rc => { rc.variables["inter_start_level"] = "1000"; remote?.Invoke(rc); });
 
     static GameChangeController Gc(RaceFixture f) => f.Get<GameChangeController>();
     static bool PitShown(RaceFixture f) => f.Get<UIManager>().pitButton!.ActiveSelf;
@@ -58,6 +59,38 @@ public class ModeSwitchTests
     }
 
     [Fact]
+    public void TheShiningPitButtonPulsesUntilTheReturnFromTheWorkshopAndPulsesAgainNextTime()
+    {
+        using var f = Race(opened: true, remote: rc => rc.variables["pitButtonWarningTime"] = "1");
+        f.Frames(2);
+        var gc = Gc(f);
+        var shine = gc.PitButtonShiny!.Transform;
+        Assert.True(gc.pitButtonWarningActive);
+        // Linear to 1.08 over 0.8 s, then back, for ever.
+        f.Run(0.4f);
+        Assert.InRange(shine.LocalScale.X, 1.03f, 1.05f);
+        f.Run(0.4f);
+        Assert.InRange(shine.LocalScale.X, 1.075f, 1.08f);
+        f.Run(0.8f);
+        Assert.InRange(shine.LocalScale.X, 1f, 1.005f);
+        f.Run(0.4f);
+        Assert.InRange(shine.LocalScale.X, 1.03f, 1.05f);
+
+        using (f.Game.Enter()) gc.ResetPitButtonWarningTime();
+        Assert.False(gc.pitButtonWarningActive);
+        Assert.Equal(1f, shine.LocalScale.X);
+        f.Frames(10);
+        Assert.Equal(1f, shine.LocalScale.X);
+        Assert.NotNull(gc.t);
+        var pulse = gc.t;
+        // The next check (the countdown starts at 1 again) shines and resumes the same pulse.
+        f.Run(1.2f);
+        Assert.True(gc.pitButtonWarningActive);
+        Assert.Same(pulse, gc.t);
+        Assert.True(shine.LocalScale.X > 1.001f);
+    }
+
+    [Fact]
     public void ThePitSceneFadesInPlaysAndTheWorkshopOpensAfterItsTimings()
     {
         using var f = Race(opened: true);
@@ -76,8 +109,13 @@ public class ModeSwitchTests
         Assert.True(gc.pitLoadScene.ActiveSelf);            // the garage plays
         Assert.Equal(0, gc.currentGame);
         Assert.True(gc.race_mainCamera!.ActiveSelf);
+        // The fade stays black under the garage's camera until the switch: no dip shows at the end.
+        Assert.Equal(1f, gc.vignetteImage!.Color.a);
+        Assert.False(gc.vignetteImage.Enabled);
         f.Run(1.4f);                                        // 1.7 s after the press: not yet
         Assert.Equal(0, gc.currentGame);
+        Assert.True(gc.vignetteImage.Color.a >= 1f);
+        Assert.False(gc.vignetteImage.Enabled);
         f.Run(0.25f);                                       // 0.2 + 1.35 + 0.3 = 1.85 s
         Assert.Equal(1, gc.currentGame);
         Assert.False(gc.pitLoadScene.ActiveSelf);
@@ -86,7 +124,8 @@ public class ModeSwitchTests
         Assert.Equal(LightShadows.None, gc.race_directionalLight!.Shadows);
         Assert.Equal(gc.gear_ambientColor, f.Game.Render.AmbientColor);
         Assert.Same(gc.gear_directionalLight, f.Game.Render.Sun);
-        Assert.Equal(0f, gc.vignetteImage!.Color.a);
+        Assert.Equal(0f, gc.vignetteImage.Color.a);
+        Assert.True(gc.vignetteImage.Enabled);
 
         // The workshop's gears are generated toothed meshes.
         var model = gc.gearGame.GetComponentInChildren<PistonObject>(includeInactive: true)!.gearController!.Find("GearModel")!;
@@ -115,7 +154,8 @@ public class ModeSwitchTests
         var mine = KeysSnapshot(f.Prefs);
         var theirs = KeysSnapshot(twin.Prefs);
         // Money is the one thing that differs: the engine's per-kilometre pay is a race-screen earning.
-        foreach (var k in theirs.Keys.Concat(mine.Keys).Where(k => k == "gearTutorialCompleted" || k.StartsWith("totalDiamond")).ToList()) { mine.Remove(k); theirs.Remove(k); }
+        // The first line's multiplier marks itself unlocked when the workshop is first shown.
+        foreach (var k in theirs.Keys.Concat(mine.Keys).Where(k => k == "gearTutorialCompleted" || k == "MultiplierUnlocked0" || k.StartsWith("totalDiamond")).ToList()) { mine.Remove(k); theirs.Remove(k); }
         Assert.Equal(theirs, mine);
     }
 

@@ -41,6 +41,30 @@ public class MoneyPathTests
     public void ABalanceStopsAtItsLimitsInsteadOfWrapping(long balance, long amount, long expected) =>
         Assert.Equal(expected, GameManager.AddClamped(balance, amount));
 
+    static Exception? OnOtherThread(Func<Exception?> body)
+    {
+        Exception? result = null;
+        var t = new Thread(() => result = body());
+        t.Start();
+        t.Join();
+        return result;
+    }
+
+    [Fact]
+    public void ATransactionFromAThreadWithoutTheGameFailsWithNothingChanged()
+    {
+        using var f = new RaceFixture(p => p.SetLong("totalDiamond", 500));
+        f.Frames(2);
+        var gm = f.Get<GameManager>();
+        string shown = f.Get<UIManager>().totalEarningAmount!.Value;
+        Assert.IsType<InvalidOperationException>(OnOtherThread(() => Record.Exception(() => gm.MoneyTransaction(12345))));
+        Assert.Equal(500, gm.totalDiamond);
+        Assert.Equal(500, SaveKeys.TotalDiamond.Get(f.Prefs));
+        Assert.Equal(shown, f.Get<UIManager>().totalEarningAmount!.Value);
+        Assert.IsType<InvalidOperationException>(OnOtherThread(() => Record.Exception(() => gm.GemTransaction(2f, ""))));
+        Assert.Equal(0f, gm.totalGem);
+    }
+
     [Fact]
     public void ATransactionSavesTheClampedBalanceAndTheLabelShowsIt()
     {

@@ -58,7 +58,7 @@ public sealed class SaveBackupTests : IDisposable
     [Fact]
     public void TheRemoteSettingDecidesHowManyAreKept()
     {
-        using var f = Fixture(remote: rc => rc.variables[SaveBackupService.KeepSetting] = "2");
+        using var f = Fixture(remote: rc => rc.variables[RemoteKeys.SaveBackupsKept.Name] = "2");
         using (f.Game.Enter())
             for (int i = 0; i < 4; i++)
             {

@@ -39,17 +39,8 @@ public sealed class SaveFuzzTests
     public static List<string> SavedKeyNames() =>
         SaveCatalogue.All.Select(e => e.IsPrefix ? e.Name + (e.Name.EndsWith('_') ? "next_car_offer" : "1") : e.Name).ToList();
 
-    /// <summary>Every remote setting the start and a short play read.</summary>
-    internal static List<string> RemoteKeyNames()
-    {
-        var read = new HashSet<string>(StringComparer.Ordinal);
-        using (var f = new RaceFixture(remote: rc => rc.keysRead = read))
-        {
-            using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
-            f.Run(PlaySeconds);
-        }
-        return read.Order(StringComparer.Ordinal).ToList();
-    }
+    /// <summary>Every remote setting the game reads: the catalogue (that play reads nothing else is tested beside it).</summary>
+    internal static List<string> RemoteKeyNames() => RemoteKeys.All.Select(k => k.Name).ToList();
 
     [Fact]
     public void TheTablesHoldTheWholeCatalogueAndEverySettingPlayReads()
@@ -60,7 +51,7 @@ public sealed class SaveFuzzTests
         Assert.Contains("totalDiamond_lowBits", saved);
         var remote = RemoteKeyNames();
         Assert.Contains("GameData", remote);
-        Assert.True(remote.Count > 20, $"only {remote.Count} remote settings were read");
+        Assert.True(remote.Count > 20, $"only {remote.Count} remote settings are listed");
     }
 
     /// <summary>Every saved key with every garbage value of its kind, all as parallel games.</summary>

@@ -17,7 +17,7 @@ public class SaveTransferTests
         p.SetInt("piston0", 4);
         p.SetInt("pistonLevelOpened3", 1);
         p.SetInt("RW_next_car_offer", 7);
-        p.SetInt("Offer_关卡", 2);
+        p.SetInt("Offer_auto_click", 2);
         p.SetString("unbiasedTimer", "-8584387123456789012");
         p.SetString("PistonSaveMatrix", "[[1,2,0,0,0],[0,0,0,0,0],[3,0,0,0,0],[0,0,0,0,9]]");
         p.SetString("MergeAreaSaveArray", "[0,1,2]");
@@ -49,6 +49,19 @@ public class SaveTransferTests
         Assert.Equal(9_876_543_210L, save.GetLong("totalDiamond"));
         Assert.Contains("\"format\": \"redline-save\"", text);
         Assert.Contains("\"version\": 1", text);
+        Assert.Contains("\"game\": \"" + GameVersion.Full + "\"", text);
+    }
+
+    [Fact]
+    public void TheGameVersionIsNotPartOfTheChecksum()
+    {
+        var save = SoundSave();
+        string text = SaveTransfer.Export(save.Values, Now);
+        // A file written by another build of the game imports the same.
+        string other = text.Replace("\"game\": \"" + GameVersion.Full + "\"", "\"game\": \"0.1.0+0000000\"", StringComparison.Ordinal);
+        Assert.NotEqual(text, other);
+        Assert.NotNull(Import(other, out string? error));
+        Assert.Null(error);
     }
 
     [Fact]
@@ -128,6 +141,51 @@ public class SaveTransferTests
     {
         Assert.Null(Import(text, out string? error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void The_checksum_is_the_one_the_format_describes_for_any_text()
+    {
+        // Four-byte, three-byte and one-byte characters: LEN counts the bytes of the UTF-8 text.
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal)
+        {
+            ["RW_\U0001F3C1"] = PrefValue.OfInt(3),
+            ["Offer_关卡"] = PrefValue.OfInt(-2),
+            ["totalGem"] = PrefValue.OfFloat(2.5f),
+            ["note"] = PrefValue.OfString("\U0001F600 ok"),
+        };
+        var sb = new StringBuilder("redline-save\u001f1\u001e");
+        foreach (var (key, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            string kind = v.Kind switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "string" };
+            string value = v.Kind switch
+            {
+                PrefKind.Int => v.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                PrefKind.Float => BitConverter.SingleToInt32Bits(v.Float).ToString("x8", System.Globalization.CultureInfo.InvariantCulture),
+                _ => v.Text!,
+            };
+            sb.Append(Encoding.UTF8.GetByteCount(key)).Append(':').Append(key).Append('\u001f').Append(kind).Append('\u001f')
+              .Append(Encoding.UTF8.GetByteCount(value)).Append(':').Append(value).Append('\u001e');
+        }
+        string expected = "sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+
+        using var doc = System.Text.Json.JsonDocument.Parse(SaveTransfer.Export(values, Now));
+        Assert.Equal(expected, doc.RootElement.GetProperty("checksum").GetString());
+    }
+
+    [Fact]
+    public void A_failed_export_leaves_no_partial_file_behind()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "redline-export-" + Guid.NewGuid().ToString("N"));
+        // The target name is taken by a folder that is not empty: the last step, the rename, fails.
+        string target = Path.Combine(dir, "save.json");
+        Directory.CreateDirectory(Path.Combine(target, "inside"));
+        try
+        {
+            Assert.ThrowsAny<IOException>(() => SaveTransfer.ExportFile(SoundSave().Values, target, Now));
+            Assert.False(File.Exists(target + ".partial"), "the half-done export was left behind");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class SavedRangeTests
 
     [Theory]
     [InlineData(3e38f, 3e38f, float.MaxValue)]
-    [InlineData(-3e38f, -3e38f, -float.MaxValue)]
+    [InlineData(-3e38f, -3e38f, -3e38f)]    // a stored negative balance is repaired to 0 first
     [InlineData(10f, 2.5f, 12.5f)]
     public void Diamonds_saturate_at_the_largest_number_instead_of_turning_infinite(float balance, float amount, float expected)
     {
@@ -50,5 +50,20 @@ public class SavedRangeTests
         using (f.Game.Enter()) f.Get<GameManager>().GemTransaction(amount, "");
         Assert.Equal(expected, f.Get<GameManager>().totalGem);
         Assert.Equal(expected, f.Prefs.GetFloat("totalGem"));
+    }
+
+    [Theory]
+    [InlineData("totalGem", -1e30f)]
+    [InlineData("totalGem", -1f)]
+    [InlineData("totalGem", float.NaN)]
+    [InlineData("totalGem", float.NegativeInfinity)]
+    public void A_balance_no_play_produces_is_repaired_to_nothing_and_saved_so(string key, float stored)
+    {
+        using var f = new RaceFixture(p => { p.SetFloat(key, stored); p.SetLong("totalDiamond", -5); });
+        f.Frames(2);
+        Assert.Equal(0f, f.Get<GameManager>().totalGem);
+        Assert.Equal(0f, f.Prefs.GetFloat(key, 99f));
+        Assert.Equal(0L, f.Get<GameManager>().totalDiamond);
+        Assert.Equal(0L, f.Prefs.GetLong("totalDiamond"));
     }
 }

@@ -13,7 +13,7 @@ public class UtilityTests
         var g = new Game();
         var go = new GameObject(g, "img", ui: true);
         var img = go.AddComponent(new Image { Color = new Color(0.2f, 0.4f, 0.6f, 1f) });
-        Extensions.SetAlpha(img, 0.5f);
+        GraphicExtensions.SetAlpha(img, 0.5f);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), img.Color);
     }
 
@@ -73,10 +73,9 @@ public class UtilityTests
                 Assert.Equal(10f, Singleton<PistonsControl>.Instance!.gameStartSpeed);
                 Assert.Equal(5, Singleton<EconomyManager>.Instance!.getPistonAddPrice(0));
             }
-            // The bad file is reported once, and nothing else goes wrong because of it.
-            var errors = game.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).ToList();
-            Assert.Single(errors);
-            Assert.Contains("Remote settings could not be read", errors[0], StringComparison.Ordinal);
+            // The bad file is one warning, and nothing else goes wrong because of it.
+            Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+            Assert.Single(game.Log.Lines, l => l.Contains("Remote settings could not be read", StringComparison.Ordinal));
             GameServices.Of(game)?.Shutdown();
             game.Dispose();
         }

@@ -109,17 +109,27 @@ public class DebugOptionsTests
     }
 
     [Fact]
-    public void QualityLevelIsNeverNegativeAndOutlivesAReload()
+    public void QualityLevelIsNeverNegativeLastsTheRunAndIsNotSaved()
     {
         using var f = new RaceFixture();
         using (f.Game.Enter()) DebugOptions.Current!.QualityLevel = -3;
         Assert.Equal(0, f.Game.Application.QualityLevel);
         using (f.Game.Enter()) DebugOptions.Current!.QualityLevel = 1;
-        f.Game.Application.QualityLevel = 2;  // something else changed it; the saved choice wins at the next load
         f.Reload();
         f.Frames(1);
         Assert.Equal(1, f.Game.Application.QualityLevel);
         Assert.Equal(1, f.Get<DebugOptions>().QualityLevel);
+        f.Game.Prefs.Flush();
+        Assert.DoesNotContain(f.Prefs.Values.Keys, k => k.Equals("qualityLevel", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void AQualityLevelSavedByAnEarlierBuildIsDroppedAndNotApplied()
+    {
+        using var f = new RaceFixture(p => p.SetInt("qualityLevel", 0));
+        f.Frames(1);
+        Assert.False(f.Prefs.HasKey("qualityLevel"));
+        Assert.Equal(2, f.Game.Application.QualityLevel);
     }
 
     [Fact]

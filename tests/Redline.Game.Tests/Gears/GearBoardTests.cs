@@ -70,7 +70,7 @@ public class GearBoardTests
             p.SetString("PistonSaveMatrix", Matrix(line0, line1));
             if (unlockSecond) p.SetInt("MultiplierUnlocked1", 1);
         }, open: false);
-        Assert.Equal(expected, w.Board.getTotalEarning(true));
+        Assert.Equal(expected, w.Earning());
     }
 
     [Fact]
@@ -90,15 +90,15 @@ public class GearBoardTests
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[1,0,0,0,0]")));
         w.F.Run(1f);
-        Assert.Equal(10f, w.Board.getTotalEarning(false));
+        Assert.Equal(10f, w.Earning(false));
         Assert.Equal(70f, w.Board.speed, 3);
         w.Game.Input.SetPointer(w.ScreenOfNothing(), true);
         w.F.Frames(1);
         w.Game.Input.SetPointer(w.ScreenOfNothing(), false);
         w.F.Frames(1);
         Assert.Equal(140f, w.Board.speed, 3);
-        Assert.Equal(20f, w.Board.getTotalEarning(false));
-        Assert.Equal(10f, w.Board.getTotalEarning(true));
+        Assert.Equal(20f, w.Earning(false));
+        Assert.Equal(10f, w.Earning());
         w.F.Run(0.6f);
         Assert.Equal(70f, w.Board.speed, 3);
     }
@@ -139,5 +139,30 @@ public class GearBoardTests
         // Line 1 has no first gear: its gear is shown but not driven.
         Assert.Equal(0f, G(1, 1).finalAngle);
         Assert.False(w.Point(1, 1).isRunning);
+    }
+
+    [Fact]
+    public void TheStrokeSoundPlaysOncePerTurnOfTheFirstLineAndNeverWhileTheRaceIsShown()
+    {
+        // Two level-1 points on the first line: each turn pays two firings of 10.
+        using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[1,1,0,0,0]")), open: false);
+        int Strokes()
+        {
+            int n = 0;
+            while (w.Game.Audio.TryDequeue(out var r))
+                if (r.Source == w.Board.soundPlayer && r.Clip != null && r.Clip != w.Board.placeSound && r.Clip != w.Board.mergeSound) n++;
+            return n;
+        }
+        w.F.Run(12f);
+        Assert.True(w.Board.totalPaid > 0);
+        Assert.Equal(0, Strokes());
+
+        w.Open();
+        Strokes();
+        long paid = w.Board.totalPaid;
+        w.F.Run(16f);
+        long firings = (w.Board.totalPaid - paid) / 10;
+        Assert.True(firings >= 4, firings.ToString());
+        Assert.Equal(firings / 2, Strokes());
     }
 }

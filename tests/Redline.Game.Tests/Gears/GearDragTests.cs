@@ -81,6 +81,25 @@ public class GearDragTests
     }
 
     [Fact]
+    public void TheDropGoesWhereTheLastPhysicsStepFoundTheGear()
+    {
+        using var w = new WorkshopFixture(p => p.SetString("MergeAreaSaveArray", "[1,0,0]"));
+        // Held over the empty second cell for a few steps, then flicked over the first point and let go so
+        // quickly that no physics step falls in between (60 fps frames never leave 0.0198 s toward the next one).
+        w.Drag(w.ScreenOfCell(0), w.ScreenOfCell(1), release: false);
+        w.F.Frames(3);
+        w.Game.Input.SetPointer(w.ScreenOfPoint(0, 0), true);
+        w.Game.Step(0.0001f);
+        w.Game.Input.SetPointer(w.ScreenOfPoint(0, 0), false);
+        w.Game.Step(0.0001f);
+        w.F.Frames(20);
+        var (cells, points) = w.Saved();
+        Assert.Equal("[0,1,0]", GearSaves.WriteCells(cells));
+        Assert.Equal(0, points[0, 0]);
+        Assert.False(w.Point(0, 0).isHaveAGear);
+    }
+
+    [Fact]
     public void PullingAGearOffAndLettingGoOverNothingPutsItBack()
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[3,2,0,0,0]")));
@@ -117,7 +136,7 @@ public class GearDragTests
         w.Drag(w.ScreenOfCell(0), w.ScreenOfPoint(0, 1));
         Assert.True(w.Point(0, 1).isHaveAGear);
         Assert.False(w.Point(0, 1).isRunning);
-        Assert.Equal(0f, w.Board.getTotalEarning(true));
+        Assert.Equal(0f, w.Earning());
         long money = w.Gm.totalDiamond;
         w.F.Run(5f);
         Assert.Equal(money, w.Gm.totalDiamond);

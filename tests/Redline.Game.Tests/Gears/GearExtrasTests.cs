@@ -95,7 +95,8 @@ public class GearExtrasTests
         Assert.True(Rewards(f).addGearActive);
         Assert.False(Rewards(f).addGearOfferButton!.isUsable);
 
-        // Watched again while it cools down: the gear, but the same cool-down.
+        // Watched again while it cools down (the game waits under the video): the gear, but the same cool-down.
+        f.Run(3.3f);
         AdFixture.Watch(f, () => Rewards(f).AddGear(false));
         cells = GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", ""));
         Assert.Equal(3, cells[1]);
@@ -103,6 +104,48 @@ public class GearExtrasTests
         Assert.False(Rewards(f).addGearActive);
         Assert.True(Rewards(f).addGearOfferButton!.isUsable);
         Assert.Equal(0f, Rewards(f).addGearImage!.FillAmount);
+    }
+
+    static bool OfferTakesTaps(RaceFixture f) { using var _ = f.Game.Enter(); return Rewards(f).addGearOfferButton!.button!.IsInteractable(); }
+
+    [Theory]
+    [InlineData(1, 0, false, true, "")]
+    [InlineData(2, 0, false, true, "")]
+    [InlineData(2, 3, false, false, "")]
+    [InlineData(3, 0, true, true, "2")]
+    [InlineData(3, 3, true, false, "2")]
+    [InlineData(6, 2, true, true, "5")]
+    public void TheLowTierOfferShowsFromABestOfThreeAndWaitsWhileTheCellsAreFull(int best, int cellsFilled, bool shown, bool active, string level)
+    {
+        string cells = "[" + string.Join(",", Enumerable.Range(0, 3).Select(i => i < cellsFilled ? "1" : "0")) + "]";
+        using var f = Workshop(prefs: p => { p.SetInt("maxReachedLevel", best); p.SetString("MergeAreaSaveArray", cells); });
+        var board = Board(f);
+        Assert.Equal(shown, board.offerAddGear!.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal(active, OfferTakesTaps(f));
+        Assert.Equal(active ? 1f : 0.5f, board.offerAddbtnGroup!.Alpha);
+        Assert.Equal(level, board.offerBtnGearLevel!.Value);
+    }
+
+    [Fact]
+    public void ANewBestOfThreeBringsTheOfferAndAFullMergeAreaStopsIt()
+    {
+        using var f = Workshop(prefs: p => { p.SetInt("maxReachedLevel", 2); p.SetFloat("totalGem", 100f); });
+        var board = Board(f);
+        Assert.False(board.offerAddGear!.ActiveSelf);
+        using (f.Game.Enter()) board.setMaxReachLevel(3);
+        f.Frames(1);
+        Assert.True(board.offerAddGear.ActiveSelf);
+        Assert.True(OfferTakesTaps(f));
+        Assert.Equal("2", board.offerBtnGearLevel!.Value);
+
+        for (int i = 0; i < 3; i++) { using (f.Game.Enter()) f.Get<GearUIManager>().gearAddClicked(); f.Frames(1); }
+        Assert.True(board.checkAreasIsFull());
+        Assert.False(OfferTakesTaps(f));
+        Assert.Equal(0.5f, board.offerAddbtnGroup!.Alpha);
+        // A tap on the waiting button starts no video.
+        using (f.Game.Enter()) Assert.False(Rewards(f).addGearOfferButton!.button!.Click());
+        Assert.Equal(0, AdFixture.Count(f, "rw_ad_started"));
     }
 
     [Fact]
@@ -154,9 +197,12 @@ public class GearExtrasTests
     [Fact]
     public void APricedAreaIsBoughtOnceForDiamondsAndStaysOpenAfterARestart()
     {
-        using var f = Workshop(prefs: p => p.SetFloat("totalGem", 10500f));
+        // The diamonds come in while the race is shown; opening the workshop colours the cover.
+        using var f = Workshop(open: false);
         var b = Blocker(f, 3);
-        using (f.Game.Enter()) { b.checkBlockerEnoughGem(); }
+        Assert.Equal(b.plainColor, b.cover!.Material!.Color);
+        using (f.Game.Enter()) f.Get<GameManager>().GemTransaction(10500f, "challenge_reward");
+        Open(f);
         Assert.Equal(b.affordableColor, b.cover!.Material!.Color);
         using (f.Game.Enter()) b.Press();
         Assert.False(AreaShown(b));
@@ -177,12 +223,33 @@ public class GearExtrasTests
     {
         using var f = Workshop(prefs: p => p.SetFloat("totalGem", 4999f));
         var b = Blocker(f, 5);
-        using (f.Game.Enter()) b.checkBlockerEnoughGem();
         Assert.Equal(b.plainColor, b.cover!.Material!.Color);
+        Assert.False(b.notEnoughMoney!.GameObject.ActiveSelf);
         using (f.Game.Enter()) b.Press();
+        f.Frames(10);
+        // The "not enough" feedback plays over the cover.
+        Assert.True(b.notEnoughMoney.GameObject.ActiveInHierarchy);
+        Assert.True(b.notEnoughMoney.IsInState("NotEnough"));
+        Assert.True(b.notEnoughMoney.Transform.LocalScale.X > 0.5f);
         Assert.True(AreaShown(b));
         Assert.Equal(4999f, f.Get<GameManager>().totalGem);
         Assert.Equal(0, f.Prefs.GetInt("isBlockerAreaUnlocked5", 0));
+    }
+
+    [Fact]
+    public void CoversRecolourAsTheWorkshopSpendsDiamonds()
+    {
+        using var f = Workshop(prefs: p => p.SetFloat("totalGem", 10001f));
+        var (ten, five, forty) = (Blocker(f, 3), Blocker(f, 5), Blocker(f, 0));
+        Assert.Equal(ten.affordableColor, ten.cover!.Material!.Color);
+        Assert.Equal(five.affordableColor, five.cover!.Material!.Color);
+        Assert.Equal(forty.plainColor, forty.cover!.Material!.Color);
+        // A bought gear takes 2 diamonds: the 10,000 area is out of reach, the 5,000 one is not.
+        using (f.Game.Enter()) f.Get<GearUIManager>().gearAddClicked();
+        f.Frames(1);
+        Assert.Equal(9999f, f.Get<GameManager>().totalGem, 2);
+        Assert.Equal(ten.plainColor, ten.cover.Material.Color);
+        Assert.Equal(five.affordableColor, five.cover.Material.Color);
     }
 
     [Fact]
@@ -249,6 +316,7 @@ public class GearExtrasTests
     {
         using var f = Workshop();
         Assert.True(Multiplier(f, 0).isUnlocked);
+        Assert.Equal(1, f.Prefs.GetInt("MultiplierUnlocked0", 0));
         for (int id = 1; id < 4; id++) Assert.False(Multiplier(f, id).isUnlocked);
         Assert.False(Board(f).isMultiplierUnlocked[2]);
 

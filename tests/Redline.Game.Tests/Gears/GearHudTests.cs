@@ -51,7 +51,67 @@ public class GearHudTests
         Assert.Equal(text, w.Ui.gearIncomeLevelText!.Value);
         Assert.Equal(buyable, w.Ui.gearIncomeButton!.Interactable);
         Assert.Equal(buyable, w.Ui.gearIncomePriceText!.GameObject.ActiveSelf);
+        // The price badge (the diamond beside the price) goes with the price.
+        Assert.Equal(buyable, w.Ui.gearIncomePriceBadge!.ActiveSelf);
         Assert.Equal(buyable, w.Ui.gearIncomeRewardedButton!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("gearIncomeLevel", int.MaxValue)]
+    [InlineData("gearSpeedLevel", int.MaxValue)]
+    [InlineData("gearOfflineIncomeLevel", 46)]
+    public void A_stored_level_past_the_top_reads_as_the_top_and_no_upgrade_wraps_it(string key, int stored)
+    {
+        using var w = new WorkshopFixture(p => { p.SetInt(key, stored); p.SetInt("noAds", 1); });
+        w.Gems(1_000_000f);
+        using (w.Game.Enter())
+        {
+            w.Ui.checkButtonsActive();
+            // Paid, then free (rewards run at once without ads): neither may step past the top.
+            w.Ui.gearIncomeClicked(); w.Ui.gearSpeedClicked(); w.Ui.gearOfflineIncomeClicked();
+            w.Ui.gearIncomeFreeClicked(); w.Ui.gearSpeedFreeClicked(); w.Ui.gearOfflineIncomeFreeClicked();
+            w.Ui.checkButtonsActive();
+        }
+        int level = key switch { "gearIncomeLevel" => w.Ui.gearIncomeLevel, "gearSpeedLevel" => w.Ui.gearSpeedLevel, _ => w.Ui.gearOfflineIncomeLevel };
+        Assert.Equal(45, level);
+        int saved = w.Prefs.GetInt(key, 0);
+        Assert.True(saved is >= 0 and <= 45 || saved == stored, $"{key} was saved as {saved}");
+        var text = key switch { "gearIncomeLevel" => w.Ui.gearIncomeLevelText, "gearSpeedLevel" => w.Ui.gearSpeedLevelText, _ => w.Ui.gearOfflineIncomeLevelText };
+        Assert.Equal("MAX", text!.Value);
+        Assert.True(w.Ui.gearIncomePrice >= 0f && w.Ui.gearSpeedPrice >= 0f && w.Ui.gearOfflineIncomePrice >= 0f);
+        Assert.True(w.Gm.totalGem <= 1_000_000f, $"diamonds rose to {w.Gm.totalGem}");
+    }
+
+    [Fact]
+    public void Huge_prices_and_balances_are_abbreviated_in_the_upgrade_panel_and_the_diamond_label()
+    {
+        using var w = new WorkshopFixture(p => p.SetInt("gearIncomeLevel", 40), remote: rc => rc.variables["gearIncomeBaseValue"] = "1e25");
+        w.Gems(3e30f);
+        using (w.Game.Enter()) { w.Ui.checkButtonsActive(); w.Ui.UpdateTotalGemText(); }
+        string price = w.Ui.gearIncomePriceText!.Value;
+        Assert.True(w.Ui.gearIncomePrice > 1e25f, "the price is as huge as the test means");
+        Assert.True(price.Length <= 8 && price.Contains('e'), price);
+        Assert.Equal("3.00e30", w.Ui.totalGemText!.Value);
+    }
+
+    [Fact]
+    public void EachFiringInTheWorkshopBumpsTheIncomePanelAndNoneInTheRace()
+    {
+        using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", "[[1,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]"), open: false);
+        var anim = w.Ui.moneyFeedbackAnim!;
+        long paid0 = w.Board.totalPaid;
+        // One turn at 70°/s takes about 5 s.
+        w.F.Run(6f);
+        Assert.True(w.Board.totalPaid > paid0);
+        Assert.False(anim.Enabled);
+        w.Open();
+        long paid1 = w.Board.totalPaid;
+        var scales = new List<float>();
+        for (int i = 0; i < 6 * 60; i++) { w.F.Frames(1); scales.Add(anim.Transform.LocalScale.X); }
+        Assert.True(w.Board.totalPaid > paid1);
+        Assert.True(anim.Enabled);
+        Assert.Contains(scales, x => x > 1.05f);
+        Assert.Equal(1f, scales[^1], 3);
     }
 
     [Fact]
@@ -75,9 +135,9 @@ public class GearHudTests
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", "[[2,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]"));
         w.Gems(100f);
-        Assert.Equal(25f, w.Board.getTotalEarning(true));
+        Assert.Equal(25f, w.Earning());
         using (w.Game.Enter()) { w.Ui.checkButtonsActive(); w.Ui.gearIncomeClicked(); }
-        Assert.Equal(27f, w.Board.getTotalEarning(true));
+        Assert.Equal(27f, w.Earning());
         Assert.Equal(98f, w.Gm.totalGem, 3);
     }
 
@@ -88,18 +148,21 @@ public class GearHudTests
     public void DiamondTextUsesAPoint(float gems, string text) =>
         Assert.Equal(text, WithCulture.Run("de-DE", () => GearUIManager.GemText(gems)));
 
-    [Fact]
-    public void TheIncomeTextIsPerSecondWithTheSpeedFactor()
+    // Five level-10 gears on the first line: 5 × floor(2.5^9 × 10) = 5 × 38146 = 190730 per firing.
+    [Theory]
+    [InlineData(0, "190.7K/s")]
+    [InlineData(10, "210.7K/s")]    // × 1.01^10 = 210684
+    [InlineData(44, "295.5K/s")]    // × 1.01^44 = 295501
+    public void TheIncomeTextIsPerSecondWithTheSpeedFactor(int speedLevel, string text)
     {
         using var w = new WorkshopFixture(p =>
         {
             p.SetString("PistonSaveMatrix", "[[10,10,10,10,10],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]");
-            p.SetInt("gearSpeedLevel", 10);
+            p.SetInt("gearSpeedLevel", speedLevel);
         });
         w.F.Run(1f);
         using (w.Game.Enter()) w.Ui.UpdateCurrentMoneyIncomeText();
-        // 5 × floor(2.5^9 × 10) = 5 × 38146 = 190730, × 1.01^10.
-        Assert.Equal(UIManager.AbbrevationUtility.AbbreviateNumber((long)MathF.Floor(190730f * MathF.Pow(1.01f, 10)), "0.0") + "/s", w.Ui.totalMoneyIncomeText!.Value);
+        Assert.Equal(text, w.Ui.totalMoneyIncomeText!.Value);
     }
 }
 
@@ -115,7 +178,7 @@ public class GearBotTests
         Assert.NotEmpty(w.Events("gear_merge"));
         Assert.NotEmpty(w.Events("gear_upgrade"));
         Assert.Contains(w.Events("button_tapped"), e => e.Text("source") == "back_to_race");
-        Assert.True(w.Board.getTotalEarning(true) > 0f);
+        Assert.True(w.Earning() > 0f);
         Assert.True(w.Gm.totalGem < 60f);
     }
 }

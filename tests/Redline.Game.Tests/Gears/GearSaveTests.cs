@@ -68,7 +68,7 @@ public class GearSaveTests
         Assert.Equal(0, w.LooseGears());
         Assert.All(w.Board.pistonListForEarn, p => Assert.False(p.isHaveAGear));
         Assert.Equal(20, w.Board.pistonListForEarn.Count);
-        Assert.Equal(0f, w.Board.getTotalEarning(true));
+        Assert.Equal(0f, w.Earning());
     }
 
     [Theory]
@@ -84,6 +84,6 @@ public class GearSaveTests
         });
         w.F.Run(3f);
         Assert.All(w.Board.pistonListForEarn, p => Assert.InRange(p.gearLevel, 0, GearSaves.MaxGearLevel));
-        Assert.True(w.Board.getTotalEarning(true) >= 0f);
+        Assert.True(w.Earning() >= 0f);
     }
 }

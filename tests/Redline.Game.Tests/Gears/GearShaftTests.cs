@@ -28,7 +28,7 @@ public class GearShaftTests
             Assert.Equal(on, w.Board.IsLineTurning(k));
             if (k > 0) Assert.Equal(on, Shaft(w, k).connectPipe!.GameObject.ActiveSelf);
         }
-        Assert.Equal(earning, w.Board.getTotalEarning(true));
+        Assert.Equal(earning, w.Earning());
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class GearShaftTests
     public void ALineStopsPayingAsSoonAsTheLineAboveLosesItsConnectedGear()
     {
         using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[1,0,0,0,0]", "[2,0,0,0,0]", "[1,1,1,1,1]")));
-        Assert.Equal(10f + 25f + 50f, w.Board.getTotalEarning(true));
+        Assert.Equal(10f + 25f + 50f, w.Earning());
 
         // The second line's only gear goes to a merge cell.
         w.Drag(w.ScreenOfPoint(1, 0), w.ScreenOfCell(0));
@@ -63,7 +63,7 @@ public class GearShaftTests
         Assert.False(w.Board.IsLineTurning(2));
         Assert.False(w.Board.IsLineTurning(3));
         Assert.False(Shaft(w, 2).connectPipe!.GameObject.ActiveSelf);
-        Assert.Equal(10f, w.Board.getTotalEarning(true));
+        Assert.Equal(10f, w.Earning());
         long before = w.Gm.totalDiamond;
         using (w.Game.Enter())
             for (int s = 0; s < GearManager.Slots; s++)
@@ -86,7 +86,7 @@ public class GearShaftTests
         w.Drag(w.ScreenOfCell(0), w.ScreenOfPoint(1, 0));
         Assert.True(w.Board.IsLineTurning(2));
         Assert.True(Shaft(w, 2).connectPipe!.GameObject.ActiveSelf);
-        Assert.Equal(10f + 25f + 50f, w.Board.getTotalEarning(true));
+        Assert.Equal(10f + 25f + 50f, w.Earning());
     }
 
     [Theory]
@@ -129,10 +129,10 @@ public class GearShaftTests
             Assert.Same(k == 0 ? line.multiplierActiveMaterial : line.multiplierPassiveMaterial, line.multiplierRenderer!.Material);
         }
         // Filling the second line lights its sign and pays it three times over.
-        w.Board.BuyGear("diamond", 1);
+        using (w.Game.Enter()) w.Board.BuyGear("diamond", 1);
         w.Drag(w.ScreenOfCell(0), w.ScreenOfPoint(1, 4));
         var second = w.Board.machines[2];
         Assert.Same(second.multiplierActiveMaterial, second.multiplierRenderer!.Material);
-        Assert.Equal(50f + 3f * 50f, w.Board.getTotalEarning(true));
+        Assert.Equal(50f + 3f * 50f, w.Earning());
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Redline.GameTests.Gears;
 
 /// <summary>The guided first workshop visit, from a fresh save whose race tutorial is done.</summary>
@@ -56,7 +58,9 @@ public class GearTutorialTests
         using var w = Fresh(held);
         Begin(w);
         Assert.Equal(after, w.Gm.totalGem, 3);
-        Assert.Empty(w.Events("diamond"));
+        // The top-up is no transaction: nothing is reported to the publisher or the progression service.
+        Assert.DoesNotContain(w.Events("transaction"), e => e.Text("type") == "diamond");
+        Assert.Empty(w.F.Services.Recorder.Find(AnalyticsServiceNames.Progression, "resource"));
     }
 
     [Fact]
@@ -122,6 +126,8 @@ public class GearTutorialTests
         Assert.True(t.backtoRaceHand!.ActiveSelf);
         Assert.True(t.backToRaceBG!.ActiveSelf);
         Assert.All(t.closeObjectsForAddGearButton, o => Assert.True(o.ActiveSelf));
+        // The merge made a level-2 gear: too low a best for the low-tier offer to show.
+        Assert.False(w.Board.offerAddGear!.ActiveSelf);
         Assert.False(t.gearTutorialCompleted);
 
         using (w.Game.Enter()) w.Ui.OnClick_BackToRace();
@@ -131,8 +137,43 @@ public class GearTutorialTests
         Assert.False(t.backtoRaceHand.ActiveSelf);
         Assert.True(Collider(w, 0, 1));
         Assert.True(Collider(w, 3, 4));
-        Assert.Single(w.Events("gear_tutorial_started"));
-        Assert.Single(w.Events("gear_tutorial_completed"));
+        // The tutorial reports nothing of its own: its steps are not in the event catalogue.
+        Assert.DoesNotContain(w.F.Services.Recorder.Records, e => e.Name.StartsWith("gear_tutorial", StringComparison.Ordinal));
+    }
+
+    /// <summary>Where the drag hand's point is on screen, in the pixels the fixture's drags use.</summary>
+    static Vector2 HandOnScreen(WorkshopFixture w, GearTutorialControl t)
+    {
+        using var _ = w.Game.Enter();
+        var rt = (RectTransform)t.firstGearDragHand!.Transform;
+        var canvas = rt.Canvas!;
+        return canvas.CanvasToScreen(Vector2.Transform(Vector2.Zero, rt.GetCanvasMatrix()));
+    }
+
+    [Fact]
+    public void The_drag_hand_sweeps_from_the_bought_gear_to_the_first_point_on_both_drags()
+    {
+        using var w = Fresh();
+        var t = Begin(w);
+        PressPit(w);
+        for (int drag = 0; drag < 2; drag++)
+        {
+            Buy(w);
+            Assert.True(t.firstGearDragHand!.ActiveSelf);
+            var from = w.ScreenOfCell(0);
+            var to = w.ScreenOfPoint(0, 0);
+            // Two frames after the buy the hand has barely left the gear; a second later it is over the point.
+            Assert.InRange(Vector2.Distance(HandOnScreen(w, t), from), 0f, 0.1f * Vector2.Distance(from, to));
+            w.F.Run(1f);
+            Assert.InRange(Vector2.Distance(HandOnScreen(w, t), to), 0f, 0.1f * Vector2.Distance(from, to));
+            w.F.Run(1f);
+            Assert.InRange(Vector2.Distance(HandOnScreen(w, t), from), 0f, 0.1f * Vector2.Distance(from, to));
+
+            w.Drag(w.ScreenOfCell(FullCell(w)), w.ScreenOfPoint(0, 0));
+            Assert.False(t.firstGearDragHand.ActiveSelf);
+            Tap(w);
+            w.F.Run(3.2f);
+        }
     }
 
     [Theory]

@@ -25,6 +25,9 @@ public sealed class WorkshopFixture : IDisposable
 
     public void Gems(float amount) { using (Game.Enter()) Gm.totalGem = amount; }
 
+    /// <summary>The board's total earning (without the tap bonus by default), read inside the game as a frame would.</summary>
+    public float Earning(bool withoutTap = true) { using (Game.Enter()) return Board.getTotalEarning(withoutTap); }
+
     public MergeArea Cell(int i) => Board.areas[i];
     public PistonObject Point(int line, int slot) => Board.pistonMatrix[line, slot]!;
 
@@ -55,6 +58,9 @@ public sealed class WorkshopFixture : IDisposable
             F.Frames(1);
         }
         if (!release) return;
+        // The finger rests there a moment before it lifts: the drop goes where the last physics step found the gear.
+        Game.Input.SetPointer(to, true);
+        F.Frames(2);
         Game.Input.SetPointer(to, false);
         F.Frames(20);
     }

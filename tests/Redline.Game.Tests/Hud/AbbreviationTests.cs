@@ -29,6 +29,27 @@ public class AbbreviationTests
         Assert.Equal(expected, WithCulture.Run("en-US", () => UIManager.EarningText(rate)));
 
     [Theory]
+    [InlineData(0f, "0.00")]
+    [InlineData(9999.99f, "9999.99")]
+    [InlineData(12345f, "12.35K")]
+    [InlineData(999_994f, "999.99K")]
+    [InlineData(999_999f, "1.00M")]
+    [InlineData(-25_000f, "-25.00K")]
+    [InlineData(2.5e9f, "2.50B")]
+    [InlineData(7.1e14f, "710.00T")]
+    [InlineData(1e30f, "1.00e30")]
+    [InlineData(float.MaxValue, "3.40e38")]
+    [InlineData(float.PositiveInfinity, "3.40e38")]
+    public void Diamond_amounts_are_abbreviated_so_none_outgrows_its_box(float v, string expected)
+    {
+        string text = WithCulture.Run("de-DE", () => UIManager.AbbrevationUtility.AbbreviateGems(v));
+        Assert.Equal(expected, text);
+        Assert.True(text.Length <= 8, text);
+        Assert.Equal(expected, UIManager.GemText(v));
+        Assert.Equal(expected, GearUIManager.GemText(v));
+    }
+
+    [Theory]
     [InlineData("en-US")]
     [InlineData("de-DE")]
     [InlineData("fr-FR")]

@@ -109,6 +109,51 @@ public sealed class SavesPanelTests : IDisposable
         Assert.Contains(SaveBackupService.Of(f.Game)!.List(), e => e.File.Label.EndsWith("before-import", StringComparison.Ordinal) && e.Money == 77);
     }
 
+    [Theory]
+    [InlineData("bad-byte", "not UTF-8 text")]
+    [InlineData("lone-surrogate", "not valid Unicode")]
+    [InlineData("folder", "cannot be read")]
+    public void An_import_file_that_cannot_be_a_save_shows_the_player_why(string kind, string reason)
+    {
+        using var f = Fixture(777, 5);
+        f.Frames(2);
+        var panel = OpenFromSettings(f);
+        Click(f, panel.panel!, "Export");
+        string exported = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, SavesPanel.ExportFolder)));
+        string import = Path.Combine(dir.Path, SavesPanel.ImportFileName);
+        var bytes = File.ReadAllBytes(exported);
+        switch (kind)
+        {
+            case "bad-byte": File.WriteAllBytes(import, [.. bytes.AsSpan(0, 30), 0xE9, .. bytes.AsSpan(30)]); break;
+            case "lone-surrogate": File.WriteAllText(import, File.ReadAllText(exported).Replace("\"currentLevelText\"", "\"\\ud800\"", StringComparison.Ordinal)); break;
+            case "folder": Directory.CreateDirectory(import); break;
+        }
+        Click(f, panel.panel!, "Import");
+
+        Assert.False(panel.confirm!.ActiveSelf);
+        Assert.Contains(reason, panel.status!.Value);
+        Assert.DoesNotContain(f.Game.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.Equal(777, f.Prefs.GetLong("totalDiamond"));
+    }
+
+    [Fact]
+    public void With_a_save_that_cannot_be_opened_export_and_import_say_so()
+    {
+        var store = PreferencesStore.NotKept("in use");
+        store.SetLong("totalDiamond", 321);
+        using var f = new RaceFixture(store: store, dataDir: dir.Path);
+        f.Frames(2);
+        var panel = OpenFromSettings(f);
+        Click(f, panel.panel!, "Export");
+        string exported = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, SavesPanel.ExportFolder)));
+        Assert.Contains("cannot be opened", panel.status!.Value);
+
+        File.Copy(exported, Path.Combine(dir.Path, SavesPanel.ImportFileName));
+        Click(f, panel.panel!, "Import");
+        Assert.False(panel.confirm!.ActiveSelf);
+        Assert.Equal(SavesPanel.CannotKeepImport, panel.status.Value);
+    }
+
     [Fact]
     public void EscapeClosesTheConfirmationThenThePanel()
     {
@@ -128,6 +173,33 @@ public sealed class SavesPanelTests : IDisposable
         }
         Assert.False(panel.panel!.ActiveSelf);
         Assert.Equal(1500, f.Prefs.GetLong("totalDiamond"));
+    }
+
+    [Fact]
+    public void The_backup_offered_after_a_damaged_save_is_the_last_written_not_the_latest_named()
+    {
+        string db = dir.File("prefs.db");
+        var backups = new PreferenceBackups(dir.File(SaveBackupService.FolderName));
+        using (var good = new PreferencesStore(new SqlitePreferencesBackend(db)))
+        {
+            // An early copy, taken by a run whose clock was years ahead; then the real progress, today.
+            good.SetInt("currentLevelText", 1);
+            backups.Take(good, "level2", new DateTime(2099, 6, 1, 0, 0, 0, DateTimeKind.Utc));
+            good.SetInt("currentLevelText", 6);
+            good.SetLong("totalDiamond", 4_200_000);
+            backups.Take(good, "level7", DateTime.UtcNow);
+        }
+        File.WriteAllText(db, "damaged beyond reading, and long enough to be more than a header of a database file at all");
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(db + side);
+
+        var store = new PreferencesStore(new SqlitePreferencesBackend(db));
+        using var game = new Game(new GameOptions { Clock = new ManualClock(), Seed = 1, Prefs = store });
+        game.Application.DataPath = dir.Path;
+        var notices = StartNotices.Of(game);
+        using (game.Enter()) SaveBackupService.OfferNewestBackup(game, notices);
+
+        Assert.Contains("LEVEL 7, $4.2M", notices.Text);
+        store.Dispose();
     }
 
     [Fact]

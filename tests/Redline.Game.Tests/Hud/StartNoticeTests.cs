@@ -51,4 +51,47 @@ public class StartNoticeTests
         Assert.True(Shown(f));
         Assert.Equal("Your save was restored from its backup.", Text(f));
     }
+
+    /// <summary>A store on a disk that can be made to refuse writes, as a full disk or a read-only folder does.</summary>
+    sealed class RefusingBackend : IPreferencesBackend
+    {
+        readonly MemoryPreferencesBackend inner = new();
+        public bool Refuse;
+        public int Commits;
+        public bool WritesFailing { get; private set; }
+        public Dictionary<string, PrefValue> LoadAll() => inner.LoadAll();
+        public void Commit(IReadOnlyList<PrefChange> changes, bool deleteAllFirst)
+        {
+            Commits++;
+            WritesFailing = Refuse;
+            if (!Refuse) inner.Commit(changes, deleteAllFirst);
+        }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Writes_that_fail_put_the_notice_up_once_and_writes_that_succeed_take_it_down()
+    {
+        var disk = new RefusingBackend();
+        using var f = new RaceFixture(backend: disk);
+        f.Frames(3);
+        Assert.False(Shown(f));
+
+        disk.Refuse = true;
+        using (f.Game.Enter()) f.Get<GameManager>().MoneyTransaction(10);
+        f.Frames(2);
+        var notices = StartNotices.Of(f.Game);
+        int version = notices.Version;
+        Assert.True(Shown(f));
+        Assert.Contains("cannot be written", Text(f));
+        // Failing on: the notice is not posted again every frame.
+        for (int i = 0; i < 5; i++) { using (f.Game.Enter()) f.Get<GameManager>().MoneyTransaction(1); f.Frames(1); }
+        Assert.Equal(version, notices.Version);
+
+        disk.Refuse = false;
+        using (f.Game.Enter()) f.Get<GameManager>().MoneyTransaction(1);
+        f.Frames(2);
+        Assert.False(Shown(f));
+        Assert.Equal(0, notices.Count);
+    }
 }

@@ -83,6 +83,20 @@ public class AdCardTests
         Assert.Equal(LocalAdCards.BannerRaceLine, cards.bannerText.Value);
     }
 
+    [Fact]
+    public void BeforeThePitButtonComesTheBannerPointsAtTheRaceAndThenAtTheWorkshop()
+    {
+        using var f = Create(remote: rc => rc.variables["pitOpenTime"] = "5");
+        var cards = f.Game.FindObjectOfType<LocalAdCards>(true)!;
+        f.StartLevel();
+        f.Frames(2);
+        Assert.False(f.Get<GameChangeController>().pitButtonOpened);
+        Assert.Equal(LocalAdCards.BannerEarlyRaceLine, cards.bannerText!.Value);
+        f.Run(6f);
+        Assert.True(f.Get<GameChangeController>().pitButtonOpened);
+        Assert.Equal(LocalAdCards.BannerRaceLine, cards.bannerText.Value);
+    }
+
     [Theory]
     [InlineData(160f, 62)]
     [InlineData(96f, 37)]

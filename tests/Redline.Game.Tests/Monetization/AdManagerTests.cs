@@ -90,10 +90,32 @@ public class AdManagerTests
         Assert.Equal(1, Count(f, "rw_ad_impression_10", AnalyticsServiceNames.App));
     }
 
-    [Fact]
-    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce()
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(SaveKeys.MaxCounter)]
+    public void The_rewarded_count_stops_at_its_top_and_the_save_still_imports(int stored)
     {
-        using var f = Create(prefs: p => p.SetInt("noAds", 1));
+        using var f = Create(prefs: p => p.SetInt("rwCounter", stored));
+        f.Run(5f);
+        Watch(f, () => AdManager.Instance!.ShowRewardedAd(() => { }));
+        f.Run(1f);
+
+        Assert.Equal(1, Count(f, "rw_ad_impression"));
+        Assert.Equal(SaveKeys.MaxCounter, f.Prefs.GetInt("rwCounter", 0));
+        Assert.Equal(SaveKeys.MaxCounter, f.Get<AdManager>().rwCounter);
+        // What the game wrote is what its own import accepts.
+        var text = SaveTransfer.Export(f.Prefs.Values, DateTime.UtcNow);
+        Assert.NotNull(SaveTransfer.Import(System.Text.Encoding.UTF8.GetBytes(text), out string? error));
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]    // any value but 0 switches ads off, also one the game never writes
+    [InlineData(7)]
+    public void NoAdsRequestsNoBannerShowsNoInterstitialAndRewardsAtOnce(int stored)
+    {
+        using var f = Create(prefs: p => p.SetInt("noAds", stored));
         f.Run(120f);
         Assert.False(Network(f).BannerRequested);
         Assert.Equal(0, Count(f, "int_ad_started"));
@@ -170,7 +192,10 @@ public class AdManagerTests
         Assert.False(group.ActiveSelf);
         f.Run(4f);
         Assert.True(group.ActiveSelf);
+        // The game waits under the video; once it closes no video is ready until the next one loads.
         Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => { }));
+        f.Run(0.5f);
+        Network(f).Close();
         f.Run(1.1f);
         Assert.False(group.ActiveSelf);
     }
@@ -190,5 +215,38 @@ public class AdManagerTests
         Assert.True(ads.adTimer > 2f);
         // The survivor shows its notice in the new scene's HUD.
         Assert.Same(f.Get<UIManager>().gameMenu, ads.adNotReadyParent!.Parent!.GameObject);
+    }
+
+    [Theory]
+    [InlineData(3, 4, false)]   // level 3 on show, interstitials from level 4
+    [InlineData(4, 4, true)]    // exactly the start level
+    [InlineData(1, 0, true)]
+    public void InterstitialsWaitForTheirStartLevel(int shownLevel, int startLevel, bool shows)
+    {
+        using var f = Create(prefs: p => p.SetInt("currentLevelText", shownLevel - 1),
+            remote: rc => { rc.variables["inter_start_level"] = startLevel.ToString(System.Globalization.CultureInfo.InvariantCulture); rc.variables["inter_frequency"] = "{\"inter_frequency\": [30]}"; });
+        Assert.Equal(shownLevel, f.Get<LevelManager>().currentLevelText);
+        var starts = RunClosingInterstitials(f, 100f);
+        Assert.Equal(shows, starts.Count > 0);
+        if (shows) Assert.InRange(starts[0], 30f, 31.5f);
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Rewarded, "rw_ad_tapped")]
+    [InlineData(AdFormat.Interstitial, "int_ad_tapped")]
+    public void TappingTheShownAdvertIsReported(AdFormat format, string tapped)
+    {
+        using var f = Create(remote: rc => rc.variables["inter_frequency"] = "{\"inter_frequency\": [5]}");
+        if (format == AdFormat.Rewarded) Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => { }));
+        else f.Run(6f);
+        f.Frames(1);
+        Assert.Equal(format, Network(f).Showing);
+        Assert.Equal(0, Count(f, tapped));
+        LocalAdCards cards;
+        using (f.Game.Enter()) cards = f.Game.FindObjectOfType<LocalAdCards>(true)!;
+        Do(f, cards.AdvertTapped);
+        f.Frames(2);
+        Assert.Equal(1, Count(f, tapped));
+        Assert.Equal(0, Count(f, format == AdFormat.Rewarded ? "int_ad_tapped" : "rw_ad_tapped"));
     }
 }

@@ -5,9 +5,9 @@ public class OfflineIncomeOfferTests
     static ReturningDevice Device(TimeSpan away) => new(away, money: 1000);
 
     /// <summary>Starts the game and lets the offline income be worked out.</summary>
-    static RaceFixture Launch(ReturningDevice d, bool dev = false)
+    static RaceFixture Launch(ReturningDevice d, bool dev = false, Action<RemoteConfig>? remote = null)
     {
-        var f = d.Launch();
+        var f = d.Launch(remote);
         if (dev) using (f.Game.Enter()) f.Game.Application.IsDevelopment = true;
         f.Run(1f);
         return f;
@@ -170,11 +170,46 @@ public class OfflineIncomeOfferTests
     }
 
     [Theory]
+    [InlineData(16_777_217)]     // the first whole number a float cannot hold
+    [InlineData(123_456_789)]
+    [InlineData(int.MaxValue)]
+    public void CollectingThePlainAmountPaysItToTheUnit(int owed)
+    {
+        var d = new ReturningDevice(TimeSpan.Zero, money: 5);
+        var p = new PreferencesStore(d.Store);
+        p.SetInt("offlineIncomeOwed", owed);
+        p.Flush();
+        using var f = Launch(d);
+        Assert.True(Offer(f));
+        Assert.Equal(owed, Press(f, multiplied: false));
+        var tx = Assert.Single(Transactions(f));
+        Assert.Equal((long?)owed, tx.Integer("amount"));
+        Assert.Equal(f.Get<GameManager>().totalDiamond, tx.Integer("finalAmount"));
+    }
+
+    [Fact]
+    public void ARemoteMultiplierBelowOnePaysThatShareForTheVideo()
+    {
+        var d = new ReturningDevice(TimeSpan.Zero, money: 5);
+        var p = new PreferencesStore(d.Store);
+        p.SetInt("offlineIncomeOwed", 1001);
+        p.Flush();
+        using var f = Launch(d, dev: true, remote: r => r.variables["offlineIncomeOtherOfferMultiplier"] = "0.5");
+        Assert.True(Offer(f));
+        Assert.Equal("Earn\n $500", f.Get<PopUpManager>().offlineIncomeOFfer!.cg.GetComponent<OflineIncomeOffer>()!.txt2!.Value);
+        Assert.Equal(500L, Press(f, multiplied: true));
+    }
+
+    [Theory]
     [InlineData(3f, 1234L, 3702L)]
     [InlineData(5f, 250L, 1250L)]
     [InlineData(1.5f, 7L, 10L)]             // truncated toward zero
     [InlineData(float.NaN, 100L, 100L)]     // an unreadable multiplier pays the plain amount
     [InlineData(-3f, 100L, 100L)]
+    [InlineData(0f, 100L, 100L)]
+    [InlineData(float.PositiveInfinity, 100L, 100L)]
+    [InlineData(0.5f, 101L, 50L)]           // a remote fraction pays that fraction
+    [InlineData(0.25f, 1000L, 250L)]
     [InlineData(1e30f, 100L, long.MaxValue)]
     public void MultipliedRewards(float multiplier, long amount, long paid) => Assert.Equal(paid, MoneyMath.Multiply(multiplier, amount));
 }

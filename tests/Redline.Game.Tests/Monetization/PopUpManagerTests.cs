@@ -171,6 +171,8 @@ public class PopUpManagerTests
             for (int s = 0; s < 330; s++)
             {
                 f.Run(1f);
+                // The player closes each interstitial once it may be closed; the game waits under it.
+                if (MVAdvertisementManager.Of(f.Game).Network.InterstitialClosable) MVAdvertisementManager.Of(f.Game).Network.Close();
                 if (pm.activePopUp is { } p)
                 {
                     opened.Add(launch + ":" + p.popUpName);
@@ -205,17 +207,31 @@ public class PopUpManagerTests
     [InlineData(PopUpManager.Booster.Income, 3, "收益增加器60秒")]
     public void TheOfferLabelShowsTheNextActivationsSeconds(PopUpManager.Booster b, int used, string label)
     {
-        using var f = Racing();
+        // Only the booster under test wakes within the test: its routine writes the label it offers.
+        string Loop(PopUpManager.Booster k) => k == b ? "2" : "1000";
+        using var f = Racing(remote: rc =>
+        {
+            rc.variables["autoTapPopUpLoopTime"] = Loop(PopUpManager.Booster.AutoClick);
+            rc.variables["speedBoosterPopUpLoopTime"] = Loop(PopUpManager.Booster.Speed);
+            rc.variables["incomeBoosterPopUpLoopTime"] = Loop(PopUpManager.Booster.Income);
+        });
         var rm = f.Get<RewardManager>();
+        var pm = f.Get<PopUpManager>();
+        var popUp = b switch { PopUpManager.Booster.AutoClick => pm.autoTapOffer, PopUpManager.Booster.Speed => pm.speedUpOffer, _ => pm.doubleIncomeOffer };
         rm.autoClickerTime = rm.speed2xtime = rm.income2XTime = new[] { 30, 60 };
         rm.autoClickerTimeCounter = rm.speed2xTimeCounter = rm.income2XTimeCounter = used;
-        Assert.Equal(label, PopUpManager.BoosterLabel(b, rm.NextBoosterSeconds(b)));
+        string before = popUp!.offerText!.Value;
+        f.Run(2f);
+        Assert.NotEqual(label, before);
+        Assert.Equal(label, popUp.offerText.Value);
+        Assert.Same(popUp, pm.activePopUp);
     }
 
     [Fact]
     public void TheAddPistonOfferButtonIsRevealedOnceAfterItsDelay()
     {
-        using var f = Racing();
+        // Game time to the second: no interstitial pauses the game on the way.
+        using var f = Racing(remote: rc => rc.variables["inter_start_level"] = "1000");
         var button = f.Get<RewardManager>().addOfferButton!;
         Assert.False(button.GameObject.ActiveSelf);
         f.Run(119f);
@@ -257,7 +273,7 @@ public class PopUpManagerTests
         Assert.Same(pm.bonusPistonForLevelStarted, pm.activePopUp);
         f.Run(2f);
         int before = f.Engine.activePistons.Count;
-        Assert.True(pm.bonusPistonForLevelStarted!.claimButton!.Click());
+        using (f.Game.Enter()) Assert.True(pm.bonusPistonForLevelStarted!.claimButton!.Click());
         f.Run(1f);
         Assert.Equal(before + 2, f.Engine.activePistons.Count);
         Assert.Equal("level_start_bonus", Assert.Single(Events(f, "popup_claimed")).Text("popup_type"));

@@ -44,7 +44,7 @@ public class TrafficTests
         Assert.Equal(1, oc.raceCount);
         Assert.Equal("1<size=50%>st</size>", oc.txt!.Value);
         using (f.Game.Enter()) f.Get<CarManager>().RaceOrderUpdate();
-        SpawnPoint.instance!.isFree = true;
+        f.Get<SpawnPoint>().isFree = true;
         using (f.Game.Enter()) spawner.SpawnOpr();
         Assert.Equal(GameState.Win, f.Get<GameManager>().gameState);
         Assert.Single(spawner.spawned);

@@ -30,6 +30,7 @@ public class EventRecordingTests
     public void EveryCallIsRecordedOnceWithItsServiceNameAndLevel(string what, Action call, string service, string name, int? level)
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g);
         call();
         var all = s.Recorder.Records;
@@ -43,6 +44,7 @@ public class EventRecordingTests
     public void ATransactionKeepsItsSixtyFourBitAmounts()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g);
         Ombrel.Transaction("money", 3, -5_000_000_000L, long.MaxValue, "offline_income");
         var r = s.Recorder.Last(AnalyticsServiceNames.Publisher, "transaction")!;
@@ -57,6 +59,7 @@ public class EventRecordingTests
     public void ParamsAreCopiedWhenTheEventIsSent()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g);
         var p = Params.New().Set("source", "a");
         Ombrel.Event("rw_ad_started", 1, p);
@@ -68,6 +71,7 @@ public class EventRecordingTests
     public void WithoutServicesCallsDoNothingAndQueriesAnswerDefaults()
     {
         var g = new Game();
+        using var entered = g.Enter();
         Ombrel.Event("x", 1);
         Ombrel.Transaction("money", 1, 1, 1, "s");
         Ombrel.ShowSettingsView();
@@ -87,6 +91,7 @@ public class EventRecordingTests
     public void OmbrelCoreIsPresentOnlyWhileTheClientRuns()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g, publisherRunning: false);
         Assert.Null(OmbrelCore.Instance);
         s.Publisher.Start();
@@ -99,6 +104,7 @@ public class EventRecordingTests
     public void ShowSettingsViewAsksTheGameForItsPrivacyPanel()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g);
         int asked = 0;
         s.Publisher.SettingsViewRequested += () => asked++;
@@ -119,6 +125,7 @@ public class EventRecordingTests
             threads[t] = new Thread(() =>
             {
                 var g = new Game();
+                using var entered = g.Enter();
                 var s = GameServices.InstallForTests(g);
                 barrier.SignalAndWait();
                 for (int i = 0; i < 200; i++) Ombrel.Event("g" + id, i);
@@ -150,6 +157,7 @@ public class EventLogFileTests
         using var dir = new TempDataDir();
         dir.Write("publisher.json", PublisherJson);
         var g = new Game(new GameOptions { Clock = new ManualClock() });
+        using var entered = g.Enter();
         var s = GameServices.Install(g, dir.Path, null, static _ => null);
         Assert.Equal(Secret, s.Settings.GameSecret);
 
@@ -199,6 +207,7 @@ public class EventLogFileTests
     {
         using var dir = new TempDataDir();
         var g = new Game();
+        using var entered = g.Enter();
         var file = new EventLogFile(dir.Path) { MaxBytes = 600 };
         var channel = new EventChannel(g, new EventRecorder(), file);
         for (int i = 0; i < 20; i++)
@@ -242,6 +251,7 @@ public class EventLogFileTests
         using var dir = new TempDataDir();
         Directory.CreateDirectory(dir.File("events.jsonl")); // a folder where the file should be
         var g = new Game();
+        using var entered = g.Enter();
         var file = new EventLogFile(dir.Path);
         var recorder = new EventRecorder();
         var channel = new EventChannel(g, recorder, file);

@@ -15,6 +15,7 @@ public class HapticsTests
     public void PlayedHapticsAreRecordedOnlyWhileTheSwitchIsOn()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g);
         Haptics.Play(HapticTypes.MediumImpact);
         Haptics.SetEnabled(false);

@@ -9,6 +9,7 @@ public class ParamsTests
     public void AFifthTextValueIsRefusedAndLoggedWhileTheFourStay()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var p = Params.New().Set("a", "1").Set("b", "2").Set("c", "3").Set("d", "4");
         Assert.Same(p, p.Set("e", "5"));
         Assert.Equal(["a", "b", "c", "d"], p.stringVals.Keys);
@@ -20,6 +21,7 @@ public class ParamsTests
     public void AFifthIntegerValueIsRefusedWithTheSameLine()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var p = Params.New().Set("a", 1).Set("b", 2).Set("c", 3).Set("d", 4).Set("e", 5);
         Assert.Equal(4, p.intVals.Count);
         Assert.False(p.intVals.ContainsKey("e"));
@@ -31,6 +33,7 @@ public class ParamsTests
     public void ReplacingAKeyOfAFullMapIsNoFifthEntry()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var p = Params.New().Set("a", "1").Set("b", "2").Set("c", "3").Set("d", "4").Set("a", "9");
         Assert.Equal("9", p.stringVals["a"]);
         Assert.Empty(g.Log.Lines);
@@ -40,6 +43,7 @@ public class ParamsTests
     public void AssignedMapsAreSentAsTheyAre()
     {
         var g = new Game();
+        using var entered = g.Enter();
         var s = GameServices.InstallForTests(g);
         var p = new Params
         {

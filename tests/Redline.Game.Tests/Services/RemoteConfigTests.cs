@@ -57,16 +57,18 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void GetInstanceRoutesToTheCurrentGameAndFallsBackToDefaultsWithoutOne()
+    public void GetInstanceRoutesToTheCurrentGameAndRefusesWithoutOne()
     {
         var g = new Game();
         GameServices.InstallForTests(g);
         g.Services.Get<RemoteConfig>()!.variables["spawnDivisor"] = "4";
-        Assert.Equal(4f, RemoteConfig.GetInstance().GetFloat("spawnDivisor", 5f));
-
-        g.Dispose();
         Assert.Null(Game.CurrentOrNull);
-        Assert.Equal(5f, RemoteConfig.GetInstance().GetFloat("spawnDivisor", 5f));
+        Assert.Throws<InvalidOperationException>(() => RemoteConfig.GetInstance());
+        using (g.Enter()) Assert.Equal(4f, RemoteConfig.GetInstance().GetFloat("spawnDivisor", 5f));
+
+        // A game without settings registered reads every default.
+        using (new Game().Enter()) Assert.Equal(5f, RemoteConfig.GetInstance().GetFloat("spawnDivisor", 5f));
+        Assert.Throws<InvalidOperationException>(() => RemoteConfig.GetInstance());
     }
 }
 
@@ -78,6 +80,7 @@ public class RemoteConfigLoaderTests
         using var dir = new TempDataDir();
         dir.Write("remote-config.json", """{ "a": "x", "n": 12, "f": 1.5, "b": true, "z": null, "o": {"m": [1, 2]} }""");
         var g = new Game();
+        using var entered = g.Enter();
         GameServices.InstallForTests(g);
         int read = RemoteConfigLoader.LoadFor(g, dir.Path, null);
         var c = RemoteConfig.GetInstance();
@@ -103,6 +106,7 @@ public class RemoteConfigLoaderTests
         using var dir = new TempDataDir();
         if (content != null) dir.Write("remote-config.json", content);
         var g = new Game();
+        using var entered = g.Enter();
         GameServices.InstallForTests(g);
         var c = g.Services.Get<RemoteConfig>()!;
         c.variables["stale"] = "1";
@@ -118,6 +122,7 @@ public class RemoteConfigLoaderTests
         using var dir = new TempDataDir();
         File.WriteAllBytes(dir.File("remote-config.json"), [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
         var g = new Game();
+        using var entered = g.Enter();
         Assert.Equal(0, RemoteConfigLoader.Load(g, dir.File("remote-config.json")));
         Assert.Single(g.Log.Lines);
     }
@@ -129,6 +134,7 @@ public class RemoteConfigLoaderTests
         dir.Write("remote-config.json", """{ "k": "folder" }""");
         dir.Write("other.json", """{ "k": "explicit" }""");
         var g = new Game();
+        using var entered = g.Enter();
         GameServices.Install(g, dir.Path, dir.File("other.json"), static _ => null);
         Assert.Equal("explicit", RemoteConfig.GetInstance().Get("k", "-"));
     }
@@ -139,6 +145,7 @@ public class RemoteConfigLoaderTests
         using var dir = new TempDataDir();
         dir.Write("remote-config.json", """{ "gameStartSpeed": 1e400, "maxSpeedLevel": [1], "spawnDivisor": "lots", "challengeActive": 1 }""");
         var g = new Game();
+        using var entered = g.Enter();
         GameServices.Install(g, dir.Path, null, static _ => null);
         var c = RemoteConfig.GetInstance();
         Assert.Equal(10, c.GetInt("gameStartSpeed", 10));

@@ -45,13 +45,13 @@ public class AppAnalyticsStarterTests
         Assert.False(second.GameObject.ActiveSelf);
         g.Step();
         Assert.True(second.GameObject.Destroyed);
-        Assert.Same(first, AppAnalyticsStarter.Instance);
+        using (g.Enter()) Assert.Same(first, AppAnalyticsStarter.Instance);
         Assert.Equal(1, s.Recorder.Count(AnalyticsServiceNames.App, "check_dependencies"));
 
         g.Scenes.LoadScene(0);
         g.Step();
         Assert.False(first.Destroyed);
-        Assert.Same(first, AppAnalyticsStarter.Instance);
+        using (g.Enter()) Assert.Same(first, AppAnalyticsStarter.Instance);
 
         // The kept starter still forwards impressions, once.
         s.Impressions.Raise(new AdImpression("n", "i", "u", 1));

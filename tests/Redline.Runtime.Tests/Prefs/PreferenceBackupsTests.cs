@@ -71,6 +71,48 @@ public sealed class PreferenceBackupsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(backups.Folder, "notes.txt")));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void The_copy_just_written_is_kept_whatever_times_the_others_are_named_with(int keep)
+    {
+        var store = PreferencesStore.InMemory();
+        var ahead = Backups(keep);
+        // A run whose clock was far ahead (a headless run, a clock set back since) named its copies in 2099.
+        for (int i = 0; i < keep; i++) { store.SetInt("n", 100 + i); Assert.NotNull(ahead.Take(store, "level9", new DateTime(2099, 1, 1, 0, 0, i, DateTimeKind.Utc))); }
+
+        var backups = Backups(keep);
+        for (int i = 0; i < keep + 2; i++)
+        {
+            store.SetInt("n", i);
+            var b = backups.Take(store, "level" + i, T0.AddMinutes(i));
+            Assert.NotNull(b);
+            Assert.True(File.Exists(b.Path), "the copy just taken is gone");
+            Assert.Equal(b.Path, backups.List()[0].Path);
+        }
+        // The newest by write order stay, the future-named ones went first.
+        Assert.Equal(Enumerable.Range(2, keep).Reverse().Select(i => i), backups.List().Select(b => PreferenceBackups.Read(b, out _)!["n"].Int));
+    }
+
+    [Fact]
+    public void Copies_taken_before_a_replace_are_kept_apart_from_the_rolling_count()
+    {
+        var store = PreferencesStore.InMemory();
+        var backups = Backups(keep: 2);
+        store.SetInt("n", -1);
+        var beforeImport = backups.Take(store, "level3-before-import", T0);
+        var beforeReset = backups.Take(store, "level3-before-reset", T0.AddSeconds(1));
+        for (int i = 0; i < 5; i++) { store.SetInt("n", i); backups.Take(store, "level" + i, T0.AddMinutes(i)); }
+
+        var list = backups.List();
+        Assert.Equal(["level4", "level3", "level3-before-reset", "level3-before-import"], list.Select(b => b.Label));
+        Assert.True(File.Exists(beforeImport!.Path) && File.Exists(beforeReset!.Path));
+
+        // They roll among themselves: a third before-copy pushes out the oldest of them only.
+        backups.Take(store, "level5-before-restore", T0.AddHours(1));
+        Assert.Equal(["level5-before-restore", "level4", "level3", "level3-before-reset"], backups.List().Select(b => b.Label));
+    }
+
     [Fact]
     public void TwoBackupsInOneMillisecondBothSurvive()
     {
@@ -104,6 +146,9 @@ public sealed class PreferenceBackupsTests : IDisposable
 
     [Theory]
     [InlineData("save-20261224T011500123Z-level3.db", true, "level3")]
+    [InlineData("save-20261224T011500123Z-level3-before-import.42.db", true, "level3-before-import")]
+    [InlineData("save-20261224T011500123Z-level3.4x.db", false, "")]
+    [InlineData("save-20261224T011500123Z-level3..4.db", false, "")]
     [InlineData("save-20261224T011500123Z-.db", true, "")]
     [InlineData("save-20261224T011500123Z-level3.db.partial", false, "")]
     [InlineData("save-20261324T011500123Z-level3.db", false, "")]   // month 13

@@ -101,4 +101,22 @@ public class PreferencesStoreFlushTests
         Assert.Equal(2, memory.Commits);
         Assert.Equal(PrefValue.OfInt(50), memory.LoadAll()["x"]);
     }
+
+    [Fact]
+    public void AnAbandonedStoreKeepsTheLastWholeFrameAndDropsWhatTheBrokenOneChanged()
+    {
+        var memory = new MemoryPreferencesBackend();
+        var game = new Game(new GameOptions { Prefs = new PreferencesStore(memory) });
+        game.Prefs.SetInt("money", 10);
+        game.Frame(1f / 60f);
+        // A frame that set one half of a change and then crashed.
+        game.Prefs.SetInt("money", 5);
+        game.Prefs.DeleteAll();
+
+        game.Prefs.Abandon();
+        game.Dispose();
+
+        Assert.Equal(1, memory.Commits);
+        Assert.Equal(PrefValue.OfInt(10), memory.LoadAll()["money"]);
+    }
 }

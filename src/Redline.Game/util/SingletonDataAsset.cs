@@ -2,27 +2,6 @@ using Redline.Runtime;
 
 namespace Redline;
 
-public static class Extensions
-{
-    /// <summary>Changes only the opacity of a graphic.</summary>
-    public static void SetAlpha(this Graphic graphic, float alpha)
-    {
-        var c = graphic.Color;
-        graphic.Color = new Color(c.r, c.g, c.b, alpha);
-    }
-}
-
-/// <summary>The data assets packaged with the game, by type (filled once when the game's content is installed).</summary>
-public sealed class PackagedResources
-{
-    readonly List<object> assets = new();
-    public void Add(object asset) => assets.Add(asset);
-    public void LoadAll<T>(List<T> into) where T : class
-    {
-        foreach (var a in assets) if (a is T t) into.Add(t);
-    }
-}
-
 /// <summary>Base of data assets that exist once: the first packaged asset of the type, loaded on first use.</summary>
 public abstract class SingletonDataAsset<T> where T : class
 {
