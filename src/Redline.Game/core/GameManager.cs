@@ -10,8 +10,10 @@ public sealed class GameManager : Behaviour
     public static GameManager? Instance { get => Singleton<GameManager>.Instance; private set => Singleton<GameManager>.Instance = value; }
 
     public GameState _gameState = GameState.NotStarted;
-    public long totalDiamond;
-    public float totalGem;
+    /// <summary>The money balance (the name is the saved key's: it holds money, not diamonds). Changed by <see cref="MoneyTransaction"/>.</summary>
+    public long totalDiamond { get; private set; }
+    /// <summary>The diamond balance (the saved key's name). Changed by <see cref="GemTransaction"/>.</summary>
+    public float totalGem { get; private set; }
     public int incomeLevel;
     public int incomePrice;
     public float diamondMultiplierByIncomeLevel = RemoteKeys.DiamondMultiplierByIncomeLevel.Default;
