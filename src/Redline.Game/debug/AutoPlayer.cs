@@ -94,6 +94,7 @@ public sealed partial class AutoPlayer : Behaviour
             return;
         }
         if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+        if (SettingsStep(gm, ui)) return;
         if (GearTutorialStep()) return;
         if (GearExtrasStep()) return;
         if (BoardStep()) return;
