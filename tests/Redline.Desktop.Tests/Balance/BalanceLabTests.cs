@@ -179,6 +179,32 @@ public class BalanceLabTests
     }
 
     [Fact]
+    public void A_study_from_a_save_starts_where_the_save_is_and_leaves_the_file_as_it_was()
+    {
+        using var tmp = new TempFolder();
+        string save = tmp.File("level4.json");
+        var values = new Dictionary<string, PrefValue>
+        {
+            ["currentLevel"] = PrefValue.OfInt(1),
+            ["currentLevelText"] = PrefValue.OfInt(3),
+            ["totalDiamond_lowBits"] = PrefValue.OfInt(5000),
+            ["totalDiamond_highBits"] = PrefValue.OfInt(0),
+            ["tutorialAllCompleted"] = PrefValue.OfInt(1),
+        };
+        SaveTransfer.ExportFile(values, save, new DateTime(2026, 12, 24, 1, 40, 0, DateTimeKind.Utc));
+        byte[] before = File.ReadAllBytes(save);
+        var run = Lab("--balance", tmp.File("out"), "--seeds", "2", "--simulate", "30", "--from-save", save);
+        Assert.True(run.Code == 0, run.Err);
+
+        var first = File.ReadAllLines(tmp.File("out/" + BalanceTables.RunsFile))[1].Split(',');
+        Assert.Equal(("0", "4", "5000"), (first[3], first[4], first[6]));
+        var game = File.ReadAllLines(tmp.File("out/" + BalanceTables.GamesFile))[1].Split(',');
+        // Levels 2 and 3 were reached before the run began; level 5 is a level away.
+        Assert.Equal(("0", "0", ""), (game[10], game[11], game[12]));
+        Assert.Equal(before, File.ReadAllBytes(save));
+    }
+
+    [Fact]
     public void The_report_is_one_page_with_its_charts_inside_and_the_speed_in_its_footer()
     {
         using var tmp = new TempFolder();
