@@ -76,6 +76,13 @@ public class BalanceLabTests
         var twice = Lab("--balance-merge", tmp.File("m"), tmp.File("a"), tmp.File("a"));
         Assert.Equal(2, twice.Code);
         Assert.Contains("is in more than one of the folders", twice.Err);
+        // The same study on a machine whose ad network fills no video is another study.
+        var noVideos = ProgramRunner.Run(["--balance", tmp.File("c"), "--seeds", "2", "--simulate", "30"], window: false,
+            environment: new Dictionary<string, string> { ["REDLINE_AD_REWARDED"] = "0,3,0" });
+        Assert.Equal(0, noVideos.ExitCode);
+        var ads = Lab("--balance-merge", tmp.File("m"), tmp.File("a"), tmp.File("c"));
+        Assert.Equal(2, ads.Code);
+        Assert.Contains("belongs to another study", ads.Err);
         var none = Lab("--balance-merge", tmp.File("m"), tmp.File("nowhere"));
         Assert.Equal(2, none.Code);
         Assert.Contains("is not a folder", none.Err);
