@@ -44,7 +44,9 @@ public static class SaveCommands
 
     static int Export(PreferencesStore store, string path, TextWriter stdout, TextWriter stderr)
     {
+        #pragma warning disable RS0030 // no game runs for an export: the file is stamped with the machine's time
         try { SaveTransfer.ExportFile(store.Values, path, DateTime.UtcNow); }
+        #pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"error: the save could not be written to {path} ({e.Message})");
@@ -64,7 +66,9 @@ public static class SaveCommands
         }
         // The save being replaced is kept, so an import can be undone from the settings panel.
         var backups = new PreferenceBackups(Path.Combine(dataDir, SaveBackupService.FolderName), log.Warning) { Keep = SaveBackupService.DefaultKeep };
+        #pragma warning disable RS0030 // no game runs for an import: the backup is named with the machine's time
         var kept = backups.Take(store, "level" + SaveBackupService.LevelOf(store.Values) + "-before-import", DateTime.UtcNow);
+        #pragma warning restore RS0030
         if (kept == null)
         {
             stderr.WriteLine("error: the current save could not be backed up, so it was not replaced");

@@ -31,7 +31,9 @@ public sealed class CrashReporter
     public GameLog? Log { get; set; }
     /// <summary>The graphics driver, once a window has a context.</summary>
     public string Graphics { get; set; } = "no window opened yet";
+    #pragma warning disable RS0030 // a crash may come before any game or clock exists, or from the game itself; tests set their own
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    #pragma warning restore RS0030
     /// <summary>The folder written as "~" in a report (the player's name is often part of it).</summary>
     public string? HomeDirectory { get; set; } = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     /// <summary>Test hook: writing the report fails, as on a full disk.</summary>

@@ -142,6 +142,8 @@ public sealed class FrameStats
     public static double MillisecondsSinceLaunch()
     {
         using var p = Process.GetCurrentProcess();
+        #pragma warning disable RS0030 // the process's start is wall-clock time, so the time since it is too
         return (DateTime.Now - p.StartTime).TotalMilliseconds;
+        #pragma warning restore RS0030
     }
 }

@@ -17,7 +17,9 @@ public static class HeadlessHost
         GameSession session;
         // The clock starts at the real time of launch and moves with game time: quit times written here
         // read sensibly in the next real session, and a real session's quit time is in this run's past.
+        #pragma warning disable RS0030 // this is where the headless clock is set: at the real time of launch
         try { session = GameSession.Start(options, content, new ManualClock(DateTime.Now)); }
+        #pragma warning restore RS0030
         catch (DataFolderInUseException e) { Console.Error.WriteLine("error: " + e.Message); return GameSession.InUseExitCode; }
         catch (Exception e) { Console.Error.WriteLine("ERROR could not start: " + e); return 1; }
 

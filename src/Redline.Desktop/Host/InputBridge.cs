@@ -19,9 +19,16 @@ public sealed class InputBridge
     readonly EdgeCollector edges = new();
     readonly RawButtonPresses? devicePresses;
     readonly LostClicks lostClicks = new();
+    readonly IGamepad pad;
+    readonly bool[] padWasDown = new bool[InputState.PadButtonCount];
 
     /// <param name="devicePresses">The device's own press reports, to find the clicks the window folds away (null: none here).</param>
-    public InputBridge(RawButtonPresses? devicePresses = null) => this.devicePresses = devicePresses;
+    /// <param name="pad">Where the pad's buttons are read (the window library's first pad unless a test gives another).</param>
+    public InputBridge(RawButtonPresses? devicePresses = null, IGamepad? pad = null)
+    {
+        this.devicePresses = devicePresses;
+        this.pad = pad ?? new WindowGamepad();
+    }
 
     /// <summary>The edges gathered so far for the coming frame (tests drive it without a window).</summary>
     public EdgeCollector Edges => edges;
@@ -55,6 +62,22 @@ public sealed class InputBridge
         var map = KeyMap;
         for (int i = 0; i < map.Length; i++)
             if (Raylib.IsKeyReleased(map[i].Window)) edges.Key(map[i].Game, down: false, up: true);
+        SamplePad();
+    }
+
+    /// <summary>
+    /// Reads the pad's buttons after a poll: a change since the poll before is an edge, kept for the frame like a
+    /// key's (the window library keeps only each button's state at a poll).
+    /// </summary>
+    public void SamplePad()
+    {
+        for (int b = 1; b < InputState.PadButtonCount; b++)
+        {
+            bool down = pad.IsDown((PadButton)b);
+            if (down != padWasDown[b]) edges.Pad((PadButton)b, down: down, up: !down);
+            padWasDown[b] = down;
+            edges.PadHeld((PadButton)b, down);
+        }
     }
 
     /// <summary>Polls the window while the frame waits, so short presses are not folded away.</summary>
@@ -101,14 +124,37 @@ public sealed class InputBridge
     }
 }
 
+/// <summary>A gamepad's buttons as they are now.</summary>
+public interface IGamepad
+{
+    bool IsDown(PadButton button);
+}
+
+/// <summary>The window library's first gamepad (none connected: nothing is down).</summary>
+public sealed class WindowGamepad : IGamepad
+{
+    // The library names buttons by their place: the right cluster's bottom, right, left and top, the front shoulders, the middle pair.
+    static readonly GamepadButton[] ByButton =
+    [
+        GamepadButton.Unknown,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1,
+        GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+    ];
+
+    public bool IsDown(PadButton button) =>
+        button != PadButton.None && Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, ByButton[(int)button]);
+}
+
 /// <summary>
 /// The pointer and key edges seen across the polls of one frame, handed to the game together: a press and
 /// a release in the same frame are both kept, so the game sees a click (or a key press) rather than nothing.
 /// </summary>
 public sealed class EdgeCollector
 {
-    const int KeyCount = InputState.KeyCount;
+    const int KeyCount = InputState.KeyCount, PadCount = InputState.PadButtonCount;
     readonly bool[] keyDown = new bool[KeyCount], keyUp = new bool[KeyCount], keyHeld = new bool[KeyCount];
+    readonly bool[] padDown = new bool[PadCount], padUp = new bool[PadCount], padHeld = new bool[PadCount];
     bool pointerDown, pointerUp;
 
     /// <summary>A poll saw the button go down and/or up.</summary>
@@ -128,14 +174,27 @@ public sealed class EdgeCollector
     /// <summary>Whether the key is held now.</summary>
     public void Held(Redline.Runtime.Key key, bool held) => keyHeld[(int)key] = held;
 
+    /// <summary>A poll saw the pad button go down and/or up.</summary>
+    public void Pad(PadButton button, bool down, bool up)
+    {
+        padDown[(int)button] |= down;
+        padUp[(int)button] |= up;
+    }
+
+    /// <summary>Whether the pad button is held now.</summary>
+    public void PadHeld(PadButton button, bool held) => padHeld[(int)button] = held;
+
     /// <summary>Gives the frame's state and edges to the game and starts gathering for the next frame.</summary>
     public void Deliver(InputState input, System.Numerics.Vector2 pointer, bool pointerHeld)
     {
         // An up without a down this frame belongs to a press the game already saw; the state says the rest.
         input.SetPointer(pointer, pointerHeld, pointerDown, pointerUp && pointerDown);
         for (int i = 1; i < KeyCount; i++) input.SetKey((Redline.Runtime.Key)i, keyHeld[i], keyDown[i], keyUp[i] && keyDown[i]);
+        for (int i = 1; i < PadCount; i++) input.SetPadButton((PadButton)i, padHeld[i], padDown[i], padUp[i] && padDown[i]);
         pointerDown = pointerUp = false;
         Array.Clear(keyDown);
         Array.Clear(keyUp);
+        Array.Clear(padDown);
+        Array.Clear(padUp);
     }
 }

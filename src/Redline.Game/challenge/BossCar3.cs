@@ -11,11 +11,7 @@ namespace Redline;
 /// </summary>
 public sealed class BossCar3 : BossCar
 {
-    public Rigidbody rb = null!;
-    public float multiplier = 1f;
-    public bool control;
     public bool posCompleted;
-    public GameObject? bossDedector;
     public CanvasGroup? bombAimBar;
     public Slider? slider;
     /// <summary>The bomb shown at the launcher while charging.</summary>
@@ -42,7 +38,6 @@ public sealed class BossCar3 : BossCar
     static readonly Vector3 ThrowTarget = new(1f, 3.25f, 2f);
     bool releasedSinceStep;
     bool wasHeld;
-    bool leadLogged, catchUpLogged;
     // Thrown bombs and shells in the air; cleared with the boss so none is left on a car.
     readonly List<GameObject> inFlight = new();
 
@@ -62,7 +57,6 @@ public sealed class BossCar3 : BossCar
         multiplier = 1f;
         tapedValue = 0f;
         upControl = false;
-        leadLogged = catchUpLogged = false;
         carBombArm = null;
         PlaceAtBackSpawnPoint();
         if (ChallengeManager.instance is { } cm) cm.currentBoss = Transform;
@@ -88,8 +82,6 @@ public sealed class BossCar3 : BossCar
         StartCoroutine(BombShoot());
     }
 
-    static bool ChallengeRuns => ChallengeManager.instance is not { challengeStarted: false };
-
     protected override void Update()
     {
         // Releases are read per frame and kept for the next physics step, so none is lost between steps.
@@ -103,23 +95,11 @@ public sealed class BossCar3 : BossCar
     protected override void FixedUpdate()
     {
         if (!posCompleted) return;
-        var car = CarManager.instance;
-        float ahead = car != null ? Transform.Position.Z - car.Transform.Position.Z : 0f;
-        if (ahead >= Lead || !control)
-        {
-            control = false;
-            bossDedector?.SetActive(true);
-            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * multiplier);
-            if (!leadLogged) { leadLogged = true; Game.Log.Info("WWW"); }
-        }
-        else
-        {
-            if (!catchUpLogged) { catchUpLogged = true; Game.Log.Info("WWW2"); }
-            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * CatchUpFactor);
-        }
+        Game.Log.Info(FollowLead(Lead, CatchUpFactor) ? "WWW" : "WWW2");
         bool released = releasedSinceStep;
         releasedSinceStep = false;
-        if (control || !ChallengeRuns) return;
+        // Charging, throwing and the creep go on after the decision, until the boss is hidden.
+        if (control) return;
 
         if (Input.PointerHeld)
         {
@@ -162,7 +142,6 @@ public sealed class BossCar3 : BossCar
         if (slider != null) slider.Value = 0f;
         if (thrown != null) Discard(thrown);
         upControl = false;
-        if (!ChallengeRuns) return;
         var zone = ThrowZone(charge);
         if (zone.Effect >= 0) bombExpEffect[zone.Effect]?.Play();
         if (zone.Text >= 0) DamageTxtAnimPlay(zone.Text);

@@ -48,6 +48,12 @@ public sealed partial class ChallengeManager : Behaviour
     /// <summary>Shown for a moment when the boss gets away; the race then goes on as after a win.</summary>
     public CanvasGroup? challengeLoseText;
     public Text? countdownText;
+    /// <summary>The seconds the duel has left, on show from its start to its decision.</summary>
+    public CanvasGroup? timeLimitGroup;
+    public Text? timeLimitText;
+    /// <summary>The time left turns red for this many last seconds.</summary>
+    public const int TimeLimitWarning = 5;
+    int shownSeconds = -1;
     public CanvasGroup? challengeWinText;
     public Text? challengeRewardAmountText;
     public RaceCounterDedector? raceCounterDedector;
@@ -181,6 +187,9 @@ public sealed partial class ChallengeManager : Behaviour
         for (int i = 0; i < hudGroups.Count; i++) CanvasGroupOpr(hudGroups[i], false);
         timeLimit = StartCoroutine(TimeLimit());
         Invoke(MoveTrafficAside, 0.6f);
+        // The road ahead belongs to the boss: boards the last overtakes put up would sweep over the duel.
+        SignboardPool.instance?.PutAwayStanding();
+        UIManager.Instance?.PutAwayPayoffs();
         ShowBoss();
     }
 
@@ -251,13 +260,42 @@ public sealed partial class ChallengeManager : Behaviour
     {
         counter = challengeTotalTime;
         Game.Log.Info("Timer" + counter.ToString(CultureInfo.InvariantCulture));
+        ShowTimeLeft(true);
         while (counter > 0f)
         {
+            // The seconds on show are those still ahead of this wait: the limit as it stands, then one less each second.
+            ShowTimeLeft(true);
             counter -= 1f;
             Game.Log.Info("Timer" + counter.ToString(CultureInfo.InvariantCulture));
             yield return OneSecond;
         }
         if (challengeStarted) WhoWon();
+    }
+
+    /// <summary>Whole seconds left until the time limit decides (the limit counts in whole seconds from its start).</summary>
+    public static int SecondsLeft(float counter) => counter > 0f && float.IsFinite(counter) ? (int)MathF.Ceiling(counter) : 0;
+
+    void ShowTimeLeft(bool shown)
+    {
+        var group = timeLimitGroup;
+        if (group == null) return;
+        if (!shown)
+        {
+            shownSeconds = -1;
+            if (group.GameObject.ActiveSelf) group.TweenFade(0f, 0.3f).OnComplete(() => group.GameObject.SetActive(false));
+            return;
+        }
+        if (!group.GameObject.ActiveSelf || group.Alpha < 1f)
+        {
+            group.KillTweens();
+            group.GameObject.SetActive(true);
+            group.TweenFade(1f, 0.3f);
+        }
+        int left = SecondsLeft(counter);
+        if (left == shownSeconds || timeLimitText == null) return;
+        shownSeconds = left;
+        timeLimitText.Value = Labels.Int(left);
+        timeLimitText.Color = left <= TimeLimitWarning ? Palette.ButtonRed : Color.White;
     }
 
     /// <summary>Decides the running challenge, once: the time limit and the bosses may both ask.</summary>
@@ -267,6 +305,7 @@ public sealed partial class ChallengeManager : Behaviour
         elapsedAtDecision = challengeTotalTime - counter;
         challengeStarted = false;
         counter = -1f;
+        ShowTimeLeft(false);
         var boss = runningBoss;
         var player = CarManager.instance;
         bool playerAhead = player != null && currentBoss != null && player.Transform.Position.Z >= currentBoss.Position.Z;

@@ -44,6 +44,8 @@ public sealed partial class GameChangeController : Behaviour
 
     /// <summary>The race is on screen (also when no mode switch exists).</summary>
     public static bool IsRaceShown => instance is not { currentGame: 1 };
+    /// <summary>The player can go to the workshop now: it is switched on and the pit button has come.</summary>
+    public static bool WorkshopReachable => instance is { isGearGameActive: 1, pitButtonOpened: true };
     /// <summary>The workshop is switched on: overtakes pay diamonds.</summary>
     public static bool IsGearGameActive => instance is { isGearGameActive: 1 };
 

@@ -25,7 +25,9 @@ public sealed partial class AutoPlayer : Behaviour
     /// <summary>The profile whose values the bot took.</summary>
     public BotProfile profile = BotProfile.Active;
     // Its own draws for watch-or-not, so that a profile that watches everything leaves the game's random numbers as they were.
+    #pragma warning disable RS0030 // the bot's own draws, apart from the game's random source on purpose
     System.Random choices = new(0x0AD5);
+    #pragma warning restore RS0030
 
     /// <summary>Adds the bot to the current game, kept across scene loads.</summary>
     public static AutoPlayer Attach(Game game) => Attach(game, BotProfile.Active, 0);
@@ -54,7 +56,9 @@ public sealed partial class AutoPlayer : Behaviour
         workshopInterval = p.WorkshopInterval;
         playsDuels = p.PlaysDuels;
         duelSkill = p.DuelSkill;
+        #pragma warning disable RS0030 // the bot's own draws, apart from the game's random source on purpose
         choices = new System.Random(seed ^ 0x0AD5);
+        #pragma warning restore RS0030
     }
 
     /// <summary>Whether it watches the video offered now: one draw per offer, none at all for "always" or "never".</summary>
@@ -90,6 +94,7 @@ public sealed partial class AutoPlayer : Behaviour
             return;
         }
         if (gm.gameState == GameState.GameOver) { ui.RestartTheScene(); return; }
+        if (SettingsStep(gm, ui)) return;
         if (GearTutorialStep()) return;
         if (GearExtrasStep()) return;
         if (BoardStep()) return;

@@ -8,30 +8,41 @@ namespace Redline;
 /// the top panel's main choice. Every key presses the button a finger would, so a closed or hidden button
 /// stays unpressed. Once a key is used the buttons show their keys, until the pointer is used again.
 /// Space is the tap key (<see cref="KeyboardTap"/>).
+/// A gamepad plays the same way: A taps the road (or takes the top panel's main choice), B closes the top panel,
+/// X add, Y merge, the left shoulder speed, the right one income, Start the settings, Back the workshop and back;
+/// once the pad is used the hints name its buttons.
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
 {
     public UIManager? ui;
     /// <summary>The key labels on the buttons, shown while the keyboard is in use.</summary>
     public List<GameObject> hints = new();
+    /// <summary>Per hint: its label, the key it names and the pad button it names once the pad is used (null: the pad has none).</summary>
+    public List<(Text? Label, string Key, string? Pad)> hintNames = new();
+    /// <summary>The tap on the race screen, which the pad's A takes when no panel is open.</summary>
+    public KeyboardTap? tap;
     readonly List<KeyPanel> panels = new();
-    bool hintsShown;
+    bool hintsShown, padHints;
 
     /// <summary>Whether the key hints are showing.</summary>
     public bool HintsShown => hintsShown;
+
+    /// <summary>Whether the hints name the pad's buttons (the pad was used last) rather than keys.</summary>
+    public bool PadHintsShown => hintsShown && padHints;
 
     protected override void Start()
     {
         // Panels are scene content made before the first frame; the scene's order is their drawing order.
         panels.Clear();
         panels.AddRange(Game.FindObjectsOfType<KeyPanel>(includeInactive: true));
-        SetHints(false);
+        tap ??= Game.FindObjectOfType<KeyboardTap>(includeInactive: true);
+        SetHints(false, pad: false);
     }
 
     protected override void Update()
     {
         var input = Game.Input;
-        if (input.PointerDown && hintsShown) SetHints(false);
+        if (input.PointerDown && hintsShown) SetHints(false, padHints);
         bool used = input.GetKeyDown(Key.Space);
         var top = TopPanel();
         if (input.GetKeyDown(Key.Escape))
@@ -56,7 +67,44 @@ public sealed class KeyboardPlay : Behaviour
             if (input.GetKeyDown(Key.N)) { used = true; Press(ui.NitroButton); }
             if (input.GetKeyDown(Key.W)) { used = true; Workshop(); }
         }
-        if (used && !hintsShown) SetHints(true);
+        bool padUsed = Pad(input, top);
+        if (padUsed) { if (!hintsShown || !padHints) SetHints(true, pad: true); }
+        else if (used && (!hintsShown || padHints)) SetHints(true, pad: false);
+    }
+
+    /// <summary>The pad's buttons, each on the control its key presses; true when one was used.</summary>
+    bool Pad(InputState input, KeyPanel? top)
+    {
+        bool used = false;
+        bool Down(PadButton b)
+        {
+            if (!input.GetPadButtonDown(b)) return false;
+            used = true;
+            return true;
+        }
+        if (Down(PadButton.A))
+        {
+            if (top != null) Press(top.main);
+            else tap?.Tap();
+        }
+        if (Down(PadButton.B) && top != null) Press(top.close);
+        if (Down(PadButton.Start))
+        {
+            // Start opens the settings and closes them again; it leaves any other panel to its own buttons.
+            if (top != null && ui != null && top.GameObject == ui.settingsArea) Press(top.close);
+            else if (top == null && ui != null && GameManager.Instance is { } gm && gm.gameState is GameState.NotStarted or GameState.Started) ui.SettingsButton();
+        }
+        if (top == null && ui != null)
+        {
+            if (Down(PadButton.X)) Press(ui.addButton);
+            if (Down(PadButton.Y)) Press(ui.mergeButton);
+            if (Down(PadButton.LeftShoulder)) Press(ui.speedButton);
+            if (Down(PadButton.RightShoulder)) Press(ui.incomeButton);
+            if (Down(PadButton.Back)) Workshop();
+        }
+        // A button the pad pressed over an open panel still says the pad is in use.
+        for (int b = 1; b < InputState.PadButtonCount && !used; b++) used |= input.GetPadButtonDown((PadButton)b);
+        return used;
     }
 
     void Workshop()
@@ -87,9 +135,16 @@ public sealed class KeyboardPlay : Behaviour
         if (go != null && go.ActiveInHierarchy) go.GetComponent<Button>()?.Click();
     }
 
-    void SetHints(bool shown)
+    void SetHints(bool shown, bool pad)
     {
         hintsShown = shown;
-        for (int i = 0; i < hints.Count; i++) hints[i]?.SetActive(shown);
+        padHints = pad;
+        for (int i = 0; i < hints.Count; i++)
+        {
+            var (label, key, padName) = i < hintNames.Count ? hintNames[i] : (null, "", null);
+            // A control the pad has no button for shows no hint while the pad is in use.
+            hints[i]?.SetActive(shown && (!pad || padName != null || i >= hintNames.Count));
+            if (label != null) label.Value = pad && padName != null ? padName : key;
+        }
     }
 }

@@ -15,7 +15,13 @@ public sealed class KeyboardTap : Behaviour
 
     protected override void Update()
     {
-        if (tapButton == null || !Game.Input.GetKeyDown(Key.Space)) return;
+        if (Game.Input.GetKeyDown(Key.Space)) Tap();
+    }
+
+    /// <summary>A tap in the middle of the race screen (the pad's A takes it too, when no panel is open).</summary>
+    public void Tap()
+    {
+        if (tapButton == null) return;
         var gm = GameManager.Instance;
         // The start screen takes a touch anywhere, and so takes the key.
         if (gm != null && gm.gameState == GameState.NotStarted) UIManager.Instance?.PlayArea();

@@ -25,13 +25,24 @@ public sealed class PressRing : Behaviour
         for (int i = 0; i < groups.Length; i++) groups[i].Alpha = 0f;
     }
 
+    /// <summary>
+    /// A press on an open pop-up or panel: the panel covers the ring (its buttons show their own press), as it
+    /// covers everything else under it.
+    /// </summary>
+    bool OnPanel(Vector2 screen)
+    {
+        for (var t = Game.Events.TopUIAt(screen)?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<PanelShow>() != null) return true;
+        return false;
+    }
+
     /// <summary>The ring's age in seconds, or infinity when it is idle (for tests).</summary>
     internal float AgeOf(int i) => ages[i];
 
     protected override void Update()
     {
         if (rings.Length == 0 || canvas == null) return;
-        if (Input.PointerDown)
+        if (Input.PointerDown && !OnPanel(Input.PointerPosition))
         {
             int i = next;
             next = (next + 1) % rings.Length;

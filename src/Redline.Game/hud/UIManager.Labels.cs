@@ -38,6 +38,9 @@ public sealed partial class UIManager
         if (currentLevelText != null) currentLevelText.Value = text;
     }
 
+    /// <summary>Where notices show (centre height on the HUD): above the tap hints, under the next-car bar.</summary>
+    public const float NoticeY = 330f;
+
     // ---- floating amounts ----
 
     // Overtakes in a run would pile their amounts on one spot: an amount takes the first spot that no amount
@@ -110,6 +113,17 @@ public sealed partial class UIManager
         go.Transform.LocalPosition += offset;
         go.SetActive(true);
         counterFlight?.Launch(infoMoneyParentSample, isGearGameActive);
+    }
+
+    /// <summary>Every floating amount on show goes back to the pool at once (a duel's countdown takes their place).</summary>
+    public void PutAwayPayoffs()
+    {
+        if (infoMoneyParentSample == null) return;
+        for (int i = infoMoneyParentSample.ChildCount - 1; i >= 0; i--)
+        {
+            var amount = infoMoneyParentSample.GetChild(i);
+            if (amount.GameObject.ActiveSelf && amount.GameObject.GetComponent<MoneyText>() is { } label) label.AddList();
+        }
     }
 
     /// <summary>The share of an amount's box, from its left, that its icon and digits fill.</summary>

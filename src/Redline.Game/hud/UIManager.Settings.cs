@@ -45,6 +45,8 @@ public sealed partial class UIManager
         {
             settingsAreaAnimator?.SetBool("open", false);
             settingsStatus = 0;
+            // The question leaves with the panel, so the next open starts at the panel itself.
+            if (giveUpConfirm is { ActiveSelf: true }) giveUpConfirm.SetActive(false);
             PanelShow.Close(settingsArea);
         }
         else
@@ -107,12 +109,34 @@ public sealed partial class UIManager
         Ombrel.ShowSettingsView();
     }
 
-    /// <summary>The give-up control of the settings panel ends the level as lost.</summary>
+    /// <summary>The question under the settings panel's give-up control: the race ends only on a yes.</summary>
+    public GameObject? giveUpConfirm;
+
+    /// <summary>The give-up control of the settings panel asks first; a panel-less scene gives up at once.</summary>
     public void GiveUpButton()
     {
+        if (giveUpConfirm == null) { ConfirmGiveUp(); return; }
+        PanelShow.Open(giveUpConfirm);
+        Haptics.Play(HapticTypes.Selection);
+    }
+
+    /// <summary>Yes: the level ends as lost.</summary>
+    public void ConfirmGiveUp()
+    {
+        if (giveUpConfirm != null && giveUpConfirm.ActiveSelf) giveUpConfirm.SetActive(false);
         if (settingsStatus == 1) SettingsButton();
         LevelManager.Instance?.GameOver();
     }
+
+    /// <summary>No (or Esc): the question goes and the race carries on under the settings panel.</summary>
+    public void KeepRacing()
+    {
+        PanelShow.Close(giveUpConfirm);
+        Haptics.Play(HapticTypes.Selection);
+    }
+
+    /// <summary>The give-up question is on screen.</summary>
+    public bool GiveUpAsked => giveUpConfirm is { ActiveInHierarchy: true };
 
     public void OnClick_OpenTheGearGame()
     {

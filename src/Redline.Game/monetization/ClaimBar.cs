@@ -68,9 +68,6 @@ public sealed class ClaimBar : Behaviour
         _ => -1,
     };
 
-    /// <summary>The value a zone gives (the value kept when the needle is past the end).</summary>
-    public static float ValueAt(float z, float current) => Zone(z) is var i and >= 0 ? ZoneValues[i] : current;
-
     public static string ClaimText(float value, int levelWinReward) =>
         "CLAIM " + value.ToString(CultureInfo.InvariantCulture) + "X\n+" +
         UIManager.AbbrevationUtility.AbbreviateNumber(RewardManager.ClaimAmount(value, levelWinReward), "0");

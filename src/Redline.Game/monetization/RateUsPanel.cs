@@ -43,7 +43,11 @@ public sealed class RateUsPanel : Behaviour
 
     public void SubmitButton()
     {
-        if (star > 2) RateAndReview.Instance?.RequestRateReview();
+        if (star > 2)
+        {
+            ReviewService.Of(Game).StarsChosen = star + 1;
+            RateAndReview.Instance?.RequestRateReview();
+        }
         SaveKeys.RateUs.Set(Prefs, 1);
         rateUsPanel?.SetActive(false);
         Ombrel.Event("button_tapped", LevelManager.LevelNumber, new Params

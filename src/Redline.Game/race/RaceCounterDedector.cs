@@ -23,7 +23,8 @@ public sealed class RaceCounterDedector : Behaviour
         bool g = GameChangeController.IsGearGameActive;
         float amount = GetMoneyOrDiamondAmount(g);
         var ui = UIManager.Instance;
-        ui?.SpawnInfoMoneyParent(amount, g);
+        // A duel's passes pay without a floating amount: the duel's own texts own the middle of the screen.
+        if (ChallengeManager.instance is not { challengeStarted: true }) ui?.SpawnInfoMoneyParent(amount, g);
         var gm = GameManager.Instance;
         if (gm != null)
         {

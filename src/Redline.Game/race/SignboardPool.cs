@@ -19,6 +19,19 @@ public sealed class SignboardPool : Behaviour
         return go;
     }
 
+    /// <summary>Every board standing on the road goes back to the pool (a duel clears the road ahead).</summary>
+    public void PutAwayStanding()
+    {
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var board = t.GetChild(i).GameObject.GetComponent<SignBoard>();
+            if (board == null || board.inPool) continue;
+            board.inPool = true;
+            SetObject(board.GameObject);
+        }
+    }
+
     public void SetObject(GameObject go)
     {
         go.Transform.SetParent(Transform, false);

@@ -19,9 +19,9 @@ public static class AdHudBuilder
         var ui = hud.Ui;
         var column = ui.offerButtonsParent!.Transform;
         var rewards = managers.Rewards;
-        var auto = Booster(g, column, "AutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, 20f, "auto_click", () => RewardManager.instance?.AutoClicker(false));
-        var speed = Booster(g, column, "Speed2xOffer", "x2 SPEED", Icons.Speed, Palette.ButtonBlue, -140f, "speed_up", () => RewardManager.instance?.Speed2X(false));
-        var income = Booster(g, column, "Income2xOffer", "x2 CASH", Icons.Income, Palette.ButtonPurple, -300f, "x2_income", () => RewardManager.instance?.Income2x(false));
+        var auto = Booster(g, column, "AutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, HudBuilder.OfferSlotY(1), "auto_click", () => RewardManager.instance?.AutoClicker(false));
+        var speed = Booster(g, column, "Speed2xOffer", "x2 SPEED", Icons.Speed, Palette.ButtonBlue, HudBuilder.OfferSlotY(2), "speed_up", () => RewardManager.instance?.Speed2X(false));
+        var income = Booster(g, column, "Income2xOffer", "x2 CASH", Icons.Income, Palette.ButtonPurple, HudBuilder.OfferSlotY(3), "x2_income", () => RewardManager.instance?.Income2x(false));
         rewards.autoClickOfferButton = auto;
         rewards.speed2xOfferButton = speed;
         rewards.income2XOfferButton = income;
@@ -29,7 +29,7 @@ public static class AdHudBuilder
         rewards.speed2XImage = speed.fillAmountImage;
         rewards.income2XImage = income.fillAmountImage;
 
-        var spot = Kit.UI(g, "AdNotReadySpot", hud.Menu.Transform, C, new Vector2(0f, 120f), Vector2.Zero);
+        var spot = Kit.UI(g, "AdNotReadySpot", hud.Menu.Transform, C, new Vector2(0f, UIManager.NoticeY), Vector2.Zero);
         managers.Ads.adNotReadyText = NoticeTemplate;
         managers.Ads.adNotReadyParent = spot.Transform;
 
@@ -88,7 +88,7 @@ public static class AdHudBuilder
         var root = new GameObject(game, "AdNotReady", ui: true);
         Kit.Rect(root).SizeDelta = new Vector2(620f, 90f);
         var inner = Kit.UI(game, "Inner", root.Transform, C, Vector2.Zero, new Vector2(620f, 90f));
-        var bg = Kit.Panel(inner, new Color(0f, 0f, 0f, 0.6f), 45f);
+        var bg = Kit.Panel(inner, new Color(0.04f, 0.05f, 0.09f, 0.82f), 45f);
         var label = Kit.Label(game, "Text", inner.Transform, "Ad is not ready", 46f, C, Vector2.Zero, new Vector2(600f, 80f));
         var notice = root.AddComponent(new AdNotReadyNotice());
         var anim = inner.AddComponent(new Animator());
@@ -99,7 +99,7 @@ public static class AdHudBuilder
                 float u = Mathf.Clamp01(t);
                 o.Transform.LocalPosition = new Vector3(0f, 80f * u, 0f);
                 float a = u < 0.7f ? 1f : 1f - (u - 0.7f) / 0.3f;
-                bg.Color = bg.Color.WithAlpha(0.6f * a);
+                bg.Color = bg.Color.WithAlpha(0.82f * a);
                 label.Color = label.Color.WithAlpha(a);
             },
         }.AddEvent(1f, notice.AnimationEnded));

@@ -34,7 +34,9 @@ public static class BossBuilder
         var root = new GameObject(g, "ChallengeCanvas", ui: true);
         root.AddComponent(new Canvas { SortOrder = 5 });
         var countdown = Kit.Label(g, "Countdown", root.Transform, "3", 420f, C, new Vector2(0f, 180f), new Vector2(700f, 520f), Palette.Gold);
+        Kit.Caption(countdown);
         countdown.GameObject.SetActive(false);
+        var (timeGroup, timeText) = TimeLimit(g, root.Transform);
         var (banner, amount) = WinBanner(g, root.Transform);
         var lose = LoseBanner(g, root.Transform);
 
@@ -80,6 +82,8 @@ public static class BossBuilder
         cm.duelCameraX = 0.35f * OuterLane;
         cm.challengeLoseText = lose;
         cm.countdownText = countdown;
+        cm.timeLimitGroup = timeGroup;
+        cm.timeLimitText = timeText;
         cm.challengeWinText = banner;
         cm.challengeRewardAmountText = amount;
         cm.raceCounterDedector = traffic.Rig.GetComponentInChildren<RaceCounterDedector>(true);
@@ -91,15 +95,35 @@ public static class BossBuilder
         return new BossRefs(b1, b2, b3, convoy, spot.Transform, pedal, seq, aimBar, hints.left, hints.right, countdown, banner, lose);
     }
 
+    /// <summary>Centre height of the win and loss banners.</summary>
+    public const float WinBannerY = -125f;
+
+    /// <summary>
+    /// The duel's time limit at the top, where the hidden balances were: the seconds left in a dark pill, red
+    /// for the last five.
+    /// </summary>
+    static (CanvasGroup, Text) TimeLimit(Game g, Transform parent)
+    {
+        var go = Kit.UI(g, "TimeLimit", parent, Kit.Top, new Vector2(0f, -100f), new Vector2(180f, 110f));
+        var cg = Kit.Group(go, 0f);
+        cg.Interactable = false;
+        cg.BlocksRaycasts = false;
+        Kit.Panel(go, Palette.PanelDark, 55f);
+        Kit.Label(g, "Caption", go.Transform, "TIME", 26f, Kit.Top, new Vector2(0f, -22f), new Vector2(160f, 30f), new Color(1f, 1f, 1f, 0.75f));
+        var seconds = Kit.Label(g, "Seconds", go.Transform, "20", 60f, C, new Vector2(0f, -12f), new Vector2(170f, 70f), Color.White);
+        go.SetActive(false);
+        return (cg, seconds);
+    }
+
     /// <summary>The loss banner: no reward, just the news; faded in and out by the manager.</summary>
     static CanvasGroup LoseBanner(Game g, Transform parent)
     {
-        var go = Kit.UI(g, "ChallengeLose", parent, C, new Vector2(0f, 80f), new Vector2(900f, 260f));
+        var go = Kit.UI(g, "ChallengeLose", parent, C, new Vector2(0f, WinBannerY), new Vector2(900f, 260f));
         var cg = Kit.Group(go, 0f);
         cg.Interactable = false;
         cg.BlocksRaycasts = false;
         Kit.Panel(go, Palette.PanelDark, 60f);
-        Kit.Label(g, "Title", go.Transform, "BOSS GOT AWAY!", 92f, C, new Vector2(0f, 30f), new Vector2(860f, 120f), Palette.ButtonRed);
+        Kit.Caption(Kit.Label(g, "Title", go.Transform, "BOSS GOT AWAY!", 92f, C, new Vector2(0f, 30f), new Vector2(860f, 120f), Palette.ButtonRed));
         Kit.Label(g, "Note", go.Transform, "NO REWARD THIS TIME", 48f, C, new Vector2(0f, -70f), new Vector2(860f, 70f), Color.White);
         return cg;
     }
@@ -107,19 +131,25 @@ public static class BossBuilder
     /// <summary>The win banner with the reward in diamonds; faded in by the manager.</summary>
     static (CanvasGroup, Text) WinBanner(Game g, Transform parent)
     {
-        var go = Kit.UI(g, "ChallengeWin", parent, C, new Vector2(0f, 80f), new Vector2(900f, 330f));
+        // Under the spot where the reward's floating amount rises, so the two never cover each other.
+        var go = Kit.UI(g, "ChallengeWin", parent, C, new Vector2(0f, WinBannerY), new Vector2(900f, 330f));
         var cg = Kit.Group(go, 0f);
         cg.Interactable = false;
         cg.BlocksRaycasts = false;
         Kit.Panel(go, Palette.PanelDark, 60f);
         Kit.Icon(g, "Crown", go.Transform, Icons.Star, Kit.Top, new Vector2(0f, 0f), 130f, Palette.Gold);
         Kit.Label(g, "Title", go.Transform, "BOSS BEATEN!", 96f, C, new Vector2(0f, 40f), new Vector2(860f, 120f), Palette.Gold);
+        // The amount starts just right of the icon, whatever its length.
         Kit.Icon(g, "Diamond", go.Transform, Icons.Diamond, C, new Vector2(-150f, -80f), 90f);
-        var amount = Kit.Label(g, "Reward", go.Transform, "0.00", 80f, C, new Vector2(60f, -80f), new Vector2(420f, 100f), Palette.DiamondBlue, TextAnchor.MiddleLeft);
+        var amount = Kit.Label(g, "Reward", go.Transform, "0.00", 80f, C, new Vector2(-150f + 45f + 20f + 210f, -80f), new Vector2(420f, 100f), Palette.DiamondBlue, TextAnchor.MiddleLeft);
         return (cg, amount);
     }
 
     // ---- the HUD hidden during a duel ----
+
+    /// <summary>Adds a HUD part built after the bosses (the pit button) to what a duel hides.</summary>
+    public static void HideDuringDuels(ManagerRefs managers, GameObject part) =>
+        managers.Get<ChallengeManager>().hudGroups.Add(part.GetComponent<CanvasGroup>() ?? part.AddComponent(new CanvasGroup()));
 
     static void HudGroups(HudRefs hud, List<CanvasGroup> into)
     {
@@ -129,7 +159,7 @@ public static class BossBuilder
         Add(ui.offerButtonsParent?.GameObject);
         Add(ui.NitroButton);
         Add(ui.NitroSkipButton);
-        Add(ui.pitButton);
+        // The pit button is the mode switch's, built later: it adds itself (HideDuringDuels).
         foreach (var b in new[] { ui.addButton, ui.speedButton, ui.mergeButton, ui.incomeButton, ui.carUpgradeButton }) Add(b?.GameObject);
         Add(hud.NextCarButton);
         Add(ui.nextCarBar?.Transform.Parent?.GameObject);
@@ -226,7 +256,7 @@ public static class BossBuilder
         group = Kit.Group(area, 0f);
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        Kit.Label(g, "Caption", area.Transform, "TAP THE PEDAL FAST TO CATCH THE BOSS!", 50f, Kit.Top, new Vector2(0f, -330f), new Vector2(1040f, 70f), Color.White);
+        Kit.CaptionPlate(g, area.Transform, "TAP THE PEDAL FAST TO CATCH THE BOSS!", 46f, new Vector2(0f, -330f), 1000f);
         var face = Kit.UI(g, "Pedal", area.Transform, Kit.BottomRight, new Vector2(-190f, 330f), new Vector2(280f, 380f));
         var img = Kit.Panel(face, Color.Hex("#2a2f38"), 40f, raycast: true);
         var button = face.AddComponent(new Button { TargetGraphic = img });
@@ -273,9 +303,9 @@ public static class BossBuilder
             var face = Kit.UI(g, "Face", go.Transform, C, Vector2.Zero, new Vector2(150f, 150f));
             Kit.Panel(face, SequenceColors[i] * new Color(0.75f, 0.75f, 0.75f, 1f), 75f, Icons.Get("circle"));
             var count = Kit.Label(g, "Count", go.Transform, "5", 96f, C, Vector2.Zero, new Vector2(200f, 120f), Color.White);
-            Kit.Label(g, "Order", go.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Kit.Top, new Vector2(0f, 26f), new Vector2(80f, 50f), Palette.Gold);
+            Kit.Caption(Kit.Label(g, "Order", go.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Kit.Top, new Vector2(0f, 26f), new Vector2(80f, 50f), Palette.Gold));
             var fb = Kit.UI(g, "TapFeedback", go.Transform, Kit.Top, new Vector2(0f, 70f), new Vector2(300f, 70f));
-            Kit.Label(g, "Text", fb.Transform, "TAP!", 56f, C, Vector2.Zero, new Vector2(300f, 70f), Palette.Gold);
+            Kit.Caption(Kit.Label(g, "Text", fb.Transform, "TAP!", 56f, C, Vector2.Zero, new Vector2(300f, 70f), Palette.Gold));
             var fbAnim = Anims.Pulse(fb, 0.35f, 0.25f);
             fb.SetActive(false);
             var hand = HintHand(g, go.Transform, new Vector2(60f, -110f), 130f);
@@ -325,7 +355,7 @@ public static class BossBuilder
         handle.Transform.SetAsLastSibling();
         slider = track.AddComponent(new Slider { MinValue = 0f, MaxValue = 1f, FillRect = Kit.Rect(fill), HandleRect = Kit.Rect(handle), Interactable = false });
         var hint = Kit.UI(g, "HoldAndRelease", bar.Transform, C, new Vector2(0f, -110f), new Vector2(1000f, 90f));
-        Kit.Label(g, "Text", hint.Transform, "HOLD TO CHARGE, RELEASE IN THE GREEN!", 46f, C, Vector2.Zero, new Vector2(1000f, 80f), Color.White);
+        Kit.CaptionPlate(g, hint.Transform, "HOLD TO CHARGE, RELEASE IN THE GREEN!", 44f, Vector2.Zero, 980f, C);
         var hand = HintHand(g, bar.Transform, new Vector2(0f, -250f), 140f);
         hand.SetActive(true);
         hint.SetActive(false);
@@ -349,7 +379,7 @@ public static class BossBuilder
 
         for (int i = 0; i < 3; i++)
         {
-            var t = Kit.Label(g, "HitText" + i, hud, HitTexts[i], 90f + i * 16f, C, new Vector2(0f, 260f), new Vector2(1000f, 140f), HitColors[i]);
+            var t = Kit.Caption(Kit.Label(g, "HitText" + i, hud, HitTexts[i], 90f + i * 16f, C, new Vector2(0f, 260f), new Vector2(1000f, 140f), HitColors[i]));
             t.Color = t.Color.WithAlpha(0f);
             boss.damageTextAnimator[i] = FloatUp(t);
         }
@@ -406,7 +436,7 @@ public static class BossBuilder
         GameObject Hint(string name, bool toRight)
         {
             var go = Kit.UI(g, name, parent, C, new Vector2(0f, 260f), new Vector2(700f, 300f));
-            Kit.Label(g, "Text", go.Transform, toRight ? "SWIPE RIGHT!" : "SWIPE LEFT!", 64f, C, new Vector2(0f, 100f), new Vector2(700f, 90f), Color.White);
+            Kit.Caption(Kit.Label(g, "Text", go.Transform, toRight ? "SWIPE RIGHT!" : "SWIPE LEFT!", 64f, C, new Vector2(0f, 100f), new Vector2(700f, 90f), Color.White));
             var arrow = Kit.Icon(g, "Arrow", go.Transform, toRight ? "arrow_right" : "arrow_left", C, new Vector2(toRight ? 120f : -120f, -30f), 150f, Palette.Gold);
             Anims.Bob(arrow.GameObject, 14f, 0.6f);
             var hand = Kit.Icon(g, "Hand", go.Transform, Icons.Hand, C, new Vector2(toRight ? -90f : 90f, -70f), 140f);

@@ -10,13 +10,13 @@ public static class KeyboardBuilder
     {
         var ui = hud.Ui;
         var play = new GameObject(g, "Keyboard").AddComponent(new KeyboardPlay { ui = ui });
-        Hint(g, play, ui.addButton?.GameObject, "A");
-        Hint(g, play, ui.mergeButton?.GameObject, "M");
-        Hint(g, play, ui.speedButton?.GameObject, "S");
-        Hint(g, play, ui.incomeButton?.GameObject, "I");
-        Hint(g, play, ui.carUpgradeButton?.GameObject, "C");
-        Hint(g, play, ui.NitroButton, "N");
-        Hint(g, play, ui.pitButton, "W");
+        Hint(g, play, ui.addButton?.GameObject, "A", "X");
+        Hint(g, play, ui.mergeButton?.GameObject, "M", "Y");
+        Hint(g, play, ui.speedButton?.GameObject, "S", "LB");
+        Hint(g, play, ui.incomeButton?.GameObject, "I", "RB");
+        Hint(g, play, ui.carUpgradeButton?.GameObject, "C", null);
+        Hint(g, play, ui.NitroButton, "N", null);
+        Hint(g, play, ui.pitButton, "W", "BACK");
 
         var p = hud.Panels;
         Mark(p.Settings, close: "Close", main: null);
@@ -26,17 +26,20 @@ public static class KeyboardBuilder
         return play;
     }
 
-    /// <summary>A small dark badge with the key's letter in the button's top-left corner.</summary>
-    static void Hint(Game g, KeyboardPlay play, GameObject? button, string key)
+    /// <summary>A small dark badge with the key's letter in the button's top-left corner (the pad's button once the pad is used).</summary>
+    static void Hint(Game g, KeyboardPlay play, GameObject? button, string key, string? pad)
     {
         if (button == null) return;
-        var badge = Kit.UI(g, "KeyHint", button.Transform, Kit.TopLeft, new Vector2(30f, -30f), new Vector2(48f, 48f));
+        // Wide enough for the longest pad name, left-aligned with the one-letter badge's place.
+        float width = pad is { Length: > 2 } ? 88f : pad is { Length: 2 } ? 60f : 48f;
+        var badge = Kit.UI(g, "KeyHint", button.Transform, Kit.TopLeft, new Vector2(6f + width / 2f, -30f), new Vector2(width, 48f));
         var img = Kit.Panel(badge, new Color(0.08f, 0.09f, 0.14f, 0.85f), 12f);
         img.RaycastTarget = false;
-        var label = Kit.Label(g, "Key", badge.Transform, key, 32f, Kit.Center, Vector2.Zero, new Vector2(48f, 48f), Color.White);
+        var label = Kit.Label(g, "Key", badge.Transform, key, 32f, Kit.Center, Vector2.Zero, new Vector2(width, 48f), Color.White);
         label.RaycastTarget = false;
         badge.SetActive(false);
         play.hints.Add(badge);
+        play.hintNames.Add((label, key, pad));
     }
 
     static void Mark(GameObject panel, string? close, string? main) =>

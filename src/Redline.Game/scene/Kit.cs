@@ -129,6 +129,28 @@ public static class Kit
         return cg;
     }
 
+    /// <summary>A caption over the road and sky: a dark rim keeps it readable over both, on every level.</summary>
+    public static Text Caption(Text t)
+    {
+        t.OutlineWidth = MathF.Max(3f, t.FontSize * CaptionRim);
+        t.OutlineColor = CaptionRimColor;
+        return t;
+    }
+
+    /// <summary>A caption's rim, as a share of its font size, and its colour.</summary>
+    public const float CaptionRim = 0.06f;
+    public static readonly Color CaptionRimColor = new(0.04f, 0.05f, 0.09f, 0.92f);
+
+    /// <summary>A caption on a dark plate as wide as the screen allows, for lines drawn straight over sky and trees.</summary>
+    public static Text CaptionPlate(Game g, Transform parent, string text, float fontSize, Vector2 pos, float width, Vector2? anchor = null)
+    {
+        var plate = UI(g, "CaptionPlate", parent, anchor ?? Top, pos, new Vector2(width, fontSize * 1.7f));
+        Panel(plate, CaptionPlateColor, fontSize * 0.85f);
+        return Caption(Label(g, "Caption", plate.Transform, text, fontSize, Center, Vector2.Zero, new Vector2(width - 30f, fontSize * 1.5f), Color.White));
+    }
+
+    public static readonly Color CaptionPlateColor = new(0.05f, 0.06f, 0.1f, 0.72f);
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);

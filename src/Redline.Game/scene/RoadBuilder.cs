@@ -19,7 +19,9 @@ public static class RoadBuilder
         var foliage = new Material("Foliage " + pal.Name, pal.Foliage);
         var foliage2 = new Material("Foliage2 " + pal.Name, pal.Foliage2);
         var building = new Material("Building " + pal.Name, pal.Building);
+        #pragma warning disable RS0030 // the road is its own stream from the level's seed: a level looks the same whatever the game drew before
         var rng = new Random(seed);
+        #pragma warning restore RS0030
         var gm = new GroundManager();
         for (int i = 0; i < PieceCount; i++)
         {

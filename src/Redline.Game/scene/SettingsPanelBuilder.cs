@@ -35,8 +35,29 @@ public static class SettingsPanelBuilder
         Kit.Icon(g, "X", close.Transform, Icons.Close, C, Vector2.Zero, 56f);
         Kit.Label(g, "Version", box.Transform, GameVersion.Text, 28f, Kit.Bottom, new Vector2(0f, 50f), new Vector2(600f, 40f), new Color(0.3f, 0.3f, 0.35f));
         PanelShow.Attach(shade, box.Transform);
+        ui.giveUpConfirm = GiveUpQuestion(c, shade.Transform);
         shade.SetActive(false);
         ui.settingsArea = shade;
         return shade;
+    }
+
+    /// <summary>Over the settings box: giving up loses the level, so it is asked; NO and Esc keep the race going.</summary>
+    static GameObject GiveUpQuestion(PanelContext c, Transform shade)
+    {
+        var (g, ui) = (c.Game, c.Ui);
+        var ask = Kit.Fill(g, "GiveUpConfirm", shade);
+        Kit.Panel(ask, new Color(0f, 0f, 0f, 0.5f), raycast: true);
+        var card = Kit.UI(g, "Card", ask.Transform, C, new Vector2(0f, 60f), new Vector2(820f, 430f));
+        Kit.Panel(card, Palette.PanelLight, 40f);
+        Kit.Label(g, "Title", card.Transform, "GIVE UP THE RACE?", 60f, Kit.Top, new Vector2(0f, -95f), new Vector2(760f, 80f), Palette.TextDark);
+        Kit.Label(g, "Note", card.Transform, "This level's race is lost and starts again.", 36f, Kit.Top, new Vector2(0f, -175f), new Vector2(760f, 60f), new Color(0.3f, 0.32f, 0.38f));
+        var yes = Kit.Button(g, "Yes", card.Transform, Kit.Bottom, new Vector2(-190f, 100f), new Vector2(330f, 120f), Palette.ButtonRed, "YES", 46f, () => ui.ConfirmGiveUp());
+        var no = Kit.Button(g, "No", card.Transform, Kit.Bottom, new Vector2(190f, 100f), new Vector2(330f, 120f), Palette.ButtonGreen, "NO", 46f, () => ui.KeepRacing());
+        // Enter takes the safe answer: a stray key never ends a race.
+        ask.AddComponent(new KeyPanel { close = no, main = no });
+        PanelShow.Attach(ask, card.Transform);
+        _ = yes;
+        ask.SetActive(false);
+        return ask;
     }
 }

@@ -15,12 +15,20 @@ public sealed class LocalAdCards : Behaviour
     public Button? rewardedClose, interstitialClose;
     public Text? rewardedCloseLabel;
     public RectTransform? bannerRect;
-    /// <summary>The banner's house advert line: it points at the other half of the game from the one on screen.</summary>
+    /// <summary>
+    /// The banner's house advert line: it points at the other half of the game from the one on screen, and
+    /// before the workshop opens to the player, at what the race lets them do now.
+    /// </summary>
     public Text? bannerText;
     public const string BannerRaceLine = "Try the gear workshop: gears pay while you race!";
+    public const string BannerEarlyRaceLine = "Merge two pistons of a kind for a faster engine!";
     public const string BannerWorkshopLine = "Merge pistons, rev the engine, race to first place!";
     /// <summary>The review prompt's stand-in: a small "thank you" card.</summary>
     public GameObject? reviewCard;
+    /// <summary>The card's five stars: gold up to the rating the player chose, grey after it.</summary>
+    public readonly Image?[] reviewStars = new Image?[5];
+    public static readonly Color UnchosenStar = new(1f, 1f, 1f, 0.28f);
+    int shownStars = -1;
 
     LocalAdNetwork? network;
     ReviewService? review;
@@ -64,6 +72,12 @@ public sealed class LocalAdCards : Behaviour
     void Apply()
     {
         SetActive(reviewCard, review is { PromptVisible: true });
+        if (review is { PromptVisible: true } && review.StarsChosen != shownStars)
+        {
+            shownStars = review.StarsChosen;
+            for (int i = 0; i < reviewStars.Length; i++)
+                if (reviewStars[i] is { } star) star.Color = i < shownStars ? Palette.Gold : UnchosenStar;
+        }
         var net = network;
         if (net == null) return;
         bool rewarded = net.Showing == AdFormat.Rewarded, inter = net.Showing == AdFormat.Interstitial;
@@ -72,7 +86,8 @@ public sealed class LocalAdCards : Behaviour
         SetActive(bannerStrip, net.BannerVisible);
         if (net.BannerVisible && bannerText != null)
         {
-            string line = GameChangeController.IsRaceShown ? BannerRaceLine : BannerWorkshopLine;
+            string line = !GameChangeController.IsRaceShown ? BannerWorkshopLine
+                : GameChangeController.WorkshopReachable ? BannerRaceLine : BannerEarlyRaceLine;
             if (!ReferenceEquals(bannerText.Value, line)) bannerText.Value = line;
         }
 

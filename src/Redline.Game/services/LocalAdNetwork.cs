@@ -37,7 +37,9 @@ public sealed class LocalAdNetwork
     public LocalAdNetwork(AdNetworkSettings settings, int seed = 0x5EED)
     {
         Settings = settings;
+        #pragma warning disable RS0030 // the ad network stands in for an outside service: its fill and failure draws are its own seeded stream
         random = new Random(seed);
+        #pragma warning restore RS0030
     }
 
     public AdNetworkSettings Settings { get; set; }

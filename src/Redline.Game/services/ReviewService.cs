@@ -33,6 +33,9 @@ public sealed class ReviewService
     /// <summary>The "thank you" card is on screen.</summary>
     public bool PromptVisible { get; private set; }
     public int PromptsShown { get; private set; }
+    /// <summary>The stars the player picked in our own rating panel (1 to 5); the stand-in card shows them.</summary>
+    public int StarsChosen { get => starsChosen; set => starsChosen = Math.Clamp(value, 1, 5); }
+    int starsChosen = 5;
     /// <summary>When set, the next request fails (for tests and QA).</summary>
     public bool FailNextRequest { get; set; }
 

@@ -1,6 +1,7 @@
 namespace Redline.Runtime;
 
 /// <summary>Seedable random numbers with the ranges game code expects.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "This is the game's random source: the one place its generator is made.")]
 public sealed class GameRandom
 {
     Random rng;

@@ -41,6 +41,23 @@ public sealed class InputState
     public int TouchCount => touchActive ? 1 : 0;
     public Touch GetTouch(int index) => index == 0 && touchActive ? touch : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>How many pad buttons there are (the last one plus one).</summary>
+    public const int PadButtonCount = (int)PadButton.Back + 1;
+    readonly bool[] padHeld = new bool[PadButtonCount], padDown = new bool[PadButtonCount], padUp = new bool[PadButtonCount];
+
+    public bool GetPadButton(PadButton b) => padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => padDown[(int)b];
+    public bool GetPadButtonUp(PadButton b) => padUp[(int)b];
+
+    /// <summary>Host: a pad button's state with the edges seen since the last frame, as for keys.</summary>
+    public void SetPadButton(PadButton b, bool isHeld, bool wentDown = false, bool wentUp = false)
+    {
+        int i = (int)b;
+        padDown[i] = (isHeld && !padHeld[i]) || wentDown;
+        padUp[i] = (!isHeld && padHeld[i]) || wentUp || (wentDown && !isHeld);
+        padHeld[i] = isHeld;
+    }
+
     public bool GetKey(Key k) => held[(int)k];
     public bool GetKeyDown(Key k) => down[(int)k];
     public bool GetKeyUp(Key k) => up[(int)k];
@@ -89,6 +106,8 @@ public sealed class InputState
     {
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(padDown);
+        Array.Clear(padUp);
     }
 
     /// <summary>A press and release in two calls is the common test gesture.</summary>

@@ -370,6 +370,7 @@ public sealed class SqlitePreferencesBackend : IPreferencesBackend, IPreferences
         e is UnreadableStoreException ||
         e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase or SqliteFormat };
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The store opens before any game or clock exists; the stamp only names the damaged file kept aside.")]
     void MoveAside(string reason)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);

@@ -44,6 +44,9 @@ public sealed class EventSystem
     /// <summary>Every registered canvas, in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The topmost UI raycast target under the screen point (the one a press there would go to), or null.</summary>
+    public GameObject? TopUIAt(Vector2 screen) => RaycastTop(screen);
+
     /// <summary>True when a UI raycast target lies under the pointer now.</summary>
     public bool IsPointerOverUI => RaycastTop(game.Input.PointerPosition) != null;
 

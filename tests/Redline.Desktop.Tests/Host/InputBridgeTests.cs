@@ -78,3 +78,89 @@ public class LostClicksTests
         Assert.Equal(lost, found);
     }
 }
+
+/// <summary>The pad through the bridge: simulated button states, read after each poll as the window's are.</summary>
+public class GamepadBridgeTests
+{
+    sealed class FakePad : IGamepad
+    {
+        public readonly HashSet<PadButton> Down = new();
+        public bool IsDown(PadButton button) => Down.Contains(button);
+    }
+
+    static readonly Letterbox View = new(0, 0, 540, 960);
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_reach_the_game_as_one_press()
+    {
+        var pad = new FakePad();
+        var bridge = new InputBridge(pad: pad);
+        var input = new InputState();
+
+        pad.Down.Add(PadButton.X);
+        bridge.SamplePad();          // a poll while the frame waits sees it down
+        pad.Down.Clear();
+        bridge.SamplePad();          // the next poll sees it up again
+        bridge.Edges.Deliver(input, Vector2.Zero, false);
+        Assert.Equal((true, true, false), (input.GetPadButtonDown(PadButton.X), input.GetPadButtonUp(PadButton.X), input.GetPadButton(PadButton.X)));
+
+        bridge.SamplePad();
+        bridge.Edges.Deliver(input, Vector2.Zero, false);
+        Assert.False(input.GetPadButtonDown(PadButton.X) || input.GetPadButtonUp(PadButton.X));
+    }
+
+    [Fact]
+    public void A_held_button_goes_down_once_stays_held_and_comes_up_once()
+    {
+        var pad = new FakePad();
+        var bridge = new InputBridge(pad: pad);
+        var input = new InputState();
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        void Frame() { bridge.SamplePad(); bridge.Edges.Deliver(input, Vector2.Zero, false); seen.Add((input.GetPadButtonDown(PadButton.B), input.GetPadButton(PadButton.B), input.GetPadButtonUp(PadButton.B))); }
+
+        pad.Down.Add(PadButton.B);
+        Frame(); Frame(); Frame();
+        pad.Down.Clear();
+        Frame(); Frame();
+
+        Assert.Equal([(true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
+    }
+
+    /// <summary>The real game fed by the bridge: X adds a piston, the shoulder buys speed, as the buttons do.</summary>
+    [Fact]
+    public void Simulated_pad_presses_buy_in_the_real_game_as_its_buttons_do()
+    {
+        using var dir = new Support.TempFolder();
+        var options = HostOptions.Parse(["--data-dir", dir.Path, "--seed", "7"], out _)!;
+        var clock = new ManualClock(new DateTime(2027, 1, 2, 12, 0, 0));
+        using var session = GameSession.Start(options, ContentCatalog.Find("redline")!, clock);
+        var game = session.Game;
+        using (game.Enter()) game.Prefs.SetLong("totalDiamond", 1_000_000L);
+        var pad = new FakePad();
+        var bridge = new InputBridge(pad: pad);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                bridge.SamplePad();
+                bridge.Edges.Deliver(game.Input, new Vector2(270, 480), false);
+                clock.Advance(1f / 60f);
+                game.Frame(1f / 60f);
+            }
+        }
+        void Press(PadButton b) { pad.Down.Add(b); Frames(1); pad.Down.Remove(b); Frames(1); }
+
+        Frames(180);                  // the splash, then the race scene's start screen
+        Press(PadButton.A);           // A taps the road: the level starts
+        Frames(30);
+        Press(PadButton.X);
+        Press(PadButton.LeftShoulder);
+        Frames(2);
+
+        using (game.Enter())
+        {
+            Assert.Equal(1, game.Prefs.GetInt("AddButtonCount"));
+            Assert.Equal(1, game.Prefs.GetInt("SpeedLevel"));
+        }
+    }
+}

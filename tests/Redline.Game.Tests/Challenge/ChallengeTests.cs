@@ -6,7 +6,7 @@ namespace Redline.GameTests.Challenge;
 sealed class Duel : IDisposable
 {
     public RaceFixture F { get; }
-    public Duel(int rank = 901, int bossCounter = 0, Action<RemoteConfig>? remote = null, int gearGame = 1)
+    public Duel(int rank = 901, int bossCounter = 0, Action<RemoteConfig>? remote = null, int gearGame = 1, Action<PreferencesStore>? prefsExtra = null)
     {
         F = new RaceFixture(p =>
         {
@@ -15,6 +15,7 @@ sealed class Duel : IDisposable
             p.SetInt("tutorial1Completed", 1);
             p.SetInt("tutorial2Completed", 1);
             p.SetInt("BossCounter", bossCounter);
+            prefsExtra?.Invoke(p);
         }, rc =>
         {
             rc.variables["isGearGameActive"] = gearGame.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -22,7 +23,7 @@ sealed class Duel : IDisposable
         });
         F.StartLevel();
         // The host feeds the pointer every frame; here one more frame ends the start tap's release.
-        F.Game.Input.SetPointer(new System.Numerics.Vector2(540, 300), false);
+        F.Game.Input.SetPointer(F.RoadPoint, false);
     }
 
     public ChallengeManager Cm => F.Get<ChallengeManager>();
@@ -184,6 +185,28 @@ public class ChallengeRulesTests
             d.Cm.WhoWon();
         }
         Assert.Equal(elapsed, d.Events("challenge_succeed").Single().Text("elapsed_time"));
+    }
+
+    [Theory]
+    [InlineData("2.5", 3f, "3")]    // a fractional limit decides at the next whole second
+    [InlineData("2", 2f, "2")]
+    [InlineData("0.4", 1f, "1")]
+    public void TheTimeLimitCountsWholeSecondsFromItsStart(string limit, float decidedAt, string elapsed)
+    {
+        using var d = new Duel(remote: rc => rc.variables["challengeTotalTime"] = limit);
+        d.Overtake();
+        float started = d.F.Game.Time.Time;
+        while (d.Cm.challengeStarted && d.F.Game.Time.Time - started < 30f)
+        {
+            // Keep the player level with the boss, so the time limit's decision is a win with its elapsed time.
+            using (d.F.Game.Enter())
+                if (d.Cm.currentBoss is { } boss) boss.Position = boss.Position with { Z = CarManager.instance!.Transform.Position.Z - 1f };
+            d.F.Frames(1);
+        }
+        Assert.InRange(d.F.Game.Time.Time - started, decidedAt - 0.05f, decidedAt + 0.05f);
+        Assert.Equal(elapsed, d.Events("challenge_succeed").Single().Text("elapsed_time"));
+        var timer = d.F.Game.Log.Lines.Where(l => l.StartsWith("Timer", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Timer" + limit, timer[0]);
     }
 
     [Theory]
@@ -413,6 +436,36 @@ public class DuelTests
         Assert.Equal(dipped, boss.firstBombExp);
         // Shells add 0.005 each and a hit lets the factor creep back by 0.0001 per step.
         Assert.InRange(boss.multiplier - before - change, 0f, 0.02f);
+    }
+
+    [Fact]
+    public void TheBombDuelGoesOnAfterTheDecisionUntilTheBossIsHidden()
+    {
+        using var d = new Duel(bossCounter: 2);
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Bosses.Boss3;
+        Assert.False(boss.control);
+        int www = d.F.Game.Log.Lines.Count(l => l.EndsWith("WWW", StringComparison.Ordinal));
+        d.F.Game.Run(50 * 0.02f - 0.001f, 0.02f);
+        // Logged on every physics step of the duel, not once.
+        Assert.Equal(50, d.F.Game.Log.Lines.Count(l => l.EndsWith("WWW", StringComparison.Ordinal)) - www);
+
+        // The time runs out with the boss ahead: it pulls away at 1.5, and still takes a throw.
+        using (d.F.Game.Enter()) d.Cm.WhoWon();
+        Assert.False(d.Cm.challengeStarted);
+        Assert.Equal(1.5f, boss.multiplier);
+        var center = new System.Numerics.Vector2(540, 900);
+        d.F.Game.Input.SetPointer(center, true);
+        d.F.Game.Run(30 * 0.02f - 0.001f, 0.02f);
+        Assert.Equal(0.3f, boss.tapedValue, 2);
+        d.F.Game.Input.SetPointer(center, false);
+        d.F.Game.Run(0.5f, 0.02f);
+        Assert.True(boss.firstBombExp);
+        Assert.Equal(1.5f - 0.04f, boss.multiplier, 3);
+        Assert.True(boss.GameObject.ActiveSelf);
+        d.F.Run(2f);
+        Assert.False(boss.GameObject.ActiveSelf);
     }
 
     [Fact]

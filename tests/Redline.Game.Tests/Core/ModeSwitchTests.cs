@@ -59,6 +59,38 @@ public class ModeSwitchTests
     }
 
     [Fact]
+    public void TheShiningPitButtonPulsesUntilTheReturnFromTheWorkshopAndPulsesAgainNextTime()
+    {
+        using var f = Race(opened: true, remote: rc => rc.variables["pitButtonWarningTime"] = "1");
+        f.Frames(2);
+        var gc = Gc(f);
+        var shine = gc.PitButtonShiny!.Transform;
+        Assert.True(gc.pitButtonWarningActive);
+        // Linear to 1.08 over 0.8 s, then back, for ever.
+        f.Run(0.4f);
+        Assert.InRange(shine.LocalScale.X, 1.03f, 1.05f);
+        f.Run(0.4f);
+        Assert.InRange(shine.LocalScale.X, 1.075f, 1.08f);
+        f.Run(0.8f);
+        Assert.InRange(shine.LocalScale.X, 1f, 1.005f);
+        f.Run(0.4f);
+        Assert.InRange(shine.LocalScale.X, 1.03f, 1.05f);
+
+        using (f.Game.Enter()) gc.ResetPitButtonWarningTime();
+        Assert.False(gc.pitButtonWarningActive);
+        Assert.Equal(1f, shine.LocalScale.X);
+        f.Frames(10);
+        Assert.Equal(1f, shine.LocalScale.X);
+        Assert.NotNull(gc.t);
+        var pulse = gc.t;
+        // The next check (the countdown starts at 1 again) shines and resumes the same pulse.
+        f.Run(1.2f);
+        Assert.True(gc.pitButtonWarningActive);
+        Assert.Same(pulse, gc.t);
+        Assert.True(shine.LocalScale.X > 1.001f);
+    }
+
+    [Fact]
     public void ThePitSceneFadesInPlaysAndTheWorkshopOpensAfterItsTimings()
     {
         using var f = Race(opened: true);

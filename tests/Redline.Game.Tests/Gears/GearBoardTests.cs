@@ -140,4 +140,29 @@ public class GearBoardTests
         Assert.Equal(0f, G(1, 1).finalAngle);
         Assert.False(w.Point(1, 1).isRunning);
     }
+
+    [Fact]
+    public void TheStrokeSoundPlaysOncePerTurnOfTheFirstLineAndNeverWhileTheRaceIsShown()
+    {
+        // Two level-1 points on the first line: each turn pays two firings of 10.
+        using var w = new WorkshopFixture(p => p.SetString("PistonSaveMatrix", Matrix("[1,1,0,0,0]")), open: false);
+        int Strokes()
+        {
+            int n = 0;
+            while (w.Game.Audio.TryDequeue(out var r))
+                if (r.Source == w.Board.soundPlayer && r.Clip != null && r.Clip != w.Board.placeSound && r.Clip != w.Board.mergeSound) n++;
+            return n;
+        }
+        w.F.Run(12f);
+        Assert.True(w.Board.totalPaid > 0);
+        Assert.Equal(0, Strokes());
+
+        w.Open();
+        Strokes();
+        long paid = w.Board.totalPaid;
+        w.F.Run(16f);
+        long firings = (w.Board.totalPaid - paid) / 10;
+        Assert.True(firings >= 4, firings.ToString());
+        Assert.Equal(firings / 2, Strokes());
+    }
 }

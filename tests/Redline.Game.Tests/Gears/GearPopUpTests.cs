@@ -108,4 +108,39 @@ public class GearPopUpTests
         Assert.Equal(1, AdFixture.Count(f, "popup_claimed"));
         Assert.Contains(3, GearSaves.ReadCells(f.Prefs.GetString("MergeAreaSaveArray", "")));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]     // the point was filled again before the claim: its gear stays, the reward goes to a cell
+    public void TheLowTierGearGoesBackOnThePointTheMergingGearCameFrom(bool filledMeanwhile)
+    {
+        using var w = new WorkshopFixture(p =>
+        {
+            p.SetInt("pitButtonOpened", 1);
+            p.SetInt("gearTutorialCompleted", 1);
+            p.SetInt("maxReachedLevel", 2);
+            p.SetString("PistonSaveMatrix", "[[1,2,2,0,0],[0,0,0,0,0],[0,0,0,0,0],[0,0,0,0,0]]");
+            p.SetString("MergeAreaSaveArray", "[1,0,0]");
+        }, open: false);
+        using (w.Game.Enter()) w.Game.Application.IsDevelopment = true;
+        w.Open();
+        // Slot 1's gear pulled off and merged onto slot 2's: a new best of 3.
+        w.Drag(w.ScreenOfPoint(0, 1), w.ScreenOfPoint(0, 2));
+        var pm = w.F.Get<GearPopUpManager>();
+        Assert.Equal(3, w.Board.maxReachedLevel);
+        Assert.True(pm.popUpActive);
+        Assert.Same(w.Point(0, 1).gearHolder, w.Board.previousGridPos);
+        if (filledMeanwhile) w.Drag(w.ScreenOfCell(0), w.ScreenOfPoint(0, 1));
+        w.F.Run(1.5f);
+        using (w.Game.Enter()) Assert.True(pm.lowTierOffer!.claimButton!.Click());
+        w.F.Frames(2);
+
+        var (cells, points) = w.Saved();
+        Assert.Equal(filledMeanwhile ? 1 : 2, points[0, 1]);
+        Assert.Equal(3, points[0, 2]);
+        Assert.Equal(filledMeanwhile ? "[2,0,0]" : "[1,0,0]", GearSaves.WriteCells(cells));
+        Assert.True(w.Point(0, 1).isRunning);
+        Assert.Equal(filledMeanwhile ? 1 : 2, w.Point(0, 1).gearLevel);
+        Assert.Single(w.Events("popup_claimed"));
+    }
 }

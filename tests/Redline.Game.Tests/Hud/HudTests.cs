@@ -56,6 +56,11 @@ public class HudTests
         using var f = Racing();
         var ui = f.Get<UIManager>();
         using (f.Game.Enter()) { ui.SettingsButton(); ui.GiveUpButton(); }
+        f.Run(0.5f);
+        // Asked first: nothing is lost until the yes.
+        Assert.True(ui.GiveUpAsked);
+        Assert.Equal(GameState.Started, f.Get<GameManager>().gameState);
+        using (f.Game.Enter()) ui.ConfirmGiveUp();
         f.Run(1.5f);
         Assert.Equal(GameState.GameOver, f.Get<GameManager>().gameState);
         Assert.True(ui.losePanel!.ActiveInHierarchy);
@@ -63,7 +68,7 @@ public class HudTests
         Assert.Equal(1, f.Services.Recorder.Count(AnalyticsServiceNames.Publisher, "level_failed"));
 
         // A second give-up on the lose panel is not a second loss.
-        using (f.Game.Enter()) ui.GiveUpButton();
+        using (f.Game.Enter()) ui.ConfirmGiveUp();
         Assert.Equal(1, f.Services.Recorder.Count(AnalyticsServiceNames.Publisher, "level_failed"));
 
         int loads = f.Game.Scenes.LoadCount;
@@ -72,6 +77,42 @@ public class HudTests
         Assert.Equal(loads + 1, f.Game.Scenes.LoadCount);
         Assert.Equal(GameState.NotStarted, f.Get<GameManager>().gameState);
         Assert.Equal(1, f.Get<LevelManager>().currentLevelText);
+    }
+
+    [Theory]
+    [InlineData("no")]
+    [InlineData("escape")]
+    [InlineData("enter")]
+    public void AnsweringNoToGivingUpKeepsTheRaceGoing(string answer)
+    {
+        using var f = Racing();
+        var ui = f.Get<UIManager>();
+        using (f.Game.Enter()) ui.SettingsButton();
+        f.Run(0.5f);
+        var giveUp = ui.settingsArea!.Transform.Find("Box")!.Find("GiveUp")!.GameObject.GetComponent<Button>()!;
+        using (f.Game.Enter()) Assert.True(giveUp.Click());
+        f.Run(0.5f);
+        Assert.True(ui.GiveUpAsked);
+        if (answer == "no")
+            using (f.Game.Enter()) Assert.True(ui.giveUpConfirm!.Transform.Find("Card")!.Find("No")!.GameObject.GetComponent<Button>()!.Click());
+        else
+        {
+            var key = answer == "escape" ? Key.Escape : Key.Enter;
+            f.Game.Input.SetKey(key, true);
+            f.Frames(1);
+            f.Game.Input.SetKey(key, false);
+            f.Frames(1);
+        }
+        f.Run(1f);
+        Assert.False(ui.GiveUpAsked);
+        Assert.True(ui.settingsArea.ActiveInHierarchy);
+        Assert.Equal(GameState.Started, f.Get<GameManager>().gameState);
+        Assert.Equal(0, f.Services.Recorder.Count(AnalyticsServiceNames.Publisher, "level_failed"));
+
+        // The settings close and open again on the panel itself, not on the question.
+        using (f.Game.Enter()) { ui.SettingsButton(); ui.SettingsButton(); }
+        f.Run(0.5f);
+        Assert.False(ui.GiveUpAsked);
     }
 
     [Fact]

@@ -216,4 +216,37 @@ public class AdManagerTests
         // The survivor shows its notice in the new scene's HUD.
         Assert.Same(f.Get<UIManager>().gameMenu, ads.adNotReadyParent!.Parent!.GameObject);
     }
+
+    [Theory]
+    [InlineData(3, 4, false)]   // level 3 on show, interstitials from level 4
+    [InlineData(4, 4, true)]    // exactly the start level
+    [InlineData(1, 0, true)]
+    public void InterstitialsWaitForTheirStartLevel(int shownLevel, int startLevel, bool shows)
+    {
+        using var f = Create(prefs: p => p.SetInt("currentLevelText", shownLevel - 1),
+            remote: rc => { rc.variables["inter_start_level"] = startLevel.ToString(System.Globalization.CultureInfo.InvariantCulture); rc.variables["inter_frequency"] = "{\"inter_frequency\": [30]}"; });
+        Assert.Equal(shownLevel, f.Get<LevelManager>().currentLevelText);
+        var starts = RunClosingInterstitials(f, 100f);
+        Assert.Equal(shows, starts.Count > 0);
+        if (shows) Assert.InRange(starts[0], 30f, 31.5f);
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Rewarded, "rw_ad_tapped")]
+    [InlineData(AdFormat.Interstitial, "int_ad_tapped")]
+    public void TappingTheShownAdvertIsReported(AdFormat format, string tapped)
+    {
+        using var f = Create(remote: rc => rc.variables["inter_frequency"] = "{\"inter_frequency\": [5]}");
+        if (format == AdFormat.Rewarded) Do(f, () => f.Get<AdManager>().ShowRewardedAd(() => { }));
+        else f.Run(6f);
+        f.Frames(1);
+        Assert.Equal(format, Network(f).Showing);
+        Assert.Equal(0, Count(f, tapped));
+        LocalAdCards cards;
+        using (f.Game.Enter()) cards = f.Game.FindObjectOfType<LocalAdCards>(true)!;
+        Do(f, cards.AdvertTapped);
+        f.Frames(2);
+        Assert.Equal(1, Count(f, tapped));
+        Assert.Equal(0, Count(f, format == AdFormat.Rewarded ? "int_ad_tapped" : "rw_ad_tapped"));
+    }
 }

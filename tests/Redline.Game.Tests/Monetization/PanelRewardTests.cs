@@ -21,7 +21,16 @@ public class PanelRewardTests
     static void Hold(RaceFixture f, ClaimBar bar, float z)
     {
         bar.Anim?.Kill();
-        bar.claimCircle!.LocalRotation = new Quaternion(0f, 0f, z, MathF.Sqrt(1f - z * z));
+        // The transform normalises what it is given: nudge w by a few ulps until z itself survives, so the
+        // zone edges can be held exactly.
+        float w = MathF.Sqrt(1f - z * z);
+        float up = MathF.BitIncrement(w) - w, down = w - MathF.BitDecrement(w);
+        for (int i = 0; i < 64; i++)
+        {
+            float tryW = (i & 1) == 0 ? w + i / 2 * up : w - (i + 1) / 2 * down;
+            bar.claimCircle!.LocalRotation = new Quaternion(0f, 0f, z, tryW);
+            if (bar.claimCircle.Rotation.Z == z) break;
+        }
         f.Frames(1);
     }
 
@@ -42,15 +51,27 @@ public class PanelRewardTests
         Assert.Equal(text, bar.moneyText!.Value);
     }
 
+    // The level's win reward is 250; the needle was last in the middle zone (5×) before it stopped at z.
     [Theory]
-    [InlineData(-0.5f, 1f)]
-    [InlineData(-0.15f, 2f)]
-    [InlineData(-0.05f, 5f)]
-    [InlineData(0.05f, 2f)]
-    [InlineData(0.15f, 1f)]
-    [InlineData(0.25f, 7f)]
-    [InlineData(0.3f, 7f)]
-    public void ZoneEdgesBelongToTheZoneOnTheirRight(float z, float value) => Assert.Equal(value, ClaimBar.ValueAt(z, 7f));
+    [InlineData(-0.5f, 250L)]
+    [InlineData(-0.15f, 500L)]
+    [InlineData(-0.05f, 1250L)]
+    [InlineData(0.05f, 500L)]
+    [InlineData(0.15f, 250L)]
+    [InlineData(0.25f, 1250L)]   // past the right end the last zone's value stays
+    [InlineData(0.3f, 1250L)]
+    public void AClaimAtAZoneEdgePaysTheZoneOnItsRight(float z, long paid)
+    {
+        using var f = Won();
+        var bar = Bar(f);
+        Hold(f, bar, -0.04f);
+        Hold(f, bar, z);
+        Assert.Equal(z, bar.claimCircle!.Rotation.Z);
+        Assert.True(bar.claim!.Click());
+        f.Run(0.8f);
+        var tx = f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "transaction");
+        Assert.Equal(("levelEnd_dynamic_bar", (long?)paid), (tx!.Text("source"), tx.Integer("amount")));
+    }
 
     [Fact]
     public void PastTheRightEndNoLabelIsEnlargedAndTheValueStays()

@@ -207,11 +207,24 @@ public class PopUpManagerTests
     [InlineData(PopUpManager.Booster.Income, 3, "收益增加器60秒")]
     public void TheOfferLabelShowsTheNextActivationsSeconds(PopUpManager.Booster b, int used, string label)
     {
-        using var f = Racing();
+        // Only the booster under test wakes within the test: its routine writes the label it offers.
+        string Loop(PopUpManager.Booster k) => k == b ? "2" : "1000";
+        using var f = Racing(remote: rc =>
+        {
+            rc.variables["autoTapPopUpLoopTime"] = Loop(PopUpManager.Booster.AutoClick);
+            rc.variables["speedBoosterPopUpLoopTime"] = Loop(PopUpManager.Booster.Speed);
+            rc.variables["incomeBoosterPopUpLoopTime"] = Loop(PopUpManager.Booster.Income);
+        });
         var rm = f.Get<RewardManager>();
+        var pm = f.Get<PopUpManager>();
+        var popUp = b switch { PopUpManager.Booster.AutoClick => pm.autoTapOffer, PopUpManager.Booster.Speed => pm.speedUpOffer, _ => pm.doubleIncomeOffer };
         rm.autoClickerTime = rm.speed2xtime = rm.income2XTime = new[] { 30, 60 };
         rm.autoClickerTimeCounter = rm.speed2xTimeCounter = rm.income2XTimeCounter = used;
-        Assert.Equal(label, PopUpManager.BoosterLabel(b, rm.NextBoosterSeconds(b)));
+        string before = popUp!.offerText!.Value;
+        f.Run(2f);
+        Assert.NotEqual(label, before);
+        Assert.Equal(label, popUp.offerText.Value);
+        Assert.Same(popUp, pm.activePopUp);
     }
 
     [Fact]

@@ -30,6 +30,23 @@ public class RateUsTests
         Assert.False(review.PromptVisible);
     }
 
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(4, 5)]
+    public void TheThankYouCardShowsTheStarsThePlayerChose(int which, int gold)
+    {
+        using var f = Create();
+        var rate = Panel(f);
+        Do(f, rate.OpenRateUsPanel);
+        Do(f, () => rate.StarClick(which));
+        Do(f, rate.SubmitButton);
+        f.Run(0.5f);
+        var cards = f.Game.FindObjectOfType<LocalAdCards>(true)!;
+        Assert.True(cards.reviewCard!.ActiveSelf);
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(i < gold ? Palette.Gold : LocalAdCards.UnchosenStar, cards.reviewStars[i]!.Color);
+    }
+
     [Fact]
     public void StarsShowUpToTheChosenOne()
     {

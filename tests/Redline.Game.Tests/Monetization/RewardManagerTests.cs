@@ -178,4 +178,67 @@ public class RewardManagerTests
         Assert.True(b.watchSprite.ActiveSelf);
         Assert.Equal(1f, ((Image)b.button.TargetGraphic!).Color.a);
     }
+
+    // ---- the booster pop-ups' own path ----
+
+    [Theory]
+    [InlineData("auto_click", false, true)]
+    [InlineData("auto_click", true, true)]      // already running: still closed as claimed
+    [InlineData("speed_up", true, true)]
+    [InlineData("x2_income", false, true)]
+    [InlineData("x2_income", true, false)]      // already running: double income leaves its pop-up open
+    public void ClaimingABoosterPopUpWatchesForItsPopUpSource(string booster, bool alreadyRunning, bool closes)
+    {
+        using var f = Racing();
+        var rm = f.Get<RewardManager>();
+        var pm = f.Get<PopUpManager>();
+        var (popUp, fromButton, running) = booster switch
+        {
+            "auto_click" => (pm.autoTapOffer!, (Action)(() => rm.AutoClicker(false)), (Func<bool>)(() => rm.autoClickerActive)),
+            "speed_up" => (pm.speedUpOffer!, () => rm.Speed2X(false), () => rm.speed2xActive),
+            _ => (pm.doubleIncomeOffer!, () => rm.Income2x(false), () => rm.income2XOfferActive),
+        };
+        if (alreadyRunning) Watch(f, fromButton);
+        Do(f, () => pm.PopUpOpen(popUp, false));
+        f.Run(1.5f);
+        Assert.True(popUp.claimButton!.Interactable);
+        Watch(f, () => popUp.claimButton.Click());
+
+        string source = booster + "_popup";
+        Assert.Equal(source, f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "rw_ad_started")!.Text("source"));
+        Assert.Equal(source, f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "rw_ad_completed")!.Text("source"));
+        Assert.Equal(1, f.Prefs.GetInt("RW_" + source, 0));
+        Assert.True(running());
+        Assert.Equal(closes ? 1 : 0, Count(f, "popup_claimed"));
+        Assert.Equal(!closes, pm.popUpActive);
+        // One use of the booster however it was offered.
+        Assert.Equal(1, f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "booster_used").Count(r => r.Text("booster") == booster));
+    }
+
+    // ---- car rewards ----
+
+    [Theory]
+    [InlineData(false, "next_car_offer", false)]
+    [InlineData(true, "car_upgrade_free_upgrade", true)]
+    public void ACarRewardMovesToTheNextModelAndResetsThePistonsOnlyFromTheUpgradeButton(bool fromUpgradeButton, string source, bool reset)
+    {
+        using var f = Create(prefs: p => { p.SetInt("piston0", 3); p.SetInt("piston1", 3); p.SetInt("carUpdateCountWithOffer", 4); });
+        f.StartLevel();
+        f.Run(0.5f);
+        var car = f.Get<CarManager>();
+        Assert.Equal(2, f.Engine.activePistons.Count);
+        int model = car.ActiveCarModelIndex;
+        var rm = f.Get<RewardManager>();
+        Watch(f, () => { if (fromUpgradeButton) rm.NewCarModelForIncButton(); else rm.NewCarModel(); });
+        Assert.Equal(source, f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "rw_ad_completed")!.Text("source"));
+        Assert.Equal(reset, car.pistonResetActive);
+        Assert.Equal(model + 1, car.ActiveCarModelIndex);
+        Assert.Equal(model + 1, f.Prefs.GetInt("CarModel", 0));
+        Assert.Equal(5, car.carUpdateCountWithOffer);
+        Assert.Equal(5, f.Prefs.GetInt("carUpdateCountWithOffer", 0));
+        Assert.Equal("rewarded", f.Services.Recorder.Last(AnalyticsServiceNames.Publisher, "new_car_unlocked")!.Text("source"));
+        Assert.Equal(reset ? 0 : 3, f.Prefs.GetInt("piston1", -1));
+        f.Run(1f);
+        Assert.Equal(reset ? 1 : 2, f.Engine.activePistons.Count);
+    }
 }

@@ -61,6 +61,38 @@ public class SignBoardCountdownTests
     }
 
     [Fact]
+    public void NoSignboardGoesUpWhileADuelRuns()
+    {
+        using var f = Racing();
+        var pm = f.Get<PopUpManager>();
+        Overtake(f, 27);
+        Assert.Equal(new[] { "3 CARS TO GO" }, Boards(f));
+        var cm = f.Get<ChallengeManager>();
+        cm.challengeStarted = true;
+        Overtake(f, 4);
+        Assert.Equal(new[] { "3 CARS TO GO" }, Boards(f));
+        // A duel that starts clears the boards that stand on the road.
+        using (f.Game.Enter())
+        {
+            f.Get<CarManager>().raceCount = 900;
+            cm.challengeStarted = false;
+            cm.periots.Clear();
+            cm.periots.Add(new Periot { index = 950 });
+            cm.ChallengeCheck();
+        }
+        Assert.True(cm.challengeStarted);
+        Assert.Empty(Boards(f));
+        Overtake(f, 2);
+        Assert.Empty(Boards(f));
+        Assert.Equal(2, pm.signBoardCounter);
+        Assert.False(pm.NitroOffer!.Shown);
+        // After the duel the countdown carries on where it stood.
+        cm.challengeStarted = false;
+        Overtake(f);
+        Assert.Equal(new[] { "2 CARS TO GO" }, Boards(f));
+    }
+
+    [Fact]
     public void NitroHoldsTheLoopCounterButNotACountdownThatHasBegun()
     {
         using var f = Racing();

@@ -42,6 +42,20 @@ public class FullRaceTests
     }
 
     [Fact]
+    public void FromTheSecondLevelOnTheBotLooksAtTheGiveUpQuestionOnceAndKeepsRacing()
+    {
+        using var f = new RaceFixture(p => { p.SetInt("tutorialAllCompleted", 1); p.SetInt("currentLevel", 1); p.SetInt("currentLevelText", 1); p.SetInt("RateUs", 1); }, seed: 6);
+        using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
+        f.Run(90f);
+        var bot = f.Game.FindObjectOfType<AutoPlayer>()!;
+        Assert.Equal(1, bot.giveUpsDeclined);
+        Assert.Equal(0, f.Services.Recorder.Count(AnalyticsServiceNames.Publisher, "level_failed"));
+        Assert.Equal(GameState.Started, f.Get<GameManager>().gameState);
+        Assert.False(f.Get<UIManager>().GiveUpAsked);
+        Assert.False(f.Get<UIManager>().settingsArea!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void FromAFreshSaveTheBotGetsThroughTheTutorialAndKeepsPlaying()
     {
         using var f = new RaceFixture(seed: 4);
