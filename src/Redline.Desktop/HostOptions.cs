@@ -3,6 +3,15 @@ using Redline.Runtime;
 
 namespace Redline.Desktop;
 
+/// <summary>How the window's loop runs the game's frame beside its drawing.</summary>
+public enum LoopMode
+{
+    /// <summary>Input, the game's frame, its picture and the present, one after the other on the window's thread.</summary>
+    Serial,
+    /// <summary>The game runs the next frame on a thread of its own while the window draws the one before.</summary>
+    Threaded,
+}
+
 /// <summary>The program's command line. A normal launch takes no flags; the flags exist for tests and automation.</summary>
 public sealed class HostOptions
 {
@@ -11,7 +20,7 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--export-icons DIR] [--version] " +
+        "[--autoplay] [--bench] [--loop serial|threaded] [--fixed-step] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--export-icons DIR] [--version] " +
         "[--balance OUTDIR [--seeds N] [--simulate SECONDS] [--profile NAME[,NAME...]] [--jobs J] [--seed FIRST] [--remote-config A.json] [--against B.json] [--from-save FILE] [--shard K/N]] " +
         "[--balance-merge OUTDIR PARTDIR...] [--help]";
 
@@ -24,6 +33,10 @@ public sealed class HostOptions
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>Every window frame advances the game by exactly 1/60 s, whatever time passed: pictures that repeat.</summary>
+    public bool FixedStep { get; private set; }
+    /// <summary>How the window's loop runs the game beside its drawing.</summary>
+    public LoopMode Loop { get; private set; } = LoopMode.Threaded;
     public bool Headless { get; private set; }
     /// <summary>Game seconds a headless run simulates.</summary>
     public double? SimulateSeconds { get; private set; }
@@ -95,7 +108,7 @@ public sealed class HostOptions
             if (!seen.Add(name)) { error = $"{name} is given twice"; return null; }
 
             bool takesValue = name is "--data-dir" or "--seed" or "--remote-config" or "--frames" or "--screenshot"
-                or "--simulate" or "--content" or "--window" or "--export-save" or "--import-save" or "--export-sounds" or "--export-icons"
+                or "--simulate" or "--content" or "--window" or "--loop" or "--export-save" or "--import-save" or "--export-sounds" or "--export-icons"
                 or "--balance" or "--seeds" or "--profile" or "--jobs" or "--against" or "--from-save" or "--shard" or "--balance-merge";
             string value = "";
             if (takesValue)
@@ -137,6 +150,11 @@ public sealed class HostOptions
                 case "--window":
                     if (!TryParseSize(value, out int w, out int h)) { error = $"--window needs WIDTHxHEIGHT between 100 and 8192, not '{value}'"; return null; }
                     o.WindowWidth = w; o.WindowHeight = h;
+                    break;
+                case "--loop":
+                    if (value == "serial") o.Loop = LoopMode.Serial;
+                    else if (value == "threaded") o.Loop = LoopMode.Threaded;
+                    else { error = $"--loop needs serial or threaded, not '{value}'"; return null; }
                     break;
                 case "--balance": o.Balance = value; break;
                 case "--against": o.Against = value; break;
@@ -180,6 +198,7 @@ public sealed class HostOptions
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--version": o.Version = true; break;
@@ -228,8 +247,8 @@ public sealed class HostOptions
         }
         if (o.Headless && o.SimulateSeconds == null) { error = "--headless needs --simulate SECONDS"; return null; }
         if (!o.Headless && o.SimulateSeconds != null) { error = "--simulate runs only with --headless"; return null; }
-        if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window")))
-        { error = "--frames, --screenshot and --window need a window, not --headless"; return null; }
+        if (o.Headless && (o.Frames != null || o.Screenshot != null || seen.Contains("--window") || seen.Contains("--loop") || o.FixedStep))
+        { error = "--frames, --screenshot, --window, --loop and --fixed-step need a window, not --headless"; return null; }
         return o;
     }
 

@@ -12,7 +12,7 @@ public enum DrawKind : byte { Scene, Ui, Text }
 /// </summary>
 public sealed class DrawList
 {
-    public enum Op : byte { Clear, ClearDepth, Viewport, Projection, ModelView, DepthTest, DepthMask, Cull, CullFace, Blend, Flush, Texture, Quads, Scene, Material, Instanced }
+    public enum Op : byte { Clear, ClearDepth, Viewport, Projection, ModelView, DepthTest, DepthMask, Cull, CullFace, Blend, Flush, Texture, Quads, Scene, Material, Instanced, RimColor }
 
     /// <summary>One step; what A..D mean depends on the op (indices into the other arrays, or plain values).</summary>
     public struct Command
@@ -22,12 +22,13 @@ public sealed class DrawList
         public int A, B, C, D;
     }
 
-    /// <summary>An immediate vertex with the texture coordinate and colour current when it was given.</summary>
+    /// <summary>An immediate vertex with the texture coordinate, colour and normal current when it was given (see <see cref="FlatShader"/>).</summary>
     public struct Vertex
     {
         public Vector3 Position;
         public Vector2 Uv;
         public uint Rgba;
+        public Vector3 Normal;
     }
 
     Command[] commands = new Command[256];
@@ -46,6 +47,55 @@ public sealed class DrawList
     public bool Recording { get; set; }
 
     public ReadOnlySpan<Command> Commands => commands.AsSpan(0, commandCount);
+
+    /// <summary>
+    /// Where the picture starts to show: the command (and, for quads, the vertex) of an opaque layer over the whole view,
+    /// or 0 when nothing covers it all. What is drawn before it is hidden, so it is not played (states still are).
+    /// </summary>
+    public (int Command, int Vertex) Covered { get; private set; }
+
+    /// <summary>
+    /// Finds the last quad that covers the whole <paramref name="width"/> × <paramref name="height"/> view (view pixels, flat)
+    /// with one opaque colour from the white texel at <paramref name="whiteUv"/> of <paramref name="whiteTexture"/> or the
+    /// library's own texture, and marks what lies under it as hidden.
+    /// </summary>
+    public void FindCover(float width, float height, uint whiteTexture, Vector2 whiteUv)
+    {
+        Covered = (0, 0);
+        uint bound = 0;
+        int found = -1, foundVertex = 0;
+        for (int i = 0; i < commandCount; i++)
+        {
+            var c = commands[i];
+            if (c.Op == Op.Texture) { bound = (uint)c.A; continue; }
+            if (c.Op != Op.Quads || c.Kind != DrawKind.Ui) continue;
+            bool white = bound == LibraryTexture;
+            for (int q = c.A; q + 3 < c.A + c.B; q += 4)
+                if (Covers(q, width, height, white, bound == whiteTexture, whiteUv)) { found = i; foundVertex = q; }
+        }
+        if (found > 0) Covered = (found, foundVertex);
+    }
+
+    bool Covers(int q, float width, float height, bool libraryWhite, bool atlas, Vector2 whiteUv)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = q; k < q + 4; k++)
+        {
+            var v = vertices[k];
+            if (v.Rgba >> 24 != 255 || v.Rgba != vertices[q].Rgba || v.Normal != Vector3.Zero || !float.IsNaN(v.Position.Z)) return false;
+            if (!libraryWhite && !(atlas && v.Uv == whiteUv)) return false;
+            x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
+            y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        // An axis-aligned rectangle (two distinct x and two distinct y) around the whole view.
+        int onEdges = 0;
+        for (int k = q; k < q + 4; k++)
+        {
+            var p = vertices[k].Position;
+            if ((p.X == x0 || p.X == x1) && (p.Y == y0 || p.Y == y1)) onEdges++;
+        }
+        return onEdges == 4 && x1 > x0 && y1 > y0 && x0 <= 0f && y0 <= 0f && x1 >= width && y1 >= height;
+    }
     public ReadOnlySpan<Vertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<Matrix4x4> Matrices => matrices.AsSpan(0, matrixCount);
     public ReadOnlySpan<float> Floats => floats.AsSpan(0, floatCount);
@@ -73,6 +123,7 @@ public sealed class DrawList
     /// <summary>Forgets the frame (storage is kept).</summary>
     public void Reset()
     {
+        Covered = (0, 0);
         commandCount = vertexCount = matrixCount = floatCount = 0;
         Array.Clear(meshes, 0, meshCount);
         meshCount = 0;
@@ -84,6 +135,7 @@ public sealed class DrawList
         blend = -1;
         litShader = runOpen = false;
         pendingVertices = 0;
+        rimSet = false;
     }
 
     // ---- recording ----
@@ -128,7 +180,10 @@ public sealed class DrawList
     }
 
     /// <summary>An immediate vertex; every four make a quad of <paramref name="kind"/>.</summary>
-    public void Vertex3(Vector3 p, Vector2 uv, uint rgba, DrawKind kind)
+    public void Vertex3(Vector3 p, Vector2 uv, uint rgba, DrawKind kind) => Vertex3(p, uv, rgba, Vector3.Zero, kind);
+
+    /// <summary>An immediate vertex with a normal (what the flat shader reads a glyph's rim from).</summary>
+    public void Vertex3(Vector3 p, Vector2 uv, uint rgba, Vector3 normal, DrawKind kind)
     {
         if (litShader) { litShader = false; ShaderSwitches++; }
         if (!runOpen) { runOpen = true; DrawCalls++; }
@@ -140,7 +195,7 @@ public sealed class DrawList
         }
         commands[commandCount - 1].B++;
         if (vertexCount == vertices.Length) Array.Resize(ref vertices, vertexCount * 2);
-        vertices[vertexCount++] = new Vertex { Position = p, Uv = uv, Rgba = rgba };
+        vertices[vertexCount++] = new Vertex { Position = p, Uv = uv, Rgba = rgba, Normal = normal };
         CountVertex(kind);
     }
 
@@ -166,6 +221,21 @@ public sealed class DrawList
         foreach (var v in values) AddFloat(v);
         Add(Op.Scene, at, values.Length);
     }
+
+    /// <summary>The colour of glyph rims from here on; only a change is kept.</summary>
+    public void RimColor(Vector3 rgb)
+    {
+        if (rimSet && rgb == rim) return;
+        rimSet = true;
+        rim = rgb;
+        if (!Recording) return;
+        int at = floatCount;
+        AddFloat(rgb.X); AddFloat(rgb.Y); AddFloat(rgb.Z);
+        Add(Op.RimColor, at);
+    }
+
+    Vector3 rim;
+    bool rimSet;
 
     public void Material(Vector3 emission, bool unlit)
     {

@@ -10,16 +10,24 @@ namespace Redline.Desktop;
 /// </summary>
 public static unsafe class DrawListPlayer
 {
-    /// <summary>Plays the list; its 3-D meshes and shader values are skipped without a shader and a mesh cache.</summary>
-    public static void Play(DrawList list, LitShader? shader, Raylib_cs.Material material, GpuMeshCache? meshes)
+    /// <summary>
+    /// Plays the list; its 3-D meshes and shader values are skipped without a shader and a mesh cache, and its flat quads
+    /// drawn with the library's own shader without <paramref name="flat"/> (glyph rims are then left out).
+    /// </summary>
+    public static void Play(DrawList list, LitShader? shader, Raylib_cs.Material material, GpuMeshCache? meshes, FlatShader? flat = null)
     {
+        flat?.Begin();
         var commands = list.Commands;
         var vertices = list.Vertices;
         var matrices = list.Matrices;
         var floats = list.Floats;
+        var (covered, coveredVertex) = list.Covered;
         for (int i = 0; i < commands.Length; i++)
         {
             var c = commands[i];
+            // Under an opaque layer over the whole view nothing would show: only its states are played.
+            if (i < covered && c.Op is DrawList.Op.Quads or DrawList.Op.Instanced) continue;
+            if (i == covered && covered > 0) { Quads(vertices.Slice(coveredVertex, c.A + c.B - coveredVertex)); continue; }
             switch (c.Op)
             {
                 case DrawList.Op.Clear:
@@ -44,14 +52,19 @@ public static unsafe class DrawListPlayer
                         fixed (Matrix4x4* t = &matrices[c.B]) Raylib.DrawMeshInstanced(gpu, material, t, c.C);
                     break;
                 case DrawList.Op.Quads: Quads(vertices.Slice(c.A, c.B)); break;
+                case DrawList.Op.RimColor: flat?.SetRimColor(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2])); break;
             }
         }
+        flat?.End();
     }
 
     static void Quads(ReadOnlySpan<DrawList.Vertex> v)
     {
+        var normal = new Vector3(float.NaN);
         for (int q = 0; q + 3 < v.Length; q += 4)
         {
+            // A quad has one normal: a glyph's rim, or none.
+            if (v[q].Normal != normal) { normal = v[q].Normal; Rlgl.Normal3f(normal.X, normal.Y, normal.Z); }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin((int)DrawMode.Quads);
             for (int k = q; k < q + 4; k++)

@@ -11,6 +11,7 @@ namespace Redline.Desktop;
 public sealed class DrawSubmit
 {
     Vector2 uv;
+    Vector3 normal;
     uint rgba = 0xffffffff;
 
     public DrawSubmit(DrawList? list = null) { List = list ?? new DrawList { Recording = true }; }
@@ -51,7 +52,13 @@ public sealed class DrawSubmit
 
     public void Uv(float u, float v) => uv = new Vector2(u, v);
 
-    public void Vertex2(float x, float y) => List.Vertex3(new Vector3(x, y, float.NaN), uv, rgba, Kind);
+    /// <summary>The normal of the flat vertices given from now on: zero for shapes, a glyph's rim for text (see <see cref="FlatShader"/>).</summary>
+    public void Normal(Vector3 n) => normal = n;
+
+    public void Vertex2(float x, float y) => List.Vertex3(new Vector3(x, y, float.NaN), uv, rgba, normal, Kind);
+
+    /// <summary>The colour of glyph rims from here on.</summary>
+    public void RimColor(Vector3 rgb) => List.RimColor(rgb);
 
     public void Vertex3(Vector3 p) => List.Vertex3(p, uv, rgba, DrawKind.Scene);
 

@@ -21,10 +21,13 @@ public sealed class FrameRenderer : IDisposable
     readonly SceneDrawer scene;
     bool disposed;
 
-    public FrameRenderer(Game game, GameLog log)
+    public FrameRenderer(Game game, GameLog log) : this(game, log, FontSet.Load(FontSet.DefaultPath, log)) { }
+
+    /// <summary>With the font loaded already (it is baked while the window opens); the renderer owns it from here.</summary>
+    public FrameRenderer(Game game, GameLog log, FontSet? fonts)
     {
         this.game = game;
-        fonts = FontSet.Load(FontSet.DefaultPath, log);
+        this.fonts = fonts;
         painter = new Painter(gl);
         if (fonts != null) painter.UseSolidTexel(fonts.TextureId, fonts.WhiteUv);
         ui = new UiDrawer(fonts);
@@ -58,6 +61,9 @@ public sealed class FrameRenderer : IDisposable
         ui.DrawScreenCanvases(game, painter, view.Width, view.Height);
         painter.End();
         EndView(framebuffer);
+        // A full-window advert card hides the race behind it: that is not played.
+        if (fonts != null) into.FindCover(view.Width, view.Height, fonts.TextureId, fonts.WhiteUv);
+        else into.FindCover(view.Width, view.Height, DrawList.LibraryTexture, Vector2.Zero);
     }
 
     /// <summary>A frame with nothing in it: the floor that frame figures are compared with.</summary>

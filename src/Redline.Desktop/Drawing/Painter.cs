@@ -289,18 +289,27 @@ public sealed class Painter
     }
 
     /// <summary>A textured quad: local corners lower-left, upper-left, upper-right, lower-right and the texture coordinates of the top-left and bottom-right.</summary>
-    public void TexturedQuad(uint textureId, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor color)
+    public void TexturedQuad(uint textureId, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor color) =>
+        TexturedQuad(textureId, ll, ul, ur, lr, uvTopLeft, uvBottomRight, color, Vector3.Zero);
+
+    /// <summary>As above, with the normal the flat shader reads (a glyph and its rim: see <see cref="FlatShader"/>).</summary>
+    public void TexturedQuad(uint textureId, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Vector2 uvTopLeft, Vector2 uvBottomRight, RColor color, Vector3 normal)
     {
-        if (color.A == 0) return;
+        if (color.A == 0 && normal.Y == 0f) return;
         var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
         if (OffView([a, b, c, d])) return;
         UseTexture(textureId);
         gl.Color(color.R, color.G, color.B, color.A);
+        gl.Normal(normal);
         gl.Uv(uvTopLeft.X, uvTopLeft.Y); gl.Vertex2(a.X, a.Y);
         gl.Uv(uvTopLeft.X, uvBottomRight.Y); gl.Vertex2(b.X, b.Y);
         gl.Uv(uvBottomRight.X, uvBottomRight.Y); gl.Vertex2(c.X, c.Y);
         gl.Uv(uvBottomRight.X, uvTopLeft.Y); gl.Vertex2(d.X, d.Y);
+        gl.Normal(Vector3.Zero);
     }
+
+    /// <summary>The colour of glyph rims from here on.</summary>
+    public void RimColor(Vector3 rgb) => gl.RimColor(rgb);
 
     /// <summary>The runtime's colour (0..1 floats) as a byte colour.</summary>
     public static RColor ToRaylib(Redline.Runtime.Color c) => new(

@@ -22,6 +22,7 @@ namespace Redline.Desktop;
 public sealed unsafe class SceneDrawer : IDisposable
 {
     readonly LitShader shader;
+    readonly FlatShader flat;
     readonly DrawSubmit gl;
     Raylib_cs.Material material;
     readonly GpuMeshCache meshes = new();
@@ -79,6 +80,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         this.fonts = fonts;
         this.gl = gl;
         shader = new LitShader(log);
+        flat = new FlatShader(log);
         material = Raylib.LoadMaterialDefault();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         if (shader.Valid) material.Shader = shader.Shader;
@@ -418,7 +420,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Play(DrawList list)
     {
         meshes.NextFrame();
-        DrawListPlayer.Play(list, shader, material, meshes);
+        DrawListPlayer.Play(list, shader, material, meshes, flat);
     }
 
     public void Dispose()
@@ -431,25 +433,36 @@ public sealed unsafe class SceneDrawer : IDisposable
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
         shader.Dispose();
+        flat.Dispose();
     }
 }
 
-/// <summary>The one graphics call the drawing library does not offer: clearing depth alone.</summary>
+/// <summary>The graphics calls the drawing library does not offer: clearing depth alone, and reading back a few pixels.</summary>
 static unsafe class GlNative
 {
-    const uint DepthBufferBit = 0x00000100;
-    static readonly delegate* unmanaged<uint, void> glClear = Resolve();
+    const uint DepthBufferBit = 0x00000100, Rgba = 0x1908, UnsignedByte = 0x1401;
+    static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Resolve("glClear");
+    static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> glReadPixels =
+        (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Resolve("glReadPixels");
 
-    static delegate* unmanaged<uint, void> Resolve()
+    static nint Resolve(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                return (delegate* unmanaged<uint, void>)fn;
-        return null;
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var fn))
+                return fn;
+        return 0;
     }
 
     public static void ClearDepth() { if (glClear != null) glClear(DepthBufferBit); }
+
+    /// <summary>Reads RGBA pixels of the framebuffer (origin bottom-left) into <paramref name="into"/>; false when the call is missing.</summary>
+    public static bool ReadPixels(int x, int y, int width, int height, Span<uint> into)
+    {
+        if (glReadPixels == null || into.Length < width * height) return false;
+        fixed (uint* p = into) glReadPixels(x, y, width, height, Rgba, UnsignedByte, p);
+        return true;
+    }
 }

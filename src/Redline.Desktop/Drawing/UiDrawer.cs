@@ -114,64 +114,68 @@ public sealed class UiDrawer
     {
         if (fonts == null) return;
         var layout = LayoutOf(text);
-        var runs = text.Runs;
-        float w = text.OutlineWidth;
+        float w = text.OutlineWidth, rimAlpha = 0f;
         if (w > 0f && float.IsFinite(w))
         {
             var rim = text.OutlineColor;
-            rim = rim with { a = RimCopyAlpha(rim.a, color.a) };
-            if (rim.a > 0f)
-            {
-                // A shadow a little below, then the rim in eight directions; the glyphs go on top.
-                DrawGlyphs(layout, runs, rim, painter, fonts, new Vector2(0f, -1.6f * w), rim);
-                for (int i = 0; i < RimDirections.Length; i++) DrawGlyphs(layout, runs, rim, painter, fonts, RimDirections[i] * w, rim);
-            }
+            rimAlpha = RimAlpha(rim.a, color.a);
+            if (rimAlpha > 0f) painter.RimColor(new Vector3(Math.Clamp(rim.r, 0f, 1f), Math.Clamp(rim.g, 0f, 1f), Math.Clamp(rim.b, 0f, 1f)));
         }
-        DrawGlyphs(layout, runs, color, painter, fonts);
+        DrawGlyphs(layout, text.Runs, color, painter, fonts, rimAlpha > 0f ? w : 0f, rimAlpha);
     }
 
     /// <summary>
-    /// The alpha of each of the rim's nine copies (shadow and eight directions). Where they overlap, behind the
-    /// glyphs, copies at the plain faded alpha would stack up to nearly solid dark, so fading text would turn
-    /// into a dark smudge; this alpha makes the stack fade with the text, and is the rim's own at full opacity.
+    /// The alpha of a text's rim (and its drop shadow) behind the glyphs: the rim's own alpha as if laid down several
+    /// times over (a rim reads as solid dark), times the text's, so fading text is a fainter label, not a dark smudge.
     /// </summary>
-    public static float RimCopyAlpha(float rimAlpha, float textAlpha)
+    public static float RimAlpha(float rimAlpha, float textAlpha)
     {
-        const int Copies = 9;
+        const int Layers = 9;
         float r = Math.Clamp(rimAlpha, 0f, 1f), a = Math.Clamp(textAlpha, 0f, 1f);
         if (!(a > 0f) || !(r > 0f)) return 0f;
-        if (a >= 1f) return r;
-        float full = 1f - MathF.Pow(1f - r, Copies);
-        return 1f - MathF.Pow(1f - a * full, 1f / Copies);
+        return a * (1f - MathF.Pow(1f - r, Layers));
     }
-
-    static readonly Vector2[] RimDirections =
-        [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f), new(0.71f, 0.71f), new(-0.71f, 0.71f), new(0.71f, -0.71f), new(-0.71f, -0.71f)];
 
     /// <summary>Draws laid-out glyphs with each run's colour resolved against <paramref name="color"/>.</summary>
     public static void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Redline.Runtime.Color color, Painter painter, FontSet fonts) =>
-        DrawGlyphs(layout, runs, color, painter, fonts, Vector2.Zero, null);
+        DrawGlyphs(layout, runs, color, painter, fonts, 0f, 0f);
 
-    /// <summary>As above, shifted by <paramref name="offset"/>; with <paramref name="only"/> every run takes that one colour (a rim or shadow).</summary>
-    static void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Redline.Runtime.Color color, Painter painter, FontSet fonts, Vector2 offset, Redline.Runtime.Color? only)
+    /// <summary>
+    /// As above, each glyph with a rim <paramref name="rimWidth"/> wide (label units) of <paramref name="rimAlpha"/> and its
+    /// drop shadow, drawn with the glyph in one quad grown to hold them (the rim's colour is set before).
+    /// </summary>
+    static void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Redline.Runtime.Color color, Painter painter, FontSet fonts, float rimWidth, float rimAlpha)
     {
         float pixelScale = painter.PixelScale;
         var glyphs = layout.Glyphs;
         var kind = painter.Kind;
         painter.Kind = DrawKind.Text;
+        bool rimmed = rimWidth > 0f && rimAlpha > 0f;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var c = only ?? ((uint)g.Run < (uint)runs.Count ? runs[g.Run].ResolveColor(color) : color);
-            if (c.a <= 0f) continue;
+            var c = (uint)g.Run < (uint)runs.Count ? runs[g.Run].ResolveColor(color) : color;
+            if (c.a <= 0f && !rimmed) continue;
             var img = fonts.GetGlyph(g.Codepoint, g.Size * pixelScale);
             float k = g.Size / img.BakeSize;
             float lineTop = g.Baseline + fonts.Ascent * g.Size;
-            float left = g.X + img.OffsetX * k + offset.X, top = lineTop - img.OffsetY * k + offset.Y;
-            float w = img.Source.Width * k, h = img.Source.Height * k;
-            var uv0 = new Vector2(img.Source.X / img.TextureWidth, img.Source.Y / img.TextureHeight);
-            var uv1 = new Vector2((img.Source.X + img.Source.Width) / img.TextureWidth, (img.Source.Y + img.Source.Height) / img.TextureHeight);
-            painter.TexturedQuad(img.TextureId, new Vector2(left, top - h), new Vector2(left, top), new Vector2(left + w, top), new Vector2(left + w, top - h), uv0, uv1, Painter.ToRaylib(c));
+            float left = g.X + img.OffsetX * k, top = lineTop - img.OffsetY * k;
+            var src = img.Source;
+            if (src.Width <= 0 || src.Height <= 0) continue;
+            // Texels the quad reaches past the glyph: the rim on every side, its shadow below.
+            float rim = 0f, side = 0f, below = 0f;
+            if (rimmed)
+            {
+                rim = MathF.Min(rimWidth / k, FontBake.MaxRimEm * img.BakeSize);
+                side = rim + 1.5f;
+                below = FontBake.ShadowDrop * rim + 1.5f;
+            }
+            float x0 = left - side * k, x1 = left + (src.Width + side) * k;
+            float y1 = top + side * k, y0 = top - (src.Height + below) * k;
+            var uv0 = new Vector2((src.X - side) / img.TextureWidth, (src.Y - side) / img.TextureHeight);
+            var uv1 = new Vector2((src.X + src.Width + side) / img.TextureWidth, (src.Y + src.Height + below) / img.TextureHeight);
+            var normal = new Vector3(rimmed ? rimAlpha : 0f, rim, 1f);
+            painter.TexturedQuad(img.TextureId, new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), uv0, uv1, Painter.ToRaylib(c), normal);
         }
         painter.Kind = kind;
     }

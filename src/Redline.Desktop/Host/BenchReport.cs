@@ -38,8 +38,11 @@ public static class BenchReport
         return parts.Count == 0 ? "none recorded" : string.Join(", ", parts);
     }
 
-    /// <summary>The game's frame against the floor and the replay measured in the same run.</summary>
-    public static List<string> Limits(string label, FrameStats game, FrameStats floor, FrameStats? replay)
+    /// <summary>
+    /// The game's frame against its limits: the floor and the busiest frame's replay measured after the game, and the
+    /// replay of frames sampled through the run with the floor beside it; the game / replay ratio is the sampled one's.
+    /// </summary>
+    public static List<string> Limits(string label, FrameStats game, FrameStats floor, FrameStats? busiest, ReplaySampler? sampled = null)
     {
         var inv = CultureInfo.InvariantCulture;
         double gm = game.FramePercentile(0.5), gp = game.FramePercentile(0.99);
@@ -49,11 +52,17 @@ public static class BenchReport
             string.Format(inv, "{0} limits: game median {1:F2} ms p99 {2:F2} ms; floor median {3:F2} ms ({4:F2}x)",
                 label, gm, gp, fm, fm > 0 ? gm / fm : 0),
         };
-        if (replay != null)
+        if (busiest != null)
         {
-            double rm = replay.FramePercentile(0.5), rp = replay.FramePercentile(0.99);
-            lines.Add(string.Format(inv, "{0} limits: replay median {1:F2} ms p99 {2:F2} ms ({3:F2}x the floor); game / replay {4:F3}x median, {5:F3}x p99",
+            double rm = busiest.FramePercentile(0.5), rp = busiest.FramePercentile(0.99);
+            lines.Add(string.Format(inv, "{0} limits: busiest frame's replay median {1:F2} ms p99 {2:F2} ms ({3:F2}x the floor); game / busiest replay {4:F3}x median, {5:F3}x p99",
                 label, rm, rp, fm > 0 ? rm / fm : 0, rm > 0 ? gm / rm : 0, rp > 0 ? gp / rp : 0));
+        }
+        if (sampled != null && sampled.Samples > 0)
+        {
+            double sm = sampled.Replay.FramePercentile(0.5), sp = sampled.Replay.FramePercentile(0.99), sf = sampled.Floor.FramePercentile(0.5);
+            lines.Add(string.Format(inv, "{0} limits: sampled replay median {1:F2} ms p99 {2:F2} ms ({3:F2}x the floor beside it, {4:F2} ms); game / replay {5:F3}x median, {6:F3}x p99",
+                label, sm, sp, sf > 0 ? sm / sf : 0, sf, sm > 0 ? gm / sm : 0, sp > 0 ? gp / sp : 0));
         }
         return lines;
     }

@@ -79,6 +79,13 @@ public sealed class FrameWorker : IDisposable
         }
     }
 
+    /// <summary>Runs one frame and writes its picture on the calling thread (the serial loop), timed as a step is.</summary>
+    public void RunHere(float frameSeconds, Letterbox frameView, (int Width, int Height) framebufferSize, DrawList list)
+    {
+        Wait();
+        Step(frameSeconds, frameView, framebufferSize, list);
+    }
+
     /// <summary>Runs one frame of the game on the calling thread and writes no picture (a minimised window's frames).</summary>
     public void StepNow(float frameSeconds)
     {
@@ -101,19 +108,7 @@ public sealed class FrameWorker : IDisposable
         {
             go.Wait();
             if (stopping) return;
-            try
-            {
-                // The picture is written inside the game too, so the hand-over check covers it.
-                using var _ = game.Enter();
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                game.Frame(dt);
-                long updated = Stopwatch.GetTimestamp();
-                if (into != null) record(view, framebuffer, into);
-                UpdateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
-                RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
-                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            }
+            try { Step(dt, view, framebuffer, into); }
             catch (Exception e)
             {
                 // Thrown again on the window's thread: the crash report still says where it happened.
@@ -122,6 +117,20 @@ public sealed class FrameWorker : IDisposable
             }
             done.Release();
         }
+    }
+
+    void Step(float frameSeconds, Letterbox frameView, (int Width, int Height) framebufferSize, DrawList? list)
+    {
+        // The picture is written inside the game too, so the hand-over check covers it.
+        using var _ = game.Enter();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        game.Frame(frameSeconds);
+        long updated = Stopwatch.GetTimestamp();
+        if (list != null) record(frameView, framebufferSize, list);
+        UpdateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        RecordMs = Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
+        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     public void Dispose()

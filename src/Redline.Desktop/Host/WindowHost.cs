@@ -45,6 +45,9 @@ public static class WindowHost
         // context, ~90 ms on a software renderer) and the scene's build (~70-100 ms) no longer add up before the
         // first frame. Nothing touches the game until the build is joined.
         var building = Task.Run(() => GameSession.Build(claim, options, content, null, options.WindowWidth, options.WindowHeight));
+        // The font is drawn into its atlas meanwhile too: only its upload needs the window.
+        string? fontError = null;
+        var baking = Task.Run(() => FontBake.Build(FontSet.DefaultPath, out fontError));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Always run: minimised, the library's poll would otherwise wait for events, and the game would stop earning.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
@@ -81,7 +84,7 @@ public static class WindowHost
         try
         {
             audio = AudioOutput.Open(log);
-            renderer = new FrameRenderer(session.Game, log);
+            renderer = new FrameRenderer(session.Game, log, FontSet.FromBake(baking.GetAwaiter().GetResult(), fontError, log));
             WindowIcon.Apply(renderer.Fonts, log);
             exitCode = Loop(options, session, audio, renderer);
         }
@@ -121,6 +124,9 @@ public static class WindowHost
         int capacity = options.Frames ?? 60 * 60 * 10;
         var stats = options.Bench ? new FrameStats(capacity) : null;
         var capture = options.Bench ? new DrawCapture(FrameStats.DefaultWarmupFrames) : null;
+        var sampler = options.Bench ? new ReplaySampler(capacity / ReplaySampler.Every + 1) : null;
+        var latency = options.Bench ? new LatencyProbe(LatencyEvery, FrameStats.DefaultWarmupFrames) : null;
+        bool threaded = options.Loop == LoopMode.Threaded;
         var pacer = new FramePacer();
         bool minimized = false, hiddenBefore = false;
         double hiddenFrames = 0;
@@ -134,16 +140,25 @@ public static class WindowHost
             record = (view, framebuffer, into) => { TestFault.OnGameFrame(++gameFrames); renderer.Record(view, framebuffer, into); };
         }
         using var worker = new FrameWorker(game, record);
-        // The picture on screen this pass, and the one the game writes meanwhile for the next.
+        // The picture on screen this pass, and (two-thread loop) the one the game writes meanwhile for the next.
         DrawList shown = new(), next = new();
+        Letterbox shownView = default, nextView = default;
 
-        // The first frame runs before the loop; from then on each pass plays one picture while the game runs the
-        // frame after it, so the game's own work no longer adds to the time a frame takes to reach the screen
-        // (the picture shows what the input of the pass before brought about).
+        // Two-thread loop: the first frame runs before the loop; from then on each pass plays one picture while the
+        // game runs the frame after it, so a picture shows the input of the pass before.
+        // The bench's sampled frame, drawn again between the game's (made once: the run allocates nothing for it).
+        DrawList? sampleList = null;
+        Action playSample = () => renderer.Play(sampleList!);
+        Func<bool, double> samplePass = replay => PacedFrame(replay ? playSample : FrameRenderer.DrawEmpty);
+
         long previousStart = Stopwatch.GetTimestamp();
-        worker.Start(1f / 60f, GiveFrameInput(options, game, input, ref minimized), Framebuffer(), shown);
-        worker.Wait();
-        sounds.Play(game);
+        if (threaded)
+        {
+            shownView = GiveFrameInput(options, game, input, ref minimized);
+            worker.Start(1f / 60f, shownView, Framebuffer(), shown);
+            worker.Wait();
+            sounds.Play(game);
+        }
 
         while (!game.Application.QuitRequested)
         {
@@ -151,7 +166,8 @@ public static class WindowHost
             if (input.CloseRequested || Raylib.WindowShouldClose()) { log.Info("Quit: the window was closed"); break; }
             if (signals.Received is string signal) { log.Info("Quit: " + signal); break; }
             long start = Stopwatch.GetTimestamp();
-            float dt = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            double cpuStart = sampler != null ? CpuClock.Milliseconds() : 0;
+            float dt = options.FixedStep || (frame == 0 && !threaded) ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             bool last = options.Frames is int n && frame + 1 >= n;
             if (!last && Raylib.IsWindowMinimized())
@@ -176,32 +192,77 @@ public static class WindowHost
             {
                 // Back on screen: the picture kept from before is out of date, so the one shown first is written now.
                 hiddenBefore = false;
-                worker.RecordNow(CurrentLetterbox(), Framebuffer(), shown);
+                shownView = CurrentLetterbox();
+                worker.RecordNow(shownView, Framebuffer(), shown);
                 log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "Window: back on screen after {0:F1} s minimised, in which the game ran {1} frames without drawing",
                     Stopwatch.GetElapsedTime(hiddenSince).TotalSeconds, hiddenSteps));
             }
-            if (!last) worker.Start(dt, GiveFrameInput(options, game, input, ref minimized), Framebuffer(), next);
+            latency?.BeginPass(frame, start, Stopwatch.Frequency / Math.Max(1, game.Application.TargetFrameRate > 0 ? game.Application.TargetFrameRate : FramePacer.DefaultRate));
+            bool marked = false;
+
+            if (threaded)
+            {
+                if (!last)
+                {
+                    nextView = GiveFrameInput(options, game, input, ref minimized);
+                    marked = latency?.HandOver(Stopwatch.GetTimestamp()) ?? false;
+                    worker.Start(dt, nextView, Framebuffer(), next);
+                }
+            }
+            else
+            {
+                // Serial loop: the game runs its frame and writes its picture now, from the input of this moment.
+                shownView = GiveFrameInput(options, game, input, ref minimized);
+                if (latency?.HandOver(Stopwatch.GetTimestamp()) == true) marked = true;
+                worker.RunHere(dt, shownView, Framebuffer(), shown);
+                if (marked) BenchMark.Stamp(shown, shownView);
+            }
+            long stepped = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             renderer.Play(shown);
             if (last && options.Screenshot != null) { Screenshot.Save(options.Screenshot, CurrentLetterbox(), log); screenshotTaken = true; }
+            bool markSeen = latency is { Watching: true } && BenchMark.Seen(shownView, Raylib.GetRenderHeight());
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
+            latency?.Presented(presented, markSeen);
             if (!options.Autoplay) input.Collect();
-            long drawn = Stopwatch.GetTimestamp();
-            worker.Wait();
+            if (threaded)
+            {
+                worker.Wait();
+                if (marked) BenchMark.Stamp(next, nextView);
+            }
             sounds.Play(game);
             long done = Stopwatch.GetTimestamp();
 
             TestFault.OnWindowFrame(frame);
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
-            stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds, last ? 0 : worker.UpdateMs,
-                Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds, last ? 0 : worker.AllocatedBytes, last ? 0 : worker.RecordMs);
+            bool stepBeside = threaded && !last;
+            stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds,
+                threaded ? (stepBeside ? worker.UpdateMs : 0) : worker.UpdateMs,
+                Stopwatch.GetElapsedTime(threaded ? start : stepped, presented).TotalMilliseconds,
+                threaded ? (stepBeside ? worker.AllocatedBytes : 0) : 0,
+                threaded ? (stepBeside ? worker.RecordMs : 0) : worker.RecordMs);
+            var played = shown;
             if (capture != null) shown = capture.Keep(shown);
             frame++;
             if (last) break;
-            (shown, next) = (next, shown);
+            if (threaded) { (shown, next) = (next, shown); (shownView, nextView) = (nextView, shownView); }
             pacer.Wait(start, game.Application.TargetFrameRate, pollBetweenFrames);
+
+            if (sampler != null)
+            {
+                sampler.GameFrame(CpuClock.Milliseconds() - cpuStart);
+                int steady = frame - 1 - FrameStats.DefaultWarmupFrames;
+                if (ReplaySampler.Due(steady) && latency is not { Busy: true })
+                {
+                    // Between two game frames, with the game thread idle: the frame just shown, drawn again beside empty frames.
+                    sampleList = played;
+                    long took = sampler.Sample(samplePass);
+                    previousStart += took;   // the game's clock does not count the bench's own frames
+                }
+            }
         }
 
         if (options.Screenshot != null && !screenshotTaken)
@@ -216,9 +277,10 @@ public static class WindowHost
         }
 
         session.Quit();
-        if (stats != null && capture != null)
+        if (stats != null && capture != null && sampler != null && latency != null)
         {
             foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Report(line);
+            log.Report("bench loop: " + (threaded ? "two-thread (the game runs the next frame beside the draw)" : "serial (input, frame, picture, present)"));
             var floor = MeasureFloor();
             foreach (var line in floor.Report("bench floor (empty window)", includeProcessFigures: false)) log.Report(line);
             var busiest = capture.Busiest;
@@ -231,9 +293,28 @@ public static class WindowHost
                 replay = MeasureReplay(renderer, busiest);
                 foreach (var line in replay.Report("bench replay (busiest frame, plain calls)", includeProcessFigures: false)) log.Report(line);
             }
-            foreach (var line in BenchReport.Limits("bench", stats, floor, replay)) log.Report(line);
+            foreach (var line in sampler.Report("bench")) log.Report(line);
+            log.Report(latency.Report("bench"));
+            foreach (var line in BenchReport.Limits("bench", stats, floor, replay, sampler)) log.Report(line);
         }
         return 0;
+    }
+
+    static readonly FramePacer BenchPacer = new();
+
+    /// <summary>Passes between two click-to-picture trials of <c>--bench</c>.</summary>
+    const int LatencyEvery = 45;
+
+    // One frame drawn and presented, then paced at 60 a second like the game's; its time from start to present.
+    static double PacedFrame(Action draw)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        draw();
+        Raylib.EndDrawing();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        BenchPacer.Wait(start, 60);
+        return ms;
     }
 
     /// <summary>Hands the game this pass's screen and input; the game must not be running.</summary>
@@ -300,35 +381,4 @@ public static class WindowHost
 
     static Letterbox CurrentLetterbox() =>
         Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), HostOptions.DefaultWidth, HostOptions.DefaultHeight);
-}
-
-/// <summary>Sleeps out the rest of a frame so the loop runs at the game's target frame rate.</summary>
-public sealed class FramePacer
-{
-    /// <summary>Rate used when the game sets none.</summary>
-    public const int DefaultRate = 60;
-
-    /// <summary>
-    /// Waits until the frame's time is up. With <paramref name="poll"/> the wait is cut into slices of about a
-    /// millisecond with a poll after each, so input that comes and goes during the wait is still seen.
-    /// </summary>
-    public void Wait(long frameStartTimestamp, int targetFrameRate, Action? poll = null)
-    {
-        int rate = targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultRate;
-        long end = frameStartTimestamp + Stopwatch.Frequency / rate;
-        while (true)
-        {
-            long left = end - Stopwatch.GetTimestamp();
-            if (left <= 0) return;
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (poll != null)
-            {
-                poll();
-                if (ms > 1.5) Thread.Sleep(1);
-                else Thread.Yield();
-            }
-            else if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.Yield();
-        }
-    }
 }

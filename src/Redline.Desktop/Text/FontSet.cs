@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Redline.Runtime;
-using Image = Raylib_cs.Image;
 
 namespace Redline.Desktop;
 
@@ -9,12 +8,12 @@ namespace Redline.Desktop;
 /// The game's font baked at a few pixel sizes into one texture, which also holds a small white block for
 /// flat shapes: the whole UI then draws from a single texture, in few draw calls. Text is drawn from the
 /// smallest bake at least as large as asked (scaled down a little), which keeps glyphs sharp at every size.
+/// The texture also tells how far outside its glyph each texel is, so a rim is drawn with the glyph in one quad.
 /// </summary>
 public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
     public const string FontFile = "NotoSansCJKsc-Bold-subset.otf";
-    static readonly int[] BakeSizes = [24, 48, 96];
-    const int WhiteBlock = 4;
+    static int[] BakeSizes => FontBake.BakeSizes;
 
     readonly Texture2D atlas;
     readonly Dictionary<int, int> glyphIndex;
@@ -45,74 +44,43 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         this.atlas = atlas; this.metrics = metrics; glyphIndex = index; fallbackGlyph = fallback; WhiteUv = whiteUv;
     }
 
-    /// <summary>Loads the font at each bake size. Returns null (with an error line) when the file cannot be read.</summary>
-    public static FontSet? Load(string path, GameLog log)
+    /// <summary>Bakes the font and loads it. Returns null (with an error line) when the file cannot be read.</summary>
+    public static FontSet? Load(string path, GameLog log) => FromBake(FontBake.Build(path, out string? error), error, log);
+
+    /// <summary>Loads a bake made on another thread (null when it failed: <paramref name="error"/> goes to the log).</summary>
+    public static FontSet? FromBake(FontBake? bake, string? error, GameLog log)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Font: cannot read {path}: {e.Message}");
-            return null;
-        }
-        int[] codepoints = OpenTypeCmap.ReadCodepoints(data);
-        if (codepoints.Length == 0) { log.Error($"Font: {path} maps no characters"); return null; }
+        if (bake != null) return FromBake(bake);
+        log.Error(error ?? "Font: not baked");
+        return null;
+    }
 
-        var metrics = new GlyphMetrics[BakeSizes.Length][];
-        var images = new Image[BakeSizes.Length];
-        var index = new Dictionary<int, int>(codepoints.Length);
-        string ext = Path.GetExtension(path).ToLowerInvariant();
-        int width = WhiteBlock, height = 0;
-        fixed (byte* d = data)
-        fixed (int* cps = codepoints)
-        fixed (byte* e = System.Text.Encoding.ASCII.GetBytes(ext + "\0"))
-        {
-            for (int b = 0; b < BakeSizes.Length; b++)
-            {
-                var f = Raylib.LoadFontFromMemory((sbyte*)e, d, data.Length, BakeSizes[b], cps, codepoints.Length);
-                if (f.GlyphCount == 0 || f.Texture.Id == 0)
-                {
-                    log.Error($"Font: {path} could not be baked at {BakeSizes[b]} px");
-                    for (int k = 0; k < b; k++) Raylib.UnloadImage(images[k]);
-                    if (f.Texture.Id != 0) Raylib.UnloadFont(f);
-                    return null;
-                }
-                images[b] = Raylib.LoadImageFromTexture(f.Texture);
-                Raylib.ImageFormat(ref images[b], PixelFormat.UncompressedR8G8B8A8);
-                // Bakes are stacked top to bottom in the shared atlas.
-                var m = new GlyphMetrics[f.GlyphCount];
-                for (int g = 0; g < f.GlyphCount; g++)
-                {
-                    var info = f.Glyphs[g];
-                    var rec = f.Recs[g];
-                    rec.Y += height;
-                    m[g] = new GlyphMetrics(info.AdvanceX > 0 ? info.AdvanceX : rec.Width, info.OffsetX, info.OffsetY, rec);
-                    if (b == 0) index[info.Value] = g;
-                }
-                metrics[b] = m;
-                width = Math.Max(width, images[b].Width);
-                height += images[b].Height;
-                Raylib.UnloadFont(f);
-            }
-        }
+    /// <summary>The bake's glyphs with no texture behind them, for writing frames without a window (tests).</summary>
+    internal static FontSet WithoutTexture(FontBake bake)
+    {
+        var set = new FontSet(new Texture2D { Id = 1, Width = bake.Width, Height = bake.Height }, bake.Metrics, bake.Index,
+            bake.Index.TryGetValue('?', out int q) ? q : 0, new Vector2(bake.WhiteTexel.X / bake.Width, bake.WhiteTexel.Y / bake.Height));
+        set.MeasureAscent();
+        set.disposed = true;   // nothing to unload
+        return set;
+    }
 
-        var combined = Raylib.GenImageColor(width, height + WhiteBlock, new Raylib_cs.Color(255, 255, 255, 0));
-        int y = 0;
-        for (int b = 0; b < images.Length; b++)
+    /// <summary>Hands a bake to the graphics library (the window's thread, after the window opened); the bake's pixels are let go.</summary>
+    public static FontSet FromBake(FontBake bake)
+    {
+        var pixels = bake.Pixels ?? throw new InvalidOperationException("this bake was uploaded already");
+        Texture2D texture;
+        fixed (byte* p = pixels)
         {
-            var src = new Rectangle(0, 0, images[b].Width, images[b].Height);
-            Raylib.ImageDraw(ref combined, images[b], src, new Rectangle(0, y, images[b].Width, images[b].Height), Raylib_cs.Color.White);
-            y += images[b].Height;
-            Raylib.UnloadImage(images[b]);
+            var image = new Raylib_cs.Image { Data = p, Width = bake.Width, Height = bake.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.ImageDrawRectangle(ref combined, 0, height, WhiteBlock, WhiteBlock, Raylib_cs.Color.White);
-        var texture = Raylib.LoadTextureFromImage(combined);
-        Raylib.UnloadImage(combined);
+        bake.Pixels = null;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var whiteUv = new Vector2(WhiteBlock * 0.5f / texture.Width, (height + WhiteBlock * 0.5f) / texture.Height);
-
-        int fallback = index.TryGetValue('?', out int q) ? q : 0;
-        var set = new FontSet(texture, metrics, index, fallback, whiteUv);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var whiteUv = new Vector2(bake.WhiteTexel.X / bake.Width, bake.WhiteTexel.Y / bake.Height);
+        int fallback = bake.Index.TryGetValue('?', out int q) ? q : 0;
+        var set = new FontSet(texture, bake.Metrics, bake.Index, fallback, whiteUv);
         set.MeasureAscent();
         return set;
     }
@@ -174,7 +142,6 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         Raylib.UnloadTexture(atlas);
     }
 
-    readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, Rectangle Source);
 }
 
 /// <summary>

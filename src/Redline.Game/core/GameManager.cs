@@ -10,8 +10,10 @@ public sealed class GameManager : Behaviour
     public static GameManager? Instance { get => Singleton<GameManager>.Instance; private set => Singleton<GameManager>.Instance = value; }
 
     public GameState _gameState = GameState.NotStarted;
-    public long totalDiamond;
-    public float totalGem;
+    /// <summary>The money balance (the name is the saved key's: it holds money, not diamonds). Changed by <see cref="MoneyTransaction"/>.</summary>
+    public long totalDiamond { get; private set; }
+    /// <summary>The diamond balance (the saved key's name). Changed by <see cref="GemTransaction"/>.</summary>
+    public float totalGem { get; private set; }
     public int incomeLevel;
     public int incomePrice;
     public float diamondMultiplierByIncomeLevel = RemoteKeys.DiamondMultiplierByIncomeLevel.Default;
@@ -244,8 +246,9 @@ public sealed class GameManager : Behaviour
         {
             if (offlineOfferCompleted) yield break;
             // Done only once the panel really opened: another pop-up open at launch must not use up the offer.
-            if (AdManager.RewardedReady && AdManager.Instance is { isSdkInitialized: true }
-                && PopUpManager.instance is { } pm && pm.OpenOfflineIncomeOffer())
+            // It does not wait for a video: its plain collect needs none (the multiplied one says when no video is ready),
+            // and with no video to be had the money would never be shown at all.
+            if (PopUpManager.instance is { } pm && pm.OpenOfflineIncomeOffer())
                 offlineOfferCompleted = true;
             yield return OneSecond;
         }

@@ -9,11 +9,15 @@ public sealed partial class PistonsControl
     public const int IdTargetUp = 1, IdTargetDown = 2, IdCameraUp = 3, IdCameraDown = 4, IdHintOut = 5, IdHintIn = 6;
 
     public Camera? cam;
+    /// <summary>Seconds since the last tap (not the time of it), counted up in the 0.1 s tap ticks.</summary>
     public float lastTapTime = 1f;
+    /// <summary>The same count while a booster taps for the player.</summary>
     public float lastTapTime2;
-    public float animatorSpeed = 2f;
+    /// <summary>The engine's speed now, eased towards <see cref="targetAnimatorSpeed"/> every physics step; others only read it.</summary>
+    public float animatorSpeed { get; private set; } = 2f;
     public float targetAnimatorSpeed;
-    public bool animatorSpeedMultiplierUp;
+    /// <summary>Revved: the target is the calm speed times the car's rate. Changed by <see cref="SpeedChange"/>, <see cref="RevAgain"/> and <see cref="CalmAgain"/>.</summary>
+    public bool animatorSpeedMultiplierUp { get; private set; }
     public float extraSpeedMultiplier = 1f;
     public float currenExtraSpeedMultiplier = 1f;
     public float earningMoney;
@@ -159,6 +163,20 @@ public sealed partial class PistonsControl
         }
     }
 
+    /// <summary>Revs up again even when already revved, so a new speed multiplier reaches the target.</summary>
+    public void RevAgain()
+    {
+        animatorSpeedMultiplierUp = false;
+        SpeedChange(true);
+    }
+
+    /// <summary>Calms down again even when already calm, so a dropped speed multiplier leaves the target.</summary>
+    public void CalmAgain()
+    {
+        animatorSpeedMultiplierUp = true;
+        SpeedChange(false);
+    }
+
     /// <summary>The calm speed from pistons, start speed, car model and speed level; then the target.</summary>
     public void SpeedCalculate()
     {
@@ -169,11 +187,7 @@ public sealed partial class PistonsControl
         int model = car?.ActiveCarModelIndex ?? 0;
         int viaOffer = car?.carUpdateCountWithOffer ?? 0;
         float minSpeed = SaneSpeed(addedPistonSpeed + gameStartSpeed + (model * 6.5f + viaOffer * -4.5f) + speedLevelIncreaseRate * speedLevel);
-        if (car != null)
-        {
-            car.minSpeed = minSpeed;
-            car.MaxSpeedRate();
-        }
+        car?.SetCalmSpeed(minSpeed);
         targetAnimatorSpeed = minSpeed;
         if (animatorSpeedMultiplierUp) targetAnimatorSpeed = SaneSpeed(targetAnimatorSpeed * (car?.maxSpeedRate ?? 1.25f) * (car?.rewardSpeedMultiplier ?? 1f));
     }

@@ -89,8 +89,8 @@ public sealed partial class UIManager
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            // The remote reset writes 0, and the balance with the reward is saved over it in the same step.
-            if (resetMoneyForWin) SaveKeys.TotalDiamond.Set(Prefs, 0);
+            // The remote switch resetMoneyForWin leaves the balance as it is: the zero it once wrote was saved
+            // over with the balance and the reward in the same step.
             gm.MoneyTransaction(dymamicMultiplier ? 0 : LevelManager.Instance?.levelSettings?.levelWinReward ?? 0);
         }
         SaveKeys.ResetForNextLevel(Prefs);

@@ -152,9 +152,7 @@ public sealed partial class RewardManager : Behaviour
         if (CarManager.instance is { } car) car.rewardSpeedMultiplier = 2f;
         if (engine != null)
         {
-            // Revving again from calm lets the new multiplier reach the target speed.
-            engine.animatorSpeedMultiplierUp = false;
-            engine.SpeedChange(true);
+            engine.RevAgain();
             engine.lastTapTime = 0f;
         }
         StartLook(speed2xOfferButton, speed2XImage);
@@ -171,11 +169,7 @@ public sealed partial class RewardManager : Behaviour
         if (car is not { nitroActive: true })
         {
             if (car != null) car.rewardSpeedMultiplier = 1f;
-            if (engine != null)
-            {
-                engine.animatorSpeedMultiplierUp = true;
-                engine.SpeedChange(false);
-            }
+            engine?.CalmAgain();
         }
         if (speed2XExtraSpeedAdded)
         {

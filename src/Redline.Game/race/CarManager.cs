@@ -24,8 +24,10 @@ public sealed class CarManager : Behaviour
     public ParticleSystem? confettiForCar;
     public Slider? levelCompleteSlider;
     public Image? bg2;
-    public float minSpeed;
-    public float maxSpeedRate = 1.25f;
+    /// <summary>The engine's calm speed, set by the engine through <see cref="SetCalmSpeed"/>.</summary>
+    public float minSpeed { get; private set; }
+    /// <summary>The factor of the revved speed over the calm speed; follows <see cref="minSpeed"/>.</summary>
+    public float maxSpeedRate { get; private set; } = 1.25f;
     public float rewardSpeedMultiplier = 1f;
     public float rewardIncomeMultiplier = 1f;
     public int[] nitroTime = { 20, 15 };
@@ -116,8 +118,15 @@ public sealed class CarManager : Behaviour
     /// <summary>The speedometer needle: −10° at 0, one degree per 4 shown km/h, stopping at −170°.</summary>
     public static float NeedleAngle(int shownSpeed) => MathF.Max(-10 - shownSpeed / 4, -170);
 
-    /// <summary>The factor of the revved speed over the calm speed.</summary>
-    public void MaxSpeedRate() => maxSpeedRate = (MathF.Min(minSpeed, 30f) - 6f) / 40f + 1.25f;
+    /// <summary>Takes the engine's new calm speed, and the revved factor that goes with it.</summary>
+    public void SetCalmSpeed(float speed)
+    {
+        minSpeed = speed;
+        maxSpeedRate = RevFactor(speed);
+    }
+
+    /// <summary>The factor of the revved speed over a calm speed: 1.25 at 6 or less, rising to 1.85 at 30 and above.</summary>
+    public static float RevFactor(float calmSpeed) => (MathF.Min(calmSpeed, 30f) - 6f) / 40f + 1.25f;
 
     public int GetActiveCarModelIndex()
     {
@@ -336,8 +345,7 @@ public sealed class CarManager : Behaviour
         rewardSpeedMultiplier = 2f;
         if (e != null)
         {
-            e.animatorSpeedMultiplierUp = false;
-            e.SpeedChange(true);
+            e.RevAgain();
             e.lastTapTime = 0f;
         }
         foreach (var ps in nitroParticles) ps.Play();
@@ -366,8 +374,9 @@ public sealed class CarManager : Behaviour
         nitroActive = false;
         if (e != null)
         {
-            if (e.animatorSpeedMultiplierUp) { e.animatorSpeedMultiplierUp = false; e.SpeedChange(true); }
-            else { e.animatorSpeedMultiplierUp = true; e.SpeedChange(false); }
+            // The multiplier just dropped: the engine goes again to its state's target without it.
+            if (e.animatorSpeedMultiplierUp) e.RevAgain();
+            else e.CalmAgain();
         }
         foreach (var ps in nitroParticles) ps.Stop();
         if (e is { animatorSpeedMultiplierUp: true } && e.speedParticle.Length > 1) e.speedParticle[1]?.Play();

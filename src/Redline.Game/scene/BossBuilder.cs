@@ -148,6 +148,10 @@ public static class BossBuilder
 
     // ---- the HUD hidden during a duel ----
 
+    /// <summary>Adds a HUD part built after the bosses (the pit button) to what a duel hides.</summary>
+    public static void HideDuringDuels(ManagerRefs managers, GameObject part) =>
+        managers.Get<ChallengeManager>().hudGroups.Add(part.GetComponent<CanvasGroup>() ?? part.AddComponent(new CanvasGroup()));
+
     static void HudGroups(HudRefs hud, List<CanvasGroup> into)
     {
         into.Clear();
@@ -156,7 +160,7 @@ public static class BossBuilder
         Add(ui.offerButtonsParent?.GameObject);
         Add(ui.NitroButton);
         Add(ui.NitroSkipButton);
-        Add(ui.pitButton);
+        // The pit button is the mode switch's, built later: it adds itself (HideDuringDuels).
         foreach (var b in new[] { ui.addButton, ui.speedButton, ui.mergeButton, ui.incomeButton, ui.carUpgradeButton }) Add(b?.GameObject);
         Add(hud.NextCarButton);
         Add(ui.nextCarBar?.Transform.Parent?.GameObject);

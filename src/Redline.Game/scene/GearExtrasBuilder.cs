@@ -128,7 +128,7 @@ public static class GearExtrasBuilder
         loading.SetActive(false);
         var blocker = new PistonBlocker
         {
-            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading, notEnoughMoney = NotEnough(g, coverNode.Transform),
+            BlockerID = id, priceText = price, DimamondImage = gem, RewardedImage = ad, RewardedLoadingImage = loading, notEnoughMoney = NotEnough(g, coverNode.Transform, width, price, gem),
             cover = plate.GetComponent<MeshRenderer>(), plainColor = Color.Hex("#9aa3ae"), affordableColor = Color.Hex("#5fd38a"),
         };
         for (int s = from; s <= to && s < line.ChildCount; s++)
@@ -136,23 +136,30 @@ public static class GearExtrasBuilder
         return coverNode.AddComponent(blocker);
     }
 
-    /// <summary>"NOT ENOUGH" in red over the price: it pops up, shakes and fades away; hidden until played.</summary>
-    static Animator NotEnough(Game g, Transform cover)
+    /// <summary>"NOT ENOUGH" on a red plate in place of the price: it pops up, shakes and shrinks away; hidden until played.</summary>
+    static Animator NotEnough(Game g, Transform cover, float coverWidth, TextMesh price, GameObject gem)
     {
         var node = Kit.Node(g, "NotEnough", cover, new Vector3(0f, -0.35f, -0.45f));
-        var text = node.AddComponent(new TextMesh { Text = "NOT ENOUGH", Color = Palette.ButtonRed, CharacterSize = 0.32f, FontSize = 48, FaceCamera = false });
+        var plateMat = new Material("NotEnoughPlate", Palette.ButtonRed) { Unlit = true };
+        Kit.Box(g, "Plate", node.Transform, plateMat, Vector3.Zero, new Vector3(MathF.Min(coverWidth - 0.16f, 2.2f), 0.62f, 0.05f));
+        var textNode = Kit.Node(g, "Text", node.Transform, new Vector3(0f, 0f, -0.06f));
+        textNode.AddComponent(new TextMesh { Text = "NOT ENOUGH", Color = Color.White, CharacterSize = 0.27f, FontSize = 48, FaceCamera = false });
         var basePos = node.Transform.LocalPosition;
         var a = node.AddComponent(new Animator());
-        a.AddState(new AnimatorState("NotEnough", 0.9f, false)
+        a.AddState(new AnimatorState("NotEnough", 1.1f, false)
         {
             Sampler = (o, t) =>
             {
                 float u = Mathf.Clamp01(t);
-                float pop = u < 0.15f ? u / 0.15f : 1f;
-                o.Transform.LocalScale = new Vector3(u >= 1f ? 0f : pop);
-                float shake = u < 0.5f ? 0.08f * MathF.Sin(u * 40f * MathF.PI) * (1f - u / 0.5f) : 0f;
+                float pop = u < 0.12f ? u / 0.12f : 1f;
+                // Gone by the end: it shrinks away over the last fifth.
+                float s = u >= 1f ? 0f : u > 0.8f ? pop * (1f - (u - 0.8f) / 0.2f) : pop;
+                o.Transform.LocalScale = new Vector3(s);
+                float shake = u < 0.45f ? 0.07f * MathF.Sin(u * 36f * MathF.PI) * (1f - u / 0.45f) : 0f;
                 o.Transform.LocalPosition = basePos + new Vector3(shake, 0f, 0f);
-                text.Color = Palette.ButtonRed.WithAlpha(u < 0.7f ? 1f : MathF.Max(0f, 1f - (u - 0.7f) / 0.3f));
+                // Texts draw over meshes: the price steps aside while the plate is up.
+                price.Enabled = u >= 1f;
+                gem.SetActive(u >= 1f);
             },
         });
         node.SetActive(false);

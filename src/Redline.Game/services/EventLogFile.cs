@@ -6,8 +6,9 @@ namespace Redline;
 
 /// <summary>
 /// The analytics event log: one JSON object per line, appended to a file and moved to a single older
-/// file when it grows past <see cref="MaxBytes"/>. Lines are written on a pool thread in batches; disk
-/// failures are counted and never reach the caller.
+/// file when it grows past <see cref="MaxBytes"/>. Lines are written in batches by a writer thread of the
+/// log's own, which sleeps while there is nothing to write (it never spins) and gathers what comes in for a
+/// few milliseconds before each batch; disk failures are counted and never reach the caller.
 /// </summary>
 public sealed class EventLogFile : IDisposable
 {
@@ -16,10 +17,14 @@ public sealed class EventLogFile : IDisposable
     /// <summary>File name the log is moved to when it is rotated.</summary>
     public const string RotatedFileName = "events.1.jsonl";
 
+    /// <summary>How long the writer gathers lines after waking, so a busy game is written in a few batches a second.</summary>
+    const int GatherMilliseconds = 10;
+
     readonly object pendingGate = new(), writeGate = new();
     List<AnalyticsRecord> pending = new(), spare = new();
     readonly ArrayBufferWriter<byte> buffer = new(4096);
-    bool drainQueued, disposed;
+    Thread? writer;
+    bool writerWaiting, disposed;
     long size = -1;
     string? failureMessage;
     int failureState; // 0 none, 1 waiting to be told, 2 told (later failures are only counted)
@@ -37,20 +42,39 @@ public sealed class EventLogFile : IDisposable
         RotatedPath = System.IO.Path.Combine(directory, RotatedFileName);
     }
 
-    /// <summary>Queues a record; a pool thread writes it soon.</summary>
+    /// <summary>Queues a record; the writer thread writes it soon.</summary>
     public void Enqueue(AnalyticsRecord record)
     {
-        bool start;
         lock (pendingGate)
         {
             if (disposed) return;
             pending.Add(record);
-            start = !drainQueued;
-            drainQueued = true;
+            if (writer == null)
+            {
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "Event log" };
+                writer.Start();
+            }
+            else if (writerWaiting) Monitor.Pulse(pendingGate);
         }
-        #pragma warning disable RS0030 // disk writes stay out of the frame; the drain touches only its own queue and file, never the game
-        if (start) ThreadPool.UnsafeQueueUserWorkItem(static s => ((EventLogFile)s!).Drain(), this);
-        #pragma warning restore RS0030
+    }
+
+    void WriteLoop()
+    {
+        while (true)
+        {
+            lock (pendingGate)
+            {
+                while (pending.Count == 0 && !disposed)
+                {
+                    writerWaiting = true;
+                    Monitor.Wait(pendingGate);
+                    writerWaiting = false;
+                }
+                if (disposed) return;
+            }
+            Thread.Sleep(GatherMilliseconds);
+            Drain();
+        }
     }
 
     /// <summary>Writes everything queued so far before returning (quit, tests).</summary>
@@ -72,7 +96,7 @@ public sealed class EventLogFile : IDisposable
                 List<AnalyticsRecord> batch;
                 lock (pendingGate)
                 {
-                    if (pending.Count == 0) { drainQueued = false; return; }
+                    if (pending.Count == 0) return;
                     batch = pending;
                     pending = spare;
                     spare = batch;
@@ -200,6 +224,10 @@ public sealed class EventLogFile : IDisposable
     public void Dispose()
     {
         Flush();
-        lock (pendingGate) disposed = true;
+        lock (pendingGate)
+        {
+            disposed = true;
+            Monitor.PulseAll(pendingGate);
+        }
     }
 }

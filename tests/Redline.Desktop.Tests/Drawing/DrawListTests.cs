@@ -127,4 +127,67 @@ public class DrawListTests
         Assert.Equal(trianglesPerFrame.Skip(warmup).Sum(), c.TotalTriangles);
         Assert.Equal(trianglesPerFrame.Length - warmup, c.Frames);
     }
+    static readonly Vector2 White = new(0.001f, 0.99f);
+
+    // The scene, a HUD shape, then a layer of the given colour and corners, then a label on top.
+    static DrawList Covering(uint rgba, float x0, float y0, float x1, float y1, uint texture = 7, Vector2? uv = null)
+    {
+        var l = new DrawList { Recording = true };
+        l.Instanced(MeshA, 12, 24, [Matrix4x4.Identity]);
+        l.Flush();
+        l.Texture(7);
+        Quad(l, 10, 10, 100, 60, 0xff00ff00, White);
+        l.Texture(texture);
+        Quad(l, x0, y0, x1, y1, rgba, uv ?? White);
+        l.Texture(7);
+        Quad(l, 20, 20, 80, 40, 0xffffffff, new Vector2(0.3f, 0.4f), DrawKind.Text);
+        return l;
+    }
+
+    static void Quad(DrawList l, float x0, float y0, float x1, float y1, uint rgba, Vector2 uv, DrawKind kind = DrawKind.Ui)
+    {
+        l.Vertex3(new Vector3(x0, y1, float.NaN), uv, rgba, kind);
+        l.Vertex3(new Vector3(x0, y0, float.NaN), uv, rgba, kind);
+        l.Vertex3(new Vector3(x1, y0, float.NaN), uv, rgba, kind);
+        l.Vertex3(new Vector3(x1, y1, float.NaN), uv, rgba, kind);
+    }
+
+    [Theory]
+    [InlineData(0xff203040u, 0f, 0f, 540f, 960f, true)]      // an opaque card over the whole view hides what is under it
+    [InlineData(0xff203040u, -5f, -5f, 560f, 990f, true)]    // larger than the view: the same
+    [InlineData(0xe0203040u, 0f, 0f, 540f, 960f, false)]     // a shade lets the race show through
+    [InlineData(0xff203040u, 0f, 0f, 540f, 900f, false)]     // a strip of the view stays uncovered
+    [InlineData(0xff203040u, 1f, 0f, 540f, 960f, false)]
+    public void An_opaque_layer_over_the_whole_view_hides_what_was_drawn_before_it(uint rgba, float x0, float y0, float x1, float y1, bool hides)
+    {
+        var l = Covering(rgba, x0, y0, x1, y1);
+        l.FindCover(540, 960, 7, White);
+        if (!hides) { Assert.Equal((0, 0), l.Covered); return; }
+        // The layer's quad is where playing starts: the mesh and the HUD shape before it are skipped, the label after it is not.
+        var (command, vertex) = l.Covered;
+        var c = l.Commands[command];
+        Assert.Equal(DrawList.Op.Quads, c.Op);
+        Assert.Equal(4, vertex);
+        Assert.Equal(rgba, l.Vertices[vertex].Rgba);
+        Assert.Contains(l.Commands[..command].ToArray(), x => x.Op == DrawList.Op.Instanced);
+    }
+
+    [Fact]
+    public void Only_a_layer_of_plain_colour_counts_as_covering()
+    {
+        // A glyph (not the white texel) or another texture may have holes: nothing is hidden.
+        var glyph = Covering(0xff203040u, 0, 0, 540, 960, uv: new Vector2(0.5f, 0.5f));
+        glyph.FindCover(540, 960, 7, White);
+        Assert.Equal((0, 0), glyph.Covered);
+        var other = Covering(0xff203040u, 0, 0, 540, 960, texture: 12);
+        other.FindCover(540, 960, 7, White);
+        Assert.Equal((0, 0), other.Covered);
+        // The library's own white texture is plain too.
+        var library = Covering(0xff203040u, 0, 0, 540, 960, texture: DrawList.LibraryTexture, uv: Vector2.Zero);
+        library.FindCover(540, 960, 7, White);
+        Assert.NotEqual((0, 0), library.Covered);
+        // A new frame forgets the cover.
+        library.Reset();
+        Assert.Equal((0, 0), library.Covered);
+    }
 }

@@ -2,7 +2,7 @@ namespace Redline.Desktop.Tests.Drawing;
 
 public class TextRimTests
 {
-    /// <summary>What the rim's copies add up to where all of them overlap (behind the glyphs).</summary>
+    /// <summary>What a rim laid down nine times over adds up to (how dark a rim reads behind the glyphs).</summary>
     static float Stacked(float copyAlpha)
     {
         float through = 1f;
@@ -19,17 +19,17 @@ public class TextRimTests
     [InlineData(1f, 0.5f)]
     public void A_fading_text_rim_fades_with_the_text_instead_of_stacking_to_solid(float rim, float text)
     {
-        float copy = UiDrawer.RimCopyAlpha(rim, text);
-        // As dark as the full rim's stack, times the text's opacity: a faded label is a fainter label, not a smudge.
-        Assert.Equal(text * Stacked(rim), Stacked(copy), 3);
-        Assert.InRange(copy, 0f, rim);
+        float drawn = UiDrawer.RimAlpha(rim, text);
+        // As dark as the full rim, times the text's opacity: a faded label is a fainter label, not a smudge.
+        Assert.Equal(text * Stacked(rim), drawn, 3);
+        Assert.InRange(drawn, 0f, text);
     }
 
     [Fact]
     public void An_opaque_text_keeps_its_rim_and_an_invisible_one_draws_none()
     {
-        Assert.Equal(0.85f, UiDrawer.RimCopyAlpha(0.85f, 1f));
-        Assert.Equal(0f, UiDrawer.RimCopyAlpha(0.85f, 0f));
-        Assert.Equal(0f, UiDrawer.RimCopyAlpha(0.85f, float.NaN));
+        Assert.Equal(Stacked(0.85f), UiDrawer.RimAlpha(0.85f, 1f), 5);
+        Assert.Equal(0f, UiDrawer.RimAlpha(0.85f, 0f));
+        Assert.Equal(0f, UiDrawer.RimAlpha(0.85f, float.NaN));
     }
 }

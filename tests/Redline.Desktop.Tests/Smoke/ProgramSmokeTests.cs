@@ -39,6 +39,49 @@ public class ProgramSmokeTests
         Assert.True(png.Share(0.01, 0.165, 0.11, 0.22, IsButton) < 0.05, "no button colour in the sky");
     }
 
+    [WindowTheory]
+    [InlineData("serial", 0)]
+    [InlineData("threaded", 1)]
+    public void The_bench_finds_each_press_in_the_picture_read_back_and_samples_the_replay_beside_the_game(string loop, int passesLater)
+    {
+        using var dir = new TempFolder();
+        string shot = dir.File("last.png");
+        var r = ProgramRunner.Run(["--frames", "560", "--bench", "--data-dir", dir.Path, "--seed", "7", "--loop", loop, "--screenshot", shot], window: true);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        // Every press was found on screen: in the serial loop in the picture of the pass that took it, in the other a pass later.
+        var latency = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"bench latency: \d+ frames \([0-9.]+ ms\) median over (\d+) presses.*; shown by the picture presented (\d+)-(\d+) passes after the one it was handed to; (\d+) marks never seen");
+        Assert.True(latency.Success, r.Stdout);
+        Assert.True(int.Parse(latency.Groups[1].Value) >= 8, latency.Value);
+        Assert.Equal((passesLater, passesLater), (int.Parse(latency.Groups[2].Value), int.Parse(latency.Groups[3].Value)));
+        Assert.Equal("0", latency.Groups[4].Value);
+        // Four frames sampled through the run, each drawn again beside as many empty frames, and the ratio taken from them.
+        Assert.Contains("bench replay (sampled 4 frames x 8, between the game's): frame median", r.Stdout);
+        Assert.Contains("bench floor (empty window, between the game's frames): frame median", r.Stdout);
+        Assert.Matches(@"bench cpu: game [0-9.]+ ms/frame, floor [0-9.]+ ms/frame, replay [0-9.]+ ms/frame \([0-9.]+x replay\)", r.Stdout);
+        Assert.Matches(@"bench limits: sampled replay median [0-9.]+ ms .*; game / replay [0-9.]+x median", r.Stdout);
+        Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("redline.log")));
+        // The mark is drawn only into the pictures of the trials: the last picture carries none.
+        var png = Png.Read(shot);
+        Assert.NotEqual(((byte)255, (byte)0, (byte)255), (png[1, 0].R, png[1, 0].G, png[1, 0].B));
+    }
+
+    [WindowFact]
+    public void With_a_fixed_step_the_same_run_gives_the_same_picture()
+    {
+        using var dir = new TempFolder();
+        var shots = new List<byte[]>();
+        for (int run = 0; run < 2; run++)
+        {
+            string shot = dir.File($"shot{run}.png");
+            var r = ProgramRunner.Run(["--frames", "400", "--screenshot", shot, "--data-dir", dir.File("data" + run), "--seed", "7", "--autoplay", "--fixed-step"], window: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            shots.Add(File.ReadAllBytes(shot));
+        }
+        // The race moves with the game's time, not the machine's: frame 400 is the same picture both times.
+        Assert.Equal(shots[0], shots[1]);
+    }
+
     [WindowFact]
     public void A_landscape_window_letterboxes_the_portrait_view()
     {

@@ -63,6 +63,28 @@ public class SpeedTests
         Assert.Equal(revved, f.Engine.animatorSpeed, 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RevvingOrCalmingAgainTakesANewMultiplierIntoTheTargetWhateverTheState(bool revvedFirst)
+    {
+        using var f = Started();
+        var car = f.Get<CarManager>();
+        if (revvedFirst) { Tap(f); f.Run(0.1f); }
+        Assert.Equal(revvedFirst, f.Engine.animatorSpeedMultiplierUp);
+        car.rewardSpeedMultiplier = 2f;
+        using (f.Game.Enter()) f.Engine.RevAgain();
+        // Taps keep it revved; a tap alone would not take the new multiplier when already revved.
+        for (int i = 0; i < 3; i++) { Tap(f); f.Run(0.5f); }
+        Assert.True(f.Engine.animatorSpeedMultiplierUp);
+        Assert.Equal(car.minSpeed * car.maxSpeedRate * 2f, f.Engine.targetAnimatorSpeed, 2);
+
+        using (f.Game.Enter()) f.Engine.CalmAgain();
+        f.Run(1.5f);
+        Assert.False(f.Engine.animatorSpeedMultiplierUp);
+        Assert.Equal(car.minSpeed, f.Engine.targetAnimatorSpeed, 2);
+    }
+
     [Fact]
     public void TheIdleHintShowsAfterFiveSecondsAndTheNextTapHidesIt()
     {

@@ -187,7 +187,7 @@ public class GearDragTests
     {
         using var w = new WorkshopFixture(p => p.SetString("MergeAreaSaveArray", "[1,1,1]"));
         var rng = new Random(11);
-        using (w.Game.Enter()) w.Gm.totalGem = 1000f;
+        w.Gems(1000f);
         int bought = 3;
         for (int i = 0; i < 60; i++)
         {

@@ -23,7 +23,8 @@ public sealed class WorkshopFixture : IDisposable
     public void Open() { using (Game.Enter()) F.Get<GameChangeController>().currentGame = 1; F.Frames(2); }
     public void Close() { using (Game.Enter()) F.Get<GameChangeController>().currentGame = 0; F.Frames(2); }
 
-    public void Gems(float amount) { using (Game.Enter()) Gm.totalGem = amount; }
+    /// <summary>Sets the diamond balance, as a diamond change without a reported source does.</summary>
+    public void Gems(float amount) { using (Game.Enter()) Gm.GemTransaction(amount - Gm.totalGem, ""); }
 
     /// <summary>The board's total earning (without the tap bonus by default), read inside the game as a frame would.</summary>
     public float Earning(bool withoutTap = true) { using (Game.Enter()) return Board.getTotalEarning(withoutTap); }

@@ -19,7 +19,7 @@ public class TutorialTests
         var tut = f.Get<TutorialControl>();
         Assert.False(tut.addHand!.ActiveSelf);
         Assert.True(tut.tapToSpeedUp!.ActiveSelf);
-        using (f.Game.Enter()) f.Get<GameManager>().totalDiamond = f.Engine.addButtonPrice;
+        using (f.Game.Enter()) f.Get<GameManager>().MoneyTransaction(f.Engine.addButtonPrice - f.Get<GameManager>().totalDiamond);
         f.Run(0.12f);
         Assert.True(tut.addHand.ActiveSelf);
         Assert.True(tut.background!.ActiveSelf);

@@ -38,9 +38,11 @@ public class RankTests
     [InlineData(18f, 1.55f)]
     public void SpeedFactor(float minSpeed, float rate)
     {
-        var c = new CarManager { minSpeed = minSpeed };
-        c.MaxSpeedRate();
+        var c = new CarManager();
+        c.SetCalmSpeed(minSpeed);
+        Assert.Equal(minSpeed, c.minSpeed);
         Assert.Equal(rate, c.maxSpeedRate, 4);
+        Assert.Equal(rate, CarManager.RevFactor(minSpeed), 4);
     }
 
     [Theory]

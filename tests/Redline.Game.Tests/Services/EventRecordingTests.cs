@@ -227,6 +227,25 @@ public class EventLogFileTests
     }
 
     [Fact]
+    public void LinesReachTheFileWithoutAFlushInTheOrderTheyCame()
+    {
+        using var dir = new TempDataDir();
+        var g = new Game();
+        var file = new EventLogFile(dir.Path);
+        var channel = new EventChannel(g, new EventRecorder(), file);
+        for (int i = 0; i < 50; i++) channel.Record("publisher", "e" + i, i, []);
+        // The writer thread writes on its own: wait for it (no flush), within a generous bound.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (file.LinesWritten < 50 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.Equal(50, file.LinesWritten);
+        var names = File.ReadAllLines(dir.File("events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => "e" + i), names);
+        file.Dispose();
+        channel.Record("publisher", "after", 1, []);
+        Assert.Equal(50, File.ReadAllLines(dir.File("events.jsonl")).Length);
+    }
+
+    [Fact]
     public void AnUnwritableLogNeverReachesTheGame()
     {
         using var dir = new TempDataDir();
