@@ -72,39 +72,49 @@ public sealed class KeyboardPlay : Behaviour
         else if (used && (!hintsShown || padHints)) SetHints(true, pad: false);
     }
 
-    /// <summary>The pad's buttons, each on the control its key presses; true when one was used.</summary>
+    /// <summary>The pad's buttons pressed this frame, each on the control its key presses; true when one was used.</summary>
     bool Pad(InputState input, KeyPanel? top)
     {
         bool used = false;
-        bool Down(PadButton b)
+        for (int b = 1; b < InputState.PadButtonCount; b++)
         {
-            if (!input.GetPadButtonDown(b)) return false;
+            if (!input.GetPadButtonDown((PadButton)b)) continue;
             used = true;
-            return true;
+            PressPad((PadButton)b, top);
         }
-        if (Down(PadButton.A))
-        {
-            if (top != null) Press(top.main);
-            else tap?.Tap();
-        }
-        if (Down(PadButton.B) && top != null) Press(top.close);
-        if (Down(PadButton.Start))
-        {
-            // Start opens the settings and closes them again; it leaves any other panel to its own buttons.
-            if (top != null && ui != null && top.GameObject == ui.settingsArea) Press(top.close);
-            else if (top == null && ui != null && GameManager.Instance is { } gm && gm.gameState is GameState.NotStarted or GameState.Started) ui.SettingsButton();
-        }
-        if (top == null && ui != null)
-        {
-            if (Down(PadButton.X)) Press(ui.addButton);
-            if (Down(PadButton.Y)) Press(ui.mergeButton);
-            if (Down(PadButton.LeftShoulder)) Press(ui.speedButton);
-            if (Down(PadButton.RightShoulder)) Press(ui.incomeButton);
-            if (Down(PadButton.Back)) Workshop();
-        }
-        // A button the pad pressed over an open panel still says the pad is in use.
-        for (int b = 1; b < InputState.PadButtonCount && !used; b++) used |= input.GetPadButtonDown((PadButton)b);
         return used;
+    }
+
+    /// <summary>What a press of the pad's <paramref name="button"/> does now (the bot presses the pad this way too).</summary>
+    public void PressPad(PadButton button) => PressPad(button, TopPanel());
+
+    void PressPad(PadButton button, KeyPanel? top)
+    {
+        switch (button)
+        {
+            case PadButton.A:
+                if (top != null) Press(top.main);
+                else tap?.Tap();
+                break;
+            case PadButton.B:
+                if (top != null) Press(top.close);
+                break;
+            case PadButton.Start:
+                // Start opens the settings and closes them again; it leaves any other panel to its own buttons.
+                if (top != null && ui != null && top.GameObject == ui.settingsArea) Press(top.close);
+                else if (top == null && ui != null && GameManager.Instance is { } gm && gm.gameState is GameState.NotStarted or GameState.Started) ui.SettingsButton();
+                break;
+        }
+        // An open panel takes the race's buttons as it takes a finger.
+        if (top != null || ui == null) return;
+        switch (button)
+        {
+            case PadButton.X: Press(ui.addButton); break;
+            case PadButton.Y: Press(ui.mergeButton); break;
+            case PadButton.LeftShoulder: Press(ui.speedButton); break;
+            case PadButton.RightShoulder: Press(ui.incomeButton); break;
+            case PadButton.Back: Workshop(); break;
+        }
     }
 
     void Workshop()
