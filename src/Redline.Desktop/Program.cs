@@ -32,8 +32,16 @@ public static class Program
         }
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
         if (options.ExportIcons != null) return IconExport.Run(options.ExportIcons, Console.Out, Console.Error);
+#if BALANCE_LAB
         if (options.Balance != null) return Balance.BalanceLab.Run(options, Console.Out, Console.Error);
         if (options.BalanceMerge != null) return Balance.BalanceLab.Merge(options, Console.Out, Console.Error);
+#else
+        if (options.Balance != null || options.BalanceMerge != null)
+        {
+            Console.Error.WriteLine("error: the balance lab is a developer's tool, not part of the players' build (run it from the source: dotnet run --project src/Redline.Desktop -c Release -- --balance ...)");
+            return UsageExitCode;
+        }
+#endif
         if (options.ExportSave != null || options.ImportSave != null) return SaveCommands.Run(options, Console.Out, Console.Error);
         var content = ContentCatalog.Find(options.Content ?? ContentCatalog.DefaultName);
         if (content == null)

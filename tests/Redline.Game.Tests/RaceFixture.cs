@@ -35,11 +35,15 @@ public sealed class RaceFixture : IDisposable
     public void Run(float seconds) => Game.Run(seconds, Frame);
     public void Frames(int n) { for (int i = 0; i < n; i++) Game.Step(Frame); }
 
+    /// <summary>A point of the road in the middle of the screen, where the player taps to rev.</summary>
+    public System.Numerics.Vector2 RoadPoint => new(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.45f);
+
     /// <summary>Starts the level as the first touch on the start screen does.</summary>
     public void StartLevel()
     {
         Frames(1);
-        Game.Input.Press(new System.Numerics.Vector2(540, 300));
+        // On the road, clear of every button: a tap on a button is that button's, not the start.
+        Game.Input.Press(RoadPoint);
         Frames(1);
         Game.Input.Release();
         Frames(1);

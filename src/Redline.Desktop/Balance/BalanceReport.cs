@@ -95,6 +95,7 @@ public static class BalanceReport
         foreach (var (label, name, sha) in study.Settings)
             h.Append("<li>Settings ").Append(label).Append(": ").Append(name == "defaults" ? "the built-in defaults" : Code(name)).Append(" <span class=\"muted\">").Append(Esc(sha)).Append("</span></li>");
         foreach (var p in study.Profiles) h.Append("<li>Profile ").Append(Esc(p.ToString())).Append("</li>");
+        h.Append("<li>Ad network (fill rate / load delay / failure rate): ").Append(Esc(study.Ads)).Append("</li>");
         h.Append("</ul>\n");
 
         MilestoneTable(h, study, groups);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redline.Runtime;
 
 namespace Redline;
@@ -34,6 +35,35 @@ public abstract class BossCar : Behaviour
         group.Interactable = show;
         group.BlocksRaycasts = show;
         group.TweenFade(show ? 1f : 0f, 1f);
+    }
+
+    // ---- the chasing bosses' lead (tap to gas, click sequence, bomb; the zigzag boss moves by its own steps) ----
+
+    public Rigidbody rb = null!;
+    /// <summary>The boss's speed over the player's engine speed once it holds its lead.</summary>
+    public float multiplier = 1f;
+    /// <summary>Still catching up; dropped for good the first time the boss holds its lead.</summary>
+    public bool control;
+    public GameObject? bossDedector;
+
+    /// <summary>
+    /// One physics step of the chase: until the boss is <paramref name="lead"/> ahead of the player's car it drives
+    /// at <paramref name="catchUp"/> × the engine's speed; from then on, for good, at <see cref="multiplier"/> ×
+    /// the engine's speed with its detector on. Returns whether it is past the catching up.
+    /// </summary>
+    protected bool FollowLead(float lead, float catchUp)
+    {
+        var car = CarManager.instance;
+        float ahead = car != null ? Transform.Position.Z - car.Transform.Position.Z : 0f;
+        if (ahead >= lead || !control)
+        {
+            control = false;
+            bossDedector?.SetActive(true);
+            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * multiplier);
+            return true;
+        }
+        rb.Velocity = new Vector3(0f, 0f, EngineSpeed * catchUp);
+        return false;
     }
 
     protected static PistonsControl? Engine => PistonsControl.instance;

@@ -9,11 +9,7 @@ namespace Redline;
 /// </summary>
 public sealed class BossCar1 : BossCar
 {
-    public Rigidbody rb = null!;
-    public float multiplier = 1f;
-    public bool control;
     public bool posCompleted;
-    public GameObject? bossDedector;
     public CanvasGroup? gasPedal;
     public GameObject? miniHand;
     public bool gasPedalFirstTap;
@@ -53,15 +49,7 @@ public sealed class BossCar1 : BossCar
     protected override void FixedUpdate()
     {
         if (!posCompleted) return;
-        var car = CarManager.instance;
-        float ahead = car != null ? Transform.Position.Z - car.Transform.Position.Z : 0f;
-        if (ahead >= Lead || !control)
-        {
-            control = false;
-            bossDedector?.SetActive(true);
-            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * multiplier);
-        }
-        else rb.Velocity = new Vector3(0f, 0f, EngineSpeed * CatchUpFactor);
+        FollowLead(Lead, CatchUpFactor);
         if (gasPedalFirstTap && multiplier < CreepCeiling) multiplier += Creep;
     }
 

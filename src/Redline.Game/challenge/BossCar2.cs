@@ -10,10 +10,6 @@ namespace Redline;
 /// </summary>
 public sealed class BossCar2 : BossCar
 {
-    public Rigidbody rb = null!;
-    public float multiplier = 1f;
-    public bool control;
-    public GameObject? bossDedector;
     public bool gasPedalFirstTap;
     public Vector3 localFistPos;
     /// <summary>The sequence buttons in order.</summary>
@@ -73,15 +69,7 @@ public sealed class BossCar2 : BossCar
     protected override void FixedUpdate()
     {
         // The body is kinematic (its parent carries it), so the speed rule only keeps the factor's bookkeeping.
-        var car = CarManager.instance;
-        float ahead = car != null ? Transform.Position.Z - car.Transform.Position.Z : 0f;
-        if (ahead >= BossCar1.Lead || !control)
-        {
-            control = false;
-            bossDedector?.SetActive(true);
-            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * multiplier);
-        }
-        else rb.Velocity = new Vector3(0f, 0f, EngineSpeed * BossCar1.CatchUpFactor);
+        FollowLead(BossCar1.Lead, BossCar1.CatchUpFactor);
         if (gasPedalFirstTap && multiplier < BossCar1.CreepCeiling) multiplier += BossCar1.Creep;
     }
 

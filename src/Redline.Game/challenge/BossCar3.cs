@@ -11,11 +11,7 @@ namespace Redline;
 /// </summary>
 public sealed class BossCar3 : BossCar
 {
-    public Rigidbody rb = null!;
-    public float multiplier = 1f;
-    public bool control;
     public bool posCompleted;
-    public GameObject? bossDedector;
     public CanvasGroup? bombAimBar;
     public Slider? slider;
     /// <summary>The bomb shown at the launcher while charging.</summary>
@@ -99,20 +95,7 @@ public sealed class BossCar3 : BossCar
     protected override void FixedUpdate()
     {
         if (!posCompleted) return;
-        var car = CarManager.instance;
-        float ahead = car != null ? Transform.Position.Z - car.Transform.Position.Z : 0f;
-        if (ahead >= Lead || !control)
-        {
-            control = false;
-            bossDedector?.SetActive(true);
-            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * multiplier);
-            Game.Log.Info("WWW");
-        }
-        else
-        {
-            Game.Log.Info("WWW2");
-            rb.Velocity = new Vector3(0f, 0f, EngineSpeed * CatchUpFactor);
-        }
+        Game.Log.Info(FollowLead(Lead, CatchUpFactor) ? "WWW" : "WWW2");
         bool released = releasedSinceStep;
         releasedSinceStep = false;
         // Charging, throwing and the creep go on after the decision, until the boss is hidden.

@@ -19,8 +19,12 @@ public sealed class BossCar4 : BossCar
     public Swipe? swipe;
     /// <summary>The camera target's place in the outer and the home lane; the scene fits them to its camera.</summary>
     public float outerCameraZ = 8f, homeCameraZ = 5f;
+    /// <summary>The camera target's sideways place while the car is in the home and in the outer lane.</summary>
+    public float homeCameraX, outerCameraX;
 
     public const float OuterLaneX = -6f, PullBack = 26f, Stand = 12f;
+    // The convoy falls back slowly at first, so the car is out of a lane before the car ahead in it comes by.
+    const Ease PullBackEase = Ease.InQuad;
     readonly List<GameObject> leftBehind = new();
 
     public override string GameName => "zigzag";
@@ -62,12 +66,16 @@ public sealed class BossCar4 : BossCar
         Haptics.Play(HapticTypes.MediumImpact);
         swipeRight?.SetActive(false);
         step1Working = true;
-        if (CamFollower is { } cam) cam.TweenLocalMoveZ(outerCameraZ, 0.5f).SetEase(Ease.OutQuad);
+        if (CamFollower is { } cam)
+        {
+            cam.TweenLocalMoveZ(outerCameraZ, 0.5f).SetEase(Ease.OutQuad);
+            cam.TweenLocalMoveX(outerCameraX, 0.4f).SetEase(Ease.OutQuad);
+        }
         Engine?.ClickOpr();
         model.TweenLocalMoveX(OuterLaneX, 0.5f).SetEase(Ease.Linear);
         Turn(model, -20f);
         stepCounter++;
-        Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - PullBack, 1f).SetEase(Ease.OutQuad).OnComplete(Step1Done);
+        Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - PullBack, 1f).SetEase(PullBackEase).OnComplete(Step1Done);
     }
 
     void Step1Done()
@@ -85,11 +93,15 @@ public sealed class BossCar4 : BossCar
         Haptics.Play(HapticTypes.MediumImpact);
         swipeLeft?.SetActive(false);
         step2Working = true;
-        if (CamFollower is { } cam) cam.TweenLocalMoveZ(homeCameraZ, 0.5f).SetEase(Ease.OutQuad);
+        if (CamFollower is { } cam)
+        {
+            cam.TweenLocalMoveZ(homeCameraZ, 0.5f).SetEase(Ease.OutQuad);
+            cam.TweenLocalMoveX(homeCameraX, 0.4f).SetEase(Ease.OutQuad);
+        }
         Engine?.ClickOpr();
         model.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear);
         Turn(model, 20f);
-        Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - PullBack, 1f).SetEase(Ease.OutQuad).OnComplete(Step2Done);
+        Transform.TweenLocalMoveZ(Transform.LocalPosition.Z - PullBack, 1f).SetEase(PullBackEase).OnComplete(Step2Done);
     }
 
     void Step2Done()
@@ -160,6 +172,7 @@ public sealed class BossCar4 : BossCar
     {
         var model = Model;
         if (model == null || model.LocalPosition.X == 0f) return;
+        CamFollower?.TweenLocalMoveX(homeCameraX, 0.5f).SetEase(Ease.InOutQuad);
         model.KillTweens();
         model.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.OutQuad);
         model.TweenLocalRotate(new Vector3(0f, 20f, 0f), 0.25f).SetEase(Ease.OutQuad)

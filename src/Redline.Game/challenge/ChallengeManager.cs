@@ -53,6 +53,8 @@ public sealed partial class ChallengeManager : Behaviour
     public Text? timeLimitText;
     /// <summary>The time left turns red for this many last seconds.</summary>
     public const int TimeLimitWarning = 5;
+    /// <summary>Seconds after a duel's start before its time limit shows (the HUD fades away over one second).</summary>
+    public const float TimeLimitShowDelay = 0.9f;
     int shownSeconds = -1;
     public CanvasGroup? challengeWinText;
     public Text? challengeRewardAmountText;
@@ -285,11 +287,13 @@ public sealed partial class ChallengeManager : Behaviour
             if (group.GameObject.ActiveSelf) group.TweenFade(0f, 0.3f).OnComplete(() => group.GameObject.SetActive(false));
             return;
         }
-        if (!group.GameObject.ActiveSelf || group.Alpha < 1f)
+        if (!group.GameObject.ActiveSelf)
         {
+            // It takes the top once the balances there have faded for the duel.
             group.KillTweens();
+            group.Alpha = 0f;
             group.GameObject.SetActive(true);
-            group.TweenFade(1f, 0.3f);
+            group.TweenFade(1f, 0.3f).SetDelay(TimeLimitShowDelay);
         }
         int left = SecondsLeft(counter);
         if (left == shownSeconds || timeLimitText == null) return;
@@ -403,7 +407,8 @@ public sealed partial class ChallengeManager : Behaviour
         if (camFollowerObject != null)
         {
             camFollowerObject.TweenLocalMoveZ(0f, 1.5f).SetEase(Ease.OutQuad);
-            if (duelCameraX != 0f) camFollowerObject.TweenLocalMoveX(0f, 1.5f).SetEase(Ease.OutQuad);
+            // Back on the car's line, whichever lane a duel last leaned the camera to.
+            if (camFollowerObject.LocalPosition.X != 0f || duelCameraX != 0f) camFollowerObject.TweenLocalMoveX(0f, 1.5f).SetEase(Ease.OutQuad);
         }
         if (OpponentCarsMove.instance is { } move) move.moveActive = true;
         HideControl(gasPedal);

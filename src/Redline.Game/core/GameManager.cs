@@ -246,8 +246,9 @@ public sealed class GameManager : Behaviour
         {
             if (offlineOfferCompleted) yield break;
             // Done only once the panel really opened: another pop-up open at launch must not use up the offer.
-            if (AdManager.RewardedReady && AdManager.Instance is { isSdkInitialized: true }
-                && PopUpManager.instance is { } pm && pm.OpenOfflineIncomeOffer())
+            // It does not wait for a video: its plain collect needs none (the multiplied one says when no video is ready),
+            // and with no video to be had the money would never be shown at all.
+            if (PopUpManager.instance is { } pm && pm.OpenOfflineIncomeOffer())
                 offlineOfferCompleted = true;
             yield return OneSecond;
         }

@@ -22,6 +22,25 @@ public class IncButton : Behaviour
     Tween? fade;
     float fadeTarget = -1f;
 
+    /// <summary>Seconds a button that has just changed what a tap does (pay, or watch a video) ignores taps.</summary>
+    public const float ChangedTapGuard = 0.3f;
+    enum Does { Nothing, Pay, Video }
+    Does lastTappable = Does.Nothing;
+    double changedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Whether a tap counts now: not within a moment of the button starting to do something else, so the second
+    /// tap of a quick double tap that bought the last level does not start the video now offered.
+    /// </summary>
+    public bool TakesTaps => !IsAttached || Game.Time.UnscaledTimeAsDouble - changedAt >= ChangedTapGuard;
+
+    void Became(Does now)
+    {
+        if (now == Does.Nothing) return;
+        if (lastTappable != Does.Nothing && now != lastTappable && IsAttached) changedAt = Game.Time.UnscaledTimeAsDouble;
+        lastTappable = now;
+    }
+
     public float Alpha => canvasGroup?.Alpha ?? 1f;
 
     Image? ButtonImage => button?.TargetGraphic as Image;
@@ -30,6 +49,7 @@ public class IncButton : Behaviour
     {
         if (ButtonImage is { } img) img.Color = Color.White;
         state = State.Opened;
+        Became(Does.Pay);
         SetInteractable(true);
         FadeTo(1f);
         if (canvasGroup != null) canvasGroup.BlocksRaycasts = true;
@@ -48,6 +68,7 @@ public class IncButton : Behaviour
                 Grey();
                 FadeTo(1f);
                 SetOfferImage(TutorialControl.IsComplete);
+                Became(Does.Video);
                 SetInteractable(true);
                 if (canvasGroup != null) canvasGroup.BlocksRaycasts = true;
             }

@@ -309,21 +309,9 @@ public sealed class GFMachine : Behaviour
     public void checkLineIsFull()
     {
         activeGearCount = 0;
-        var powered = PoweredGear;
-        if (powered != null)
-        {
-            var q = gQueue;
-            q.Clear();
-            q.Enqueue(powered);
-            int guard = gears.Length + 1;
-            while (q.Count > 0 && guard-- > 0)
-            {
-                var g = q.Dequeue();
-                if (PointOf(g) != null) activeGearCount++;
-                for (int i = 0; i < g.children.Count; i++) q.Enqueue(g.children[i]);
-            }
-            q.Clear();
-        }
+        var reachedNow = ReachedGears();
+        for (int i = 0; i < reachedNow.Count; i++)
+            if (PointOf(reachedNow[i]) != null) activeGearCount++;
         lineIsFull = activeGearCount == 5;
         if (multiplierRenderer != null)
         {
@@ -351,22 +339,34 @@ public sealed class GFMachine : Behaviour
     /// <summary>Every piston point reached from the powered gear starts pumping; then the full-line check.</summary>
     public void setRunningPistons()
     {
-        var powered = PoweredGear;
-        if (powered != null)
-        {
-            var q = gQueue;
-            q.Clear();
-            q.Enqueue(powered);
-            int guard = gears.Length + 1;
-            while (q.Count > 0 && guard-- > 0)
-            {
-                var g = q.Dequeue();
-                PointOf(g)?.SetRunning();
-                for (int i = 0; i < g.children.Count; i++) q.Enqueue(g.children[i]);
-            }
-            q.Clear();
-        }
+        var reachedNow = ReachedGears();
+        for (int i = 0; i < reachedNow.Count; i++) PointOf(reachedNow[i])?.SetRunning();
         checkLineIsFull();
+    }
+
+    readonly List<GFGear> reached = new();
+
+    /// <summary>
+    /// The gears the powered gear drives, itself first, breadth first through the drive tree (at most as many
+    /// steps as the machine has gears, so a loop in the tree cannot hang it). The list is reused by the next call.
+    /// </summary>
+    List<GFGear> ReachedGears()
+    {
+        reached.Clear();
+        var powered = PoweredGear;
+        if (powered == null) return reached;
+        var q = gQueue;
+        q.Clear();
+        q.Enqueue(powered);
+        int guard = gears.Length + 1;
+        while (q.Count > 0 && guard-- > 0)
+        {
+            var g = q.Dequeue();
+            reached.Add(g);
+            for (int i = 0; i < g.children.Count; i++) q.Enqueue(g.children[i]);
+        }
+        q.Clear();
+        return reached;
     }
 
     static IPistonPoint? PointOf(GFGear g) => g.Transform.Parent?.GameObject.GetComponent<IPistonPoint>();

@@ -10,8 +10,10 @@ public sealed class GearPopUpManager : Behaviour
 
     public const float OpenDelay = 0.5f, OpenFade = 0.33f, ButtonFade = 0.5f, CloseFade = 0.25f;
 
-    public PopUp? activePopUp;
-    public bool popUpActive;
+    readonly PopUpSlot slot = new(OpenDelay, OpenFade, ButtonFade, CloseFade);
+    /// <summary>The open pop-up, or null.</summary>
+    public PopUp? activePopUp => slot.Active;
+    public bool popUpActive => slot.Active != null;
     public PopUp? lowTierOffer;
     public Image? lowTierGearImage;
     public Text? lowTierGearText;
@@ -31,7 +33,7 @@ public sealed class GearPopUpManager : Behaviour
 
     public void PopUpOpen(PopUp? p, int level)
     {
-        if (CanOpen(p)) Open(p!);
+        if (CanOpen(p)) slot.Open(p!);
         if (p != null && p == lowTierOffer)
         {
             var sprites = (gearUIManager ?? GearUIManager.instance)?.gearLevelSprites;
@@ -44,24 +46,5 @@ public sealed class GearPopUpManager : Behaviour
     /// <summary>The board reached a new best gear: offer the one below it.</summary>
     public void OpenLowTier(int level) => PopUpOpen(lowTierOffer, level);
 
-    void Open(PopUp p)
-    {
-        popUpActive = true;
-        activePopUp = p;
-        p.FadeIn(OpenDelay, OpenFade, ButtonFade, isOpen ??= IsOpen);
-    }
-
-    Func<PopUp, bool>? isOpen;
-    bool IsOpen(PopUp p) => activePopUp == p;
-
-    public void PopUpClose(bool reward)
-    {
-        if (!popUpActive || activePopUp == null) return;
-        var p = activePopUp;
-        p.Answered(reward);
-        activePopUp = null;
-        popUpActive = false;
-        // Hidden when faded out, unless it was opened again meanwhile.
-        p.FadeOut(CloseFade, isOpen ??= IsOpen);
-    }
+    public void PopUpClose(bool reward) => slot.Answer(reward);
 }

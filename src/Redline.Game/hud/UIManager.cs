@@ -13,6 +13,8 @@ public sealed partial class UIManager : Behaviour
 
     // Screens.
     public GameObject? mainMenu, gameMenu, winPanel, losePanel;
+    /// <summary>The full-screen tap area under the HUD: the play area whose first touch starts the level.</summary>
+    public GameObject? playArea;
     // Labels.
     public Text? totalEarningAmount, currentEarningAmount, totalGemInfoText, totalDiamondTextOnWinPanel, currentLevelText;
     // Diamond area.
@@ -91,7 +93,7 @@ public sealed partial class UIManager : Behaviour
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (gm != null && gm.gameState == GameState.NotStarted && Input.PointerDown) PlayArea();
+        if (gm != null && gm.gameState == GameState.NotStarted && Input.PointerDown && !PressTakenByAButton()) PlayArea();
         if (currentEarningAmount != null)
         {
             float rate = (PistonsControl.instance?.earningMoney ?? 0f) * (CarManager.instance?.rewardIncomeMultiplier ?? 1f);
@@ -103,6 +105,10 @@ public sealed partial class UIManager : Behaviour
             }
         }
     }
+
+    // On the title screen a tap on a button (the settings cog, PIT, an upgrade) is that button's, not the start.
+    bool PressTakenByAButton() =>
+        Game.Events.CurrentSelected is { } taken && taken != playArea && taken.GetComponent<Selectable>() != null;
 
     /// <summary>The per-km label text.</summary>
     public static string EarningText(long perKm) => AbbrevationUtility.AbbreviateNumber(perKm, "0.0") + " <size=65%>/km</size>";

@@ -13,8 +13,10 @@ public sealed partial class PopUpManager : Behaviour
 {
     public static PopUpManager? instance { get => Singleton<PopUpManager>.Instance; private set => Singleton<PopUpManager>.Instance = value; }
 
-    public PopUp? activePopUp;
-    public bool popUpActive;
+    readonly PopUpSlot slot = new(OpenDelay, OpenFade, ButtonFade, CloseFade);
+    /// <summary>The open pop-up, or null.</summary>
+    public PopUp? activePopUp => slot.Active;
+    public bool popUpActive => slot.Active != null;
     public bool popUpDisabled;
     public List<PopUp> morePistonOffers = new();
     public PopUp? bonusPistonForLevelStarted, autoTapOffer, speedUpOffer, doubleIncomeOffer, NitroOffer, offlineIncomeOFfer;
@@ -110,32 +112,16 @@ public sealed partial class PopUpManager : Behaviour
     public bool PopUpOpen(PopUp? popUp, bool isChest)
     {
         bool open = CanOpen(popUp);
-        if (open) Open(popUp!);
+        if (open) slot.Open(popUp!);
         if (isChest) Ombrel.Event("chest_shown", LevelManager.LevelNumber, null);
         else PopUp.ReportShown(popUp);
         return open;
     }
 
-    void Open(PopUp p)
-    {
-        popUpActive = true;
-        activePopUp = p;
-        p.FadeIn(OpenDelay, OpenFade, ButtonFade, isOpen ??= IsOpen);
-    }
-
-    Func<PopUp, bool>? isOpen;
-    bool IsOpen(PopUp p) => activePopUp == p;
-
     /// <summary>Closes the open pop-up as claimed or declined.</summary>
     public void PopUpClose(bool reward)
     {
-        if (!popUpActive || activePopUp == null) return;
-        var p = activePopUp;
-        p.Answered(reward);
-        activePopUp = null;
-        popUpActive = false;
-        if (closingChest == p) closingChest = null;
-        FadeOut(p, null);
+        if (slot.Answer(reward) is { } p && closingChest == p) closingChest = null;
     }
 
     /// <summary>Closes the open pop-up only when it is <paramref name="popUp"/> (a late reward must not close another panel).</summary>
@@ -147,18 +133,16 @@ public sealed partial class PopUpManager : Behaviour
     /// <summary>Closes the open nitro offer; it counts as open until its fade ends.</summary>
     public void PopUpCloseForChest(bool reward)
     {
-        if (!popUpActive || activePopUp == null || closingChest == activePopUp) return;
+        if (activePopUp == null || closingChest == activePopUp) return;
         var p = activePopUp;
         p.SetButtonsInteractable(false);
         Ombrel.Event(reward ? "chest_claimed" : "chest_declined", LevelManager.LevelNumber, null);
         closingChest = p;
-        FadeOut(p, () =>
+        slot.FadeOut(p, () =>
         {
             if (closingChest != p) return;
             closingChest = null;
-            if (activePopUp != p) return;
-            activePopUp = null;
-            popUpActive = false;
+            if (activePopUp == p) slot.Clear();
         });
     }
 
@@ -166,15 +150,12 @@ public sealed partial class PopUpManager : Behaviour
     void CloseSilently()
     {
         var p = activePopUp;
-        if (p == null) { popUpActive = false; return; }
+        if (p == null) return;
         p.SetButtonsInteractable(false);
-        popUpActive = false;
         closingChest = null;
-        activePopUp = null;
-        FadeOut(p, null);
+        slot.Clear();
+        slot.FadeOut(p);
     }
-
-    void FadeOut(PopUp p, Action? after) => p.FadeOut(CloseFade, isOpen ??= IsOpen, after);
 
     // ---- offers other managers open ----
 

@@ -19,9 +19,9 @@ public static class AdHudBuilder
         var ui = hud.Ui;
         var column = ui.offerButtonsParent!.Transform;
         var rewards = managers.Rewards;
-        var auto = Booster(g, column, "AutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, 20f, "auto_click", () => RewardManager.instance?.AutoClicker(false));
-        var speed = Booster(g, column, "Speed2xOffer", "x2 SPEED", Icons.Speed, Palette.ButtonBlue, -140f, "speed_up", () => RewardManager.instance?.Speed2X(false));
-        var income = Booster(g, column, "Income2xOffer", "x2 CASH", Icons.Income, Palette.ButtonPurple, -300f, "x2_income", () => RewardManager.instance?.Income2x(false));
+        var auto = Booster(g, column, "AutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, HudBuilder.OfferSlotY(1), "auto_click", () => RewardManager.instance?.AutoClicker(false));
+        var speed = Booster(g, column, "Speed2xOffer", "x2 SPEED", Icons.Speed, Palette.ButtonBlue, HudBuilder.OfferSlotY(2), "speed_up", () => RewardManager.instance?.Speed2X(false));
+        var income = Booster(g, column, "Income2xOffer", "x2 CASH", Icons.Income, Palette.ButtonPurple, HudBuilder.OfferSlotY(3), "x2_income", () => RewardManager.instance?.Income2x(false));
         rewards.autoClickOfferButton = auto;
         rewards.speed2xOfferButton = speed;
         rewards.income2XOfferButton = income;

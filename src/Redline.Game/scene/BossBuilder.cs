@@ -18,6 +18,8 @@ public static class BossBuilder
     static readonly Vector2 C = Kit.Center;
     const float BossScale = 1.25f;
     const float OuterLane = RoadBuilder.TrafficLaneX - RoadBuilder.PlayerLaneX;
+    // A third of the way toward the boss's lane frames a boss level with the car whole, the car still clear of the controls.
+    const float DuelLean = 0.35f * OuterLane;
 
     public static BossRefs Build(Game g, SceneMaterials m, ManagerRefs managers, CameraRefs camera, PlayerRefs playerRefs,
         LevelsRefs levels, TrafficRefs traffic, HudRefs hud)
@@ -78,8 +80,7 @@ public static class BossBuilder
         cm.camFollowerObject = camera.Follow.target;
         // The race camera sits close behind its target: a short push keeps the player's car in view.
         cm.duelCameraZ = 0.5f;
-        // A third of the way toward the boss's lane frames a boss level with the car whole, the car still clear of the controls.
-        cm.duelCameraX = 0.35f * OuterLane;
+        cm.duelCameraX = DuelLean;
         cm.challengeLoseText = lose;
         cm.countdownText = countdown;
         cm.timeLimitGroup = timeGroup;
@@ -147,6 +148,10 @@ public static class BossBuilder
 
     // ---- the HUD hidden during a duel ----
 
+    /// <summary>Adds a HUD part built after the bosses (the pit button) to what a duel hides.</summary>
+    public static void HideDuringDuels(ManagerRefs managers, GameObject part) =>
+        managers.Get<ChallengeManager>().hudGroups.Add(part.GetComponent<CanvasGroup>() ?? part.AddComponent(new CanvasGroup()));
+
     static void HudGroups(HudRefs hud, List<CanvasGroup> into)
     {
         into.Clear();
@@ -155,7 +160,7 @@ public static class BossBuilder
         Add(ui.offerButtonsParent?.GameObject);
         Add(ui.NitroButton);
         Add(ui.NitroSkipButton);
-        Add(ui.pitButton);
+        // The pit button is the mode switch's, built later: it adds itself (HideDuringDuels).
         foreach (var b in new[] { ui.addButton, ui.speedButton, ui.mergeButton, ui.incomeButton, ui.carUpgradeButton }) Add(b?.GameObject);
         Add(hud.NextCarButton);
         Add(ui.nextCarBar?.Transform.Parent?.GameObject);
@@ -431,18 +436,46 @@ public static class BossBuilder
     {
         GameObject Hint(string name, bool toRight)
         {
+            float dir = toRight ? 1f : -1f;
             var go = Kit.UI(g, name, parent, C, new Vector2(0f, 260f), new Vector2(700f, 300f));
             Kit.Caption(Kit.Label(g, "Text", go.Transform, toRight ? "SWIPE RIGHT!" : "SWIPE LEFT!", 64f, C, new Vector2(0f, 100f), new Vector2(700f, 90f), Color.White));
-            var arrow = Kit.Icon(g, "Arrow", go.Transform, toRight ? "arrow_right" : "arrow_left", C, new Vector2(toRight ? 120f : -120f, -30f), 150f, Palette.Gold);
-            Anims.Bob(arrow.GameObject, 14f, 0.6f);
-            var hand = Kit.Icon(g, "Hand", go.Transform, Icons.Hand, C, new Vector2(toRight ? -90f : 90f, -70f), 140f);
+            // The swipe itself, over and over: the hand sweeps along a track toward the arrow, leaving a trail.
+            var track = Kit.UI(g, "Track", go.Transform, C, new Vector2(-dir * 30f, -40f), new Vector2(SwipeTrack, 18f));
+            Kit.Panel(track, new Color(0.04f, 0.05f, 0.09f, 0.55f), 9f);
+            var trail = Kit.UI(g, "Trail", track.Transform, toRight ? Kit.Left : Kit.Right, Vector2.Zero, new Vector2(0f, 18f), new Vector2(toRight ? 0f : 1f, 0.5f));
+            var trailImg = Kit.Panel(trail, Palette.Gold, 9f);
+            var arrow = Kit.Icon(g, "Arrow", go.Transform, toRight ? "arrow_right" : "arrow_left", C, new Vector2(dir * (SwipeTrack * 0.5f + 40f), -40f), 130f, Palette.Gold);
+            var hand = Kit.Icon(g, "Hand", go.Transform, Icons.Hand, C, new Vector2(-dir * SwipeTrack * 0.5f, -95f), 140f);
             hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, toRight ? 20f : -20f);
-            hand.GameObject.AddComponent(new MiniHand());
+            var trailRect = Kit.Rect(trail);
+            var handStart = hand.Transform.LocalPosition;
+            var arrowScale = arrow.Transform.LocalScale;
+            var anim = go.AddComponent(new Animator());
+            anim.AddState(new AnimatorState("Swipe", 1.3f, true)
+            {
+                Sampler = (_, t) =>
+                {
+                    float k = t - MathF.Floor(t);
+                    // Sweep for 0.7 of the loop, eased in and out as a finger moves; then a beat at the arrow.
+                    float u = Mathf.Clamp01(k / 0.7f);
+                    u = u < 0.5f ? 2f * u * u : 1f - (2f - 2f * u) * (2f - 2f * u) * 0.5f;
+                    hand.Transform.LocalPosition = handStart + new Vector3(dir * SwipeTrack * u, 0f, 0f);
+                    trailRect.SizeDelta = new Vector2(SwipeTrack * u, 18f);
+                    float fade = k < 0.85f ? 1f : 1f - (k - 0.85f) / 0.15f;
+                    hand.Color = Color.White.WithAlpha(fade);
+                    trailImg.Color = Palette.Gold.WithAlpha(0.9f * fade);
+                    float pulse = k > 0.6f && k < 0.9f ? MathF.Sin((k - 0.6f) / 0.3f * MathF.PI) * 0.22f : 0f;
+                    arrow.Transform.LocalScale = arrowScale * (1f + pulse);
+                },
+            });
             go.SetActive(false);
             return go;
         }
         return (Hint("SwipeLeftHint", false), Hint("SwipeRightHint", true));
     }
+
+    /// <summary>How far the hint's hand sweeps, in canvas units.</summary>
+    const float SwipeTrack = 380f;
 
     static readonly string[] EscortPaints = { "#3a3f47", "#2b3340", "#3d3346" };
 
@@ -464,7 +497,13 @@ public static class BossBuilder
         }
         // The first step moves the car toward negative x, which is left on screen here: its hint asks for
         // a left swipe and the swipe reading is reversed, so the finger and the car go the same way.
-        var boss = root.AddComponent(new BossCar4 { lastCar = last, swipeRight = firstStepHint, swipeLeft = secondStepHint, outerCameraZ = 2f, homeCameraZ = 0.5f });
+        // The camera leans with the car: toward the other lane from whichever lane the car is in, so the car
+        // stays whole on screen and the lane it will swerve to shows beside it.
+        var boss = root.AddComponent(new BossCar4
+        {
+            lastCar = last, swipeRight = firstStepHint, swipeLeft = secondStepHint, outerCameraZ = 2f, homeCameraZ = 0.5f,
+            homeCameraX = DuelLean, outerCameraX = BossCar4.OuterLaneX - DuelLean * 0.6f,
+        });
         var swipe = root.AddComponent(new Swipe { bossCar4 = boss, reverseSwipe = true });
         boss.swipe = swipe;
         return root;

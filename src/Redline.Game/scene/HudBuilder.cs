@@ -32,7 +32,7 @@ public static class HudBuilder
 
         var menu = Kit.Fill(g, "GameMenu", root.Transform);
         var menuGroup = Kit.Group(menu);
-        var ui = new UIManager();
+        var ui = new UIManager { playArea = tapArea };
         var tut = new TutorialControl();
 
         // --- upgrade buttons: direct children of the HUD object so the tutorial can lift them ---
@@ -147,9 +147,11 @@ public static class HudBuilder
         ui.nitroSkipFillImage = skipImg;
 
         // --- offer buttons (filled in by the offers) ---
-        var offers = Kit.UI(g, "OfferButtons", menu.Transform, Kit.Left, new Vector2(90f, 80f), new Vector2(160f, 520f));
+        // Four slots of 150 a side, 10 apart, from the top: FREE (the add-piston offer), then the boosters
+        // (OfferSlotY), so every offer shown is whole and takes its own taps.
+        var offers = Kit.UI(g, "OfferButtons", menu.Transform, Kit.Left, new Vector2(90f, 80f), new Vector2(160f, 640f));
         ui.offerButtonsParent = Kit.Group(offers);
-        var addOffer = UpgradeButton(g, offers.Transform, "AddPistonOffer", "FREE", Icons.Piston, Palette.ButtonGreen, new Vector2(0f, 180f), new Vector2(150f, 150f), () => RewardManager.instance?.AddPiston(false));
+        var addOffer = UpgradeButton(g, offers.Transform, "AddPistonOffer", "FREE", Icons.Piston, Palette.ButtonGreen, new Vector2(0f, OfferSlotY(0) + 320f), new Vector2(150f, 150f), () => RewardManager.instance?.AddPiston(false));
         addOffer.isOffer = true;
         addOffer.GameObject.SetActive(false);
 
@@ -218,6 +220,9 @@ public static class HudBuilder
         return Anims.RiseAndFade(go, group, 110f, 0.8f);
     }
 
+    /// <summary>The centre height of slot <paramref name="slot"/> of the offer column (0 at the top), from the column's centre.</summary>
+    public static float OfferSlotY(int slot) => 240f - 160f * slot;
+
     static IncButton UpgradeButton(Game g, Transform parent, string name, string title, string icon, Color color, Vector2 pos, Vector2 size, Action onClick)
     {
         var go = Kit.UI(g, name, parent, Kit.Bottom, pos, size);
@@ -232,7 +237,8 @@ public static class HudBuilder
         var img = Kit.Panel(face, Color.White, 30f, normal, raycast: true);
         // The looks are the button's own (open, half-closed, closed), so no press tint on top.
         var button = go.AddComponent(new Button { TargetGraphic = img, Transition = SelectionTransition.None });
-        button.OnClick.AddListener(onClick);
+        IncButton? ib = null;
+        button.OnClick.AddListener(() => { if (ib is not { TakesTaps: false }) onClick(); });
         Kit.Icon(g, "Icon", face.Transform, icon, Kit.Top, new Vector2(0f, -size.Y * 0.33f), size.X * 0.45f);
         var titleText = Kit.Label(g, "Title", face.Transform, title, size.X * 0.17f, Kit.Center, new Vector2(0f, -size.Y * 0.06f), new Vector2(size.X, 44f));
         var priceBg = Kit.UI(g, "PriceBg", face.Transform, Kit.Bottom, new Vector2(0f, size.Y * 0.16f), new Vector2(size.X - 18f, size.Y * 0.24f));
@@ -242,7 +248,7 @@ public static class HudBuilder
         Kit.Icon(g, "Ad", badge.Transform, Icons.AdBadge, C, Vector2.Zero, 60f);
         var badgeGroup = Kit.Group(badge);
         badge.SetActive(false);
-        var ib = go.AddComponent(new IncButton
+        ib = go.AddComponent(new IncButton
         {
             button = button, canvasGroup = cg, offerImage = badgeGroup, txtPrice = price, txtTittle = titleText,
             normalButtonImg = normal, greyButtonImg = grey, outline = outline,

@@ -32,6 +32,7 @@ public static class ModeSwitchBuilder
         var shine = Anims.Spin(icon, 3f);
         shine.Enabled = false;
         button.GameObject.SetActive(false);
+        BossBuilder.HideDuringDuels(managers, button.GameObject);
         ui.pitButton = button.GameObject;
         ui.pitButtonImg = iconImg;
         ui.pitButtonUpSprite = up;

@@ -10,7 +10,8 @@ public static class StartScreenBuilder
     {
         var g = c.Game;
         var go = Kit.Fill(g, "MainMenu", c.Parent);
-        Kit.Panel(go, new Color(0.02f, 0.05f, 0.12f, 0.35f), raycast: true);
+        // A tint only: taps go through to the HUD's buttons and the play area under it.
+        Kit.Panel(go, new Color(0.02f, 0.05f, 0.12f, 0.35f));
         Kit.Label(g, "Title", go.Transform, "REDLINE", 150f, Kit.Center, new Vector2(0f, 330f), new Vector2(1000f, 180f), Color.White);
         Kit.Label(g, "Subtitle", go.Transform, "MERGE • REV • OVERTAKE", 44f, Kit.Center, new Vector2(0f, 220f), new Vector2(1000f, 60f), Palette.Gold);
         var t = Kit.Label(g, "TapToStart", go.Transform, "TAP TO START", 76f, Kit.Center, new Vector2(0f, -300f), new Vector2(900f, 100f), Color.White);

@@ -6,7 +6,7 @@ namespace Redline.GameTests.Challenge;
 sealed class Duel : IDisposable
 {
     public RaceFixture F { get; }
-    public Duel(int rank = 901, int bossCounter = 0, Action<RemoteConfig>? remote = null, int gearGame = 1)
+    public Duel(int rank = 901, int bossCounter = 0, Action<RemoteConfig>? remote = null, int gearGame = 1, Action<PreferencesStore>? prefsExtra = null)
     {
         F = new RaceFixture(p =>
         {
@@ -15,6 +15,7 @@ sealed class Duel : IDisposable
             p.SetInt("tutorial1Completed", 1);
             p.SetInt("tutorial2Completed", 1);
             p.SetInt("BossCounter", bossCounter);
+            prefsExtra?.Invoke(p);
         }, rc =>
         {
             rc.variables["isGearGameActive"] = gearGame.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -22,7 +23,7 @@ sealed class Duel : IDisposable
         });
         F.StartLevel();
         // The host feeds the pointer every frame; here one more frame ends the start tap's release.
-        F.Game.Input.SetPointer(new System.Numerics.Vector2(540, 300), false);
+        F.Game.Input.SetPointer(F.RoadPoint, false);
     }
 
     public ChallengeManager Cm => F.Get<ChallengeManager>();

@@ -17,11 +17,11 @@ public class DuelLookTests
         using var d = new Duel(remote: rc => { if (remote != null) rc.variables["challengeTotalTime"] = remote; });
         d.Overtake();
         Assert.True(d.Cm.challengeStarted);
-        d.F.Run(0.5f);
+        d.F.Run(ChallengeManager.TimeLimitShowDelay + 0.4f);
         Assert.True(TimerOn(d));
-        Assert.Equal(limit.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(d));
-        d.F.Run(1f);
         Assert.Equal((limit - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(d));
+        d.F.Run(1f);
+        Assert.Equal((limit - 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(d));
         // Nobody taps: the limit decides, after showing every second down to the last.
         var seen = new HashSet<string>();
         while (d.Cm.challengeStarted) { d.F.Frames(6); if (d.Cm.challengeStarted) seen.Add(Shown(d)); }
@@ -82,6 +82,11 @@ public class DuelLookTests
             Assert.False(t.Overlaps(level), $"the time limit {t} covers the level {level}");
             foreach (var (name, box) in DrawnOn(canvas, timer))
                 Assert.False(t.Overlaps(box), $"the time limit {t} covers {name} {box}");
+            // The balances at the top fade away as the duel starts: the time limit waits for them.
+            var topBar = UIManager.Instance!.totalEarningAmount!.Transform.Parent!.Parent!;
+            if (topBar.GameObject.GetComponent<CanvasGroup>() is { Alpha: > 0.05f })
+                for (int k = 0; k < topBar.ChildCount; k++)
+                    Assert.False(t.Overlaps(Box.Of(topBar.GetChild(k))), $"the time limit {t} covers the fading {topBar.GetChild(k).GameObject.Name}");
         }
         Assert.True(looks >= 8, $"looked {looks} times");
 

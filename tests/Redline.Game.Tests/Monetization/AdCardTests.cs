@@ -111,7 +111,8 @@ public class AdCardTests
         using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
         f.Run(300f);
         Assert.True(Count(f, "booster_used") >= 2);
-        Assert.Equal(Count(f, "rw_ad_started"), Count(f, "rw_ad_completed"));
+        // Every video was watched to its end, but for one that may still be playing.
+        Assert.Equal(Count(f, "rw_ad_started") - (Network(f).Showing == AdFormat.Rewarded ? 1 : 0), Count(f, "rw_ad_completed"));
         Assert.True(Count(f, "int_ad_started") >= 1);
         // Every interstitial was closed, but for one that may still be up.
         Assert.InRange(Count(f, "journey_started"), Count(f, "int_ad_started") - 1, Count(f, "int_ad_started"));

@@ -13,13 +13,13 @@ public class OfflineIncomeOfferTests
         return f;
     }
 
-    /// <summary>Opens the panel as the offer routine does once an ad is available; false when nothing is owed.</summary>
+    /// <summary>The panel as the offer routine opens it (by itself, or here when the launch keeps it out); false when nothing is owed.</summary>
     static bool Offer(RaceFixture f)
     {
         var gm = f.Get<GameManager>();
         if (OfflineIncomeLedger.Owed(f.Prefs) <= 0) return false;
         var pm = f.Get<PopUpManager>();
-        using (f.Game.Enter()) Assert.True(pm.OpenOfflineIncomeOffer());
+        if (pm.activePopUp != pm.offlineIncomeOFfer) using (f.Game.Enter()) Assert.True(pm.OpenOfflineIncomeOffer());
         f.Run(2f);
         Assert.Equal(gm.offlineIncomeMoney, pm.offlineIncomeOFfer!.cg.GetComponent<OflineIncomeOffer>()!.offlineIncome);
         return true;
@@ -212,4 +212,35 @@ public class OfflineIncomeOfferTests
     [InlineData(0.25f, 1000L, 250L)]
     [InlineData(1e30f, 100L, long.MaxValue)]
     public void MultipliedRewards(float multiplier, long amount, long paid) => Assert.Equal(paid, MoneyMath.Multiply(multiplier, amount));
+}
+
+/// <summary>The offline panel does not wait for an advert: its plain collect needs none.</summary>
+public class OfflineIncomeWithoutVideoTests
+{
+    [Theory]
+    [InlineData(0f)]     // no rewarded video to be had at all
+    [InlineData(1f)]
+    public void The_offline_panel_opens_whether_or_not_a_video_is_ready_and_its_plain_collect_pays(float rewardedFill)
+    {
+        var d = new ReturningDevice(TimeSpan.FromHours(2), money: 1000);
+        using var f = new RaceFixture(backend: d.Store, clock: d.Clock, load: false);
+        MVAdvertisementManager.Of(f.Game).Network.Settings = AdNetworkSettings.Always with { Rewarded = new(rewardedFill, 3f, 0f) };
+        using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
+        var gm = f.Get<GameManager>();
+        var pm = f.Get<PopUpManager>();
+        // Long enough for a video to load where there is one, and for the panel's buttons to fade in.
+        f.Run(8f);
+        using (f.Game.Enter()) Assert.Equal(rewardedFill > 0f, AdManager.RewardedReady);
+        Assert.Same(pm.offlineIncomeOFfer, pm.activePopUp);
+
+        int owed = gm.offlineIncomeMoney;
+        Assert.True(owed > 0);
+        long before;
+        using (f.Game.Enter())
+        {
+            before = gm.totalDiamond;
+            Assert.True(pm.offlineIncomeOFfer!.declineButton!.Click());
+        }
+        Assert.Equal(before + owed, gm.totalDiamond);
+    }
 }
