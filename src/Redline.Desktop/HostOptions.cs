@@ -10,6 +10,11 @@ public enum LoopMode
     Serial,
     /// <summary>The game runs the next frame on a thread of its own while the window draws the one before.</summary>
     Threaded,
+    /// <summary>
+    /// The game runs its frame on its own thread in the quiet end of the frame before, from the input of that moment,
+    /// just in time for the window to draw it: the draw is not slowed by the game and a picture shows fresh input.
+    /// </summary>
+    Overlap,
 }
 
 /// <summary>The program's command line. A normal launch takes no flags; the flags exist for tests and automation.</summary>
@@ -20,7 +25,7 @@ public sealed class HostOptions
     /// <summary>The one-line usage printed on a bad command line.</summary>
     public const string Usage =
         "usage: Redline.Desktop [--data-dir DIR] [--seed N] [--remote-config FILE] [--frames N] [--screenshot PATH] " +
-        "[--autoplay] [--bench] [--loop serial|threaded] [--fixed-step] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--export-icons DIR] [--version] " +
+        "[--autoplay] [--bench] [--loop overlap|serial|threaded] [--fixed-step] [--headless --simulate SECONDS] [--dev] [--content NAME] [--window WxH] [--export-save FILE | --import-save FILE] [--export-sounds DIR] [--export-icons DIR] [--version] " +
         "[--balance OUTDIR [--seeds N] [--simulate SECONDS] [--profile NAME[,NAME...]] [--jobs J] [--seed FIRST] [--remote-config A.json] [--against B.json] [--from-save FILE] [--shard K/N]] " +
         "[--balance-merge OUTDIR PARTDIR...] [--help]";
 
@@ -36,7 +41,7 @@ public sealed class HostOptions
     /// <summary>Every window frame advances the game by exactly 1/60 s, whatever time passed: pictures that repeat.</summary>
     public bool FixedStep { get; private set; }
     /// <summary>How the window's loop runs the game beside its drawing.</summary>
-    public LoopMode Loop { get; private set; } = LoopMode.Threaded;
+    public LoopMode Loop { get; private set; } = LoopMode.Overlap;
     public bool Headless { get; private set; }
     /// <summary>Game seconds a headless run simulates.</summary>
     public double? SimulateSeconds { get; private set; }
@@ -154,7 +159,8 @@ public sealed class HostOptions
                 case "--loop":
                     if (value == "serial") o.Loop = LoopMode.Serial;
                     else if (value == "threaded") o.Loop = LoopMode.Threaded;
-                    else { error = $"--loop needs serial or threaded, not '{value}'"; return null; }
+                    else if (value == "overlap") o.Loop = LoopMode.Overlap;
+                    else { error = $"--loop needs overlap, serial or threaded, not '{value}'"; return null; }
                     break;
                 case "--balance": o.Balance = value; break;
                 case "--against": o.Against = value; break;

@@ -74,6 +74,8 @@ public class PackagingTests
         Assert.Equal("2.1.0", Value("CFBundleVersion"));
         Assert.Equal("APPL", Value("CFBundlePackageType"));
         Assert.Equal(MacBundle.Identifier, Value("CFBundleIdentifier"));
+        // The oldest macOS the .NET 10 runtime supports.
+        Assert.Equal("14.0", Value("LSMinimumSystemVersion"));
     }
 
     [Theory]

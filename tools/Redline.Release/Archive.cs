@@ -50,8 +50,13 @@ public static class Archive
         }
     }
 
+    /// <summary>The earliest time a zip entry can hold.</summary>
+    static readonly DateTimeOffset ZipEpoch = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public static void WriteZip(string dir, string archive, DateTimeOffset time)
     {
+        // SOURCE_DATE_EPOCH may be 0 (1970), which a zip's DOS timestamp cannot hold.
+        if (time < ZipEpoch) time = ZipEpoch;
         using var file = File.Create(archive);
         using var zip = new ZipArchive(file, ZipArchiveMode.Create);
         foreach (var (full, name, isDir) in Walk(dir))

@@ -38,7 +38,7 @@ public static class MacBundle
 	<key>LSApplicationCategoryType</key>
 	<string>public.app-category.casual-games</string>
 	<key>LSMinimumSystemVersion</key>
-	<string>13.0</string>
+	<string>14.0</string>
 	<key>NSHighResolutionCapable</key>
 	<true/>
 </dict>

@@ -130,7 +130,7 @@ public static class BalanceLab
             { stderr.WriteLine($"error: {part}/{BalanceSummary.File} is not readable JSON ({e.Message})"); return BadInput; }
             string partCanonical = partStudy.Canonical();
             if (canonical == null) { canonical = partCanonical; study = partStudy; }
-            else if (partCanonical != canonical) { stderr.WriteLine($"error: {part} belongs to another study (its game time, seeds, profiles, settings or start save differ from {options.MergeParts[0]})"); return BadInput; }
+            else if (partCanonical != canonical) { stderr.WriteLine($"error: {part} belongs to another study (its game time, seeds, profiles, settings, start save or ad network differ from {options.MergeParts[0]})"); return BadInput; }
             var partGames = BalanceTables.Read(dir, out error);
             if (partGames == null) { stderr.WriteLine("error: " + error); return BadInput; }
             foreach (var g in partGames)

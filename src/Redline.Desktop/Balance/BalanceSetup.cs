@@ -33,6 +33,15 @@ public sealed class BalanceSetup
     public required IReadOnlyList<SettingsSet> Sets { get; init; }
     public StartSave? FromSave { get; init; }
     public (int K, int N)? Shard { get; init; }
+    /// <summary>The local ad network's behaviour the games run with (it can be set in the environment), as text.</summary>
+    public string Ads { get; init; } = DescribeAds(new AdNetworkSettings());
+
+    /// <summary>"rewarded 0.9/3/0.03, interstitial ..., banner ..., video 5 s": fill rate, load delay and failure rate per format.</summary>
+    public static string DescribeAds(AdNetworkSettings a)
+    {
+        static string F(AdFormatSettings f) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", f.FillRate, f.LoadDelay, f.FailureRate);
+        return string.Format(CultureInfo.InvariantCulture, "rewarded {0}, interstitial {1}, banner {2}, video {3} s", F(a.Rewarded), F(a.Interstitial), F(a.Banner), a.RewardedSeconds);
+    }
 
     public long FramesPerGame => (long)Math.Ceiling(Seconds * 60 - 1e-6);
 
@@ -113,6 +122,8 @@ public sealed class BalanceSetup
             Sets = sets,
             FromSave = save,
             Shard = o.Shard,
+            // As each game reads it: no data folder, so the defaults and the environment.
+            Ads = DescribeAds(PublisherSettings.Load(null).AdNetwork),
         };
     }
 

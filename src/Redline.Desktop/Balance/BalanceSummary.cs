@@ -6,10 +6,10 @@ namespace Redline.Desktop.Balance;
 
 /// <summary>What a study was: game time, seeds, profiles, settings and start save. Parts of one study share it exactly.</summary>
 public sealed record StudyInfo(double Seconds, int SampleSeconds, int FirstSeed, int Seeds, IReadOnlyList<BotProfile> Profiles,
-    IReadOnlyList<(string Label, string Name, string Sha256)> Settings, (string Name, string Sha256)? FromSave)
+    IReadOnlyList<(string Label, string Name, string Sha256)> Settings, (string Name, string Sha256)? FromSave, string Ads)
 {
     public static StudyInfo Of(BalanceSetup s) => new(s.Seconds, BalanceSetup.SampleSeconds, s.FirstSeed, s.Seeds, s.Profiles,
-        s.Sets.Select(x => (x.Label, x.Name, x.Sha256)).ToList(), s.FromSave is { } f ? (f.Name, f.Sha256) : null);
+        s.Sets.Select(x => (x.Label, x.Name, x.Sha256)).ToList(), s.FromSave is { } f ? (f.Name, f.Sha256) : null, s.Ads);
 
     public string Describe(string label) => Settings.FirstOrDefault(x => x.Label == label).Name ?? label;
 
@@ -54,6 +54,7 @@ public sealed record StudyInfo(double Seconds, int SampleSeconds, int FirstSeed,
             w.WriteEndObject();
         }
         else w.WriteNull("fromSave");
+        w.WriteString("ads", Ads);
         w.WriteEndObject();
     }
 
@@ -73,7 +74,7 @@ public sealed record StudyInfo(double Seconds, int SampleSeconds, int FirstSeed,
                 .Select(x => (x.GetProperty("label").GetString()!, x.GetProperty("name").GetString()!, x.GetProperty("sha256").GetString()!)).ToList();
             (string, string)? save = e.GetProperty("fromSave") is { ValueKind: JsonValueKind.Object } f ? (f.GetProperty("name").GetString()!, f.GetProperty("sha256").GetString()!) : null;
             return new StudyInfo(e.GetProperty("gameSeconds").GetDouble(), e.GetProperty("sampleSeconds").GetInt32(), e.GetProperty("firstSeed").GetInt32(),
-                e.GetProperty("seeds").GetInt32(), profiles, sets, save);
+                e.GetProperty("seeds").GetInt32(), profiles, sets, save, e.GetProperty("ads").GetString() ?? "");
         }
         catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException)
         {

@@ -62,6 +62,8 @@ public sealed class LabGame : IDisposable
             AutoPlayer.Attach(game, spec.Profile, spec.Seed);
             game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
         }
+        // What the start save has already reached counts as reached at 0.
+        probe.Check();
         Sample();
     }
 

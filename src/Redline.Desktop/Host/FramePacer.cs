@@ -19,10 +19,15 @@ public sealed partial class FramePacer
     /// Waits until the frame's time is up. With <paramref name="poll"/> the wait is cut into steps of about a
     /// millisecond with a poll after each, so input that comes and goes during the wait is still seen.
     /// </summary>
-    public void Wait(long frameStartTimestamp, int targetFrameRate, Action? poll = null)
+    public void Wait(long frameStartTimestamp, int targetFrameRate, Action? poll = null) =>
+        WaitUntil(frameStartTimestamp + Period(targetFrameRate), poll);
+
+    /// <summary>A frame's length in stopwatch ticks at the target rate (the default without one).</summary>
+    public static long Period(int targetFrameRate) => Stopwatch.Frequency / (targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultRate);
+
+    /// <summary>Waits until the stopwatch reaches <paramref name="end"/>, polling as <see cref="Wait"/> does.</summary>
+    public void WaitUntil(long end, Action? poll = null)
     {
-        int rate = targetFrameRate > 0 ? Math.Min(targetFrameRate, 1000) : DefaultRate;
-        long end = frameStartTimestamp + Stopwatch.Frequency / rate;
         while (true)
         {
             long left = end - Stopwatch.GetTimestamp();

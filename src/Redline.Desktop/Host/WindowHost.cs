@@ -126,7 +126,12 @@ public static class WindowHost
         var capture = options.Bench ? new DrawCapture(FrameStats.DefaultWarmupFrames) : null;
         var sampler = options.Bench ? new ReplaySampler(capacity / ReplaySampler.Every + 1) : null;
         var latency = options.Bench ? new LatencyProbe(LatencyEvery, FrameStats.DefaultWarmupFrames) : null;
-        bool threaded = options.Loop == LoopMode.Threaded;
+        bool threaded = options.Loop == LoopMode.Threaded, overlap = options.Loop == LoopMode.Overlap;
+        // Overlap: the step for the next picture starts this long before the pass that shows it (what recent steps took, and a margin).
+        var recentSteps = new double[30];
+        int stepCount = 0;
+        bool pending = false, stepReady = false, stepMarked = false;
+        long previousSample = 0;
         var pacer = new FramePacer();
         bool minimized = false, hiddenBefore = false;
         double hiddenFrames = 0;
@@ -160,13 +165,18 @@ public static class WindowHost
             sounds.Play(game);
         }
 
-        while (!game.Application.QuitRequested)
+        while (true)
         {
+            // Overlap: the step started in the quiet end of the pass before is finished first: nothing else may touch the
+            // game (a late one counts in this pass's time).
+            long passStart = Stopwatch.GetTimestamp();
+            double cpuStart = sampler != null ? CpuClock.Milliseconds() : 0;
+            if (pending) { worker.Wait(); pending = false; NoteStep(recentSteps, ref stepCount, worker); }
+            if (game.Application.QuitRequested) break;
             // The close button's request is kept by the bridge: the next poll would clear it in the library.
             if (input.CloseRequested || Raylib.WindowShouldClose()) { log.Info("Quit: the window was closed"); break; }
             if (signals.Received is string signal) { log.Info("Quit: " + signal); break; }
-            long start = Stopwatch.GetTimestamp();
-            double cpuStart = sampler != null ? CpuClock.Milliseconds() : 0;
+            long start = passStart;
             float dt = options.FixedStep || (frame == 0 && !threaded) ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
             bool last = options.Frames is int n && frame + 1 >= n;
@@ -210,6 +220,27 @@ public static class WindowHost
                     worker.Start(dt, nextView, Framebuffer(), next);
                 }
             }
+            else if (overlap)
+            {
+                // The picture was written before this pass began (below); only the first pass, and one after the window
+                // came back or the bench drew its own frames, writes it now.
+                if (!stepReady)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    float stepDt = options.FixedStep || previousSample == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousSample, now).TotalSeconds;
+                    previousSample = now;
+                    shownView = GiveFrameInput(options, game, input, ref minimized);
+                    stepMarked = latency?.HandOver(Stopwatch.GetTimestamp()) ?? false;
+                    worker.Start(stepDt, shownView, Framebuffer(), shown);
+                    worker.Wait();
+                    NoteStep(recentSteps, ref stepCount, worker);
+                }
+                stepReady = false;
+                marked = stepMarked;
+                stepMarked = false;
+                if (marked) BenchMark.Stamp(shown, shownView);
+                sounds.Play(game);
+            }
             else
             {
                 // Serial loop: the game runs its frame and writes its picture now, from the input of this moment.
@@ -233,38 +264,55 @@ public static class WindowHost
                 worker.Wait();
                 if (marked) BenchMark.Stamp(next, nextView);
             }
-            sounds.Play(game);
+            if (!overlap) sounds.Play(game);
             long done = Stopwatch.GetTimestamp();
 
             TestFault.OnWindowFrame(frame);
             if (frame == 0 && stats != null) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
-            bool stepBeside = threaded && !last;
+            bool stepBeside = (threaded && !last) || overlap;
             stats?.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds,
-                threaded ? (stepBeside ? worker.UpdateMs : 0) : worker.UpdateMs,
-                Stopwatch.GetElapsedTime(threaded ? start : stepped, presented).TotalMilliseconds,
-                threaded ? (stepBeside ? worker.AllocatedBytes : 0) : 0,
-                threaded ? (stepBeside ? worker.RecordMs : 0) : worker.RecordMs);
+                threaded && !stepBeside ? 0 : worker.UpdateMs,
+                Stopwatch.GetElapsedTime(threaded || overlap ? start : stepped, presented).TotalMilliseconds,
+                stepBeside ? worker.AllocatedBytes : 0,
+                threaded && !stepBeside ? 0 : worker.RecordMs);
             var played = shown;
             if (capture != null) shown = capture.Keep(shown);
             frame++;
             if (last) break;
             if (threaded) { (shown, next) = (next, shown); (shownView, nextView) = (nextView, shownView); }
-            pacer.Wait(start, game.Application.TargetFrameRate, pollBetweenFrames);
+            long nextStart = start + FramePacer.Period(game.Application.TargetFrameRate);
+            bool sampleDue = sampler != null && ReplaySampler.Due(frame - 1 - FrameStats.DefaultWarmupFrames) && latency is not { Busy: true };
+            if (overlap && !sampleDue)
+            {
+                // The quiet end of the frame: sleep until just enough is left for the next step, take the input of that
+                // moment and let the game run and write the next picture on its thread, then sleep out the frame.
+                pacer.WaitUntil(nextStart - Lead(recentSteps, stepCount, nextStart - start), pollBetweenFrames);
+                long now = Stopwatch.GetTimestamp();
+                float stepDt = options.FixedStep || previousSample == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousSample, now).TotalSeconds;
+                previousSample = now;
+                shownView = GiveFrameInput(options, game, input, ref minimized);
+                stepMarked = latency?.HandOver(Stopwatch.GetTimestamp()) ?? false;
+                worker.Start(stepDt, shownView, Framebuffer(), shown);
+                pending = stepReady = true;
+                pacer.WaitUntil(nextStart, pollBetweenFrames);
+            }
+            else pacer.WaitUntil(nextStart, pollBetweenFrames);
 
             if (sampler != null)
             {
                 sampler.GameFrame(CpuClock.Milliseconds() - cpuStart);
-                int steady = frame - 1 - FrameStats.DefaultWarmupFrames;
-                if (ReplaySampler.Due(steady) && latency is not { Busy: true })
+                if (sampleDue)
                 {
                     // Between two game frames, with the game thread idle: the frame just shown, drawn again beside empty frames.
                     sampleList = played;
                     long took = sampler.Sample(samplePass);
                     previousStart += took;   // the game's clock does not count the bench's own frames
+                    if (previousSample != 0) previousSample += took;
                 }
             }
         }
 
+        worker.Wait();
         if (options.Screenshot != null && !screenshotTaken)
         {
             // The window was closed before the frame count: draw the game once more for the picture.
@@ -280,7 +328,8 @@ public static class WindowHost
         if (stats != null && capture != null && sampler != null && latency != null)
         {
             foreach (var line in stats.Report("bench", includeProcessFigures: true)) log.Report(line);
-            log.Report("bench loop: " + (threaded ? "two-thread (the game runs the next frame beside the draw)" : "serial (input, frame, picture, present)"));
+            log.Report("bench loop: " + (threaded ? "two-thread (the game runs the next frame beside the draw)"
+                : overlap ? "overlap (the game runs the next frame in the quiet end of the one before, just in time)" : "serial (input, frame, picture, present)"));
             var floor = MeasureFloor();
             foreach (var line in floor.Report("bench floor (empty window)", includeProcessFigures: false)) log.Report(line);
             var busiest = capture.Busiest;
@@ -301,6 +350,17 @@ public static class WindowHost
     }
 
     static readonly FramePacer BenchPacer = new();
+
+    static void NoteStep(double[] recent, ref int count, FrameWorker worker) => recent[count++ % recent.Length] = worker.UpdateMs + worker.RecordMs;
+
+    /// <summary>How long before a pass its step starts in the overlap loop: the longest of the recent steps with a quarter more and half a millisecond, within a millisecond and half the frame.</summary>
+    static long Lead(double[] recent, int count, long periodTicks)
+    {
+        double longest = 0;
+        for (int i = 0; i < Math.Min(count, recent.Length); i++) longest = Math.Max(longest, recent[i]);
+        double ms = Math.Clamp(longest * 1.25 + 0.5, 1.0, periodTicks * 500.0 / Stopwatch.Frequency);
+        return (long)(ms * Stopwatch.Frequency / 1000.0);
+    }
 
     /// <summary>Passes between two click-to-picture trials of <c>--bench</c>.</summary>
     const int LatencyEvery = 45;

@@ -71,6 +71,7 @@ public sealed partial class AutoPlayer : Behaviour
     {
         var gm = GameManager.Instance;
         var ui = UIManager.Instance;
+        // Neither exists in the splash scene: the bot waits for the race.
         if (gm == null || ui == null) return;
         // A new scene: look at it a moment before shopping, as a person would.
         if (ui != seenUi) { seenUi = ui; thinkTimer = 0f; }

@@ -26,6 +26,7 @@ public sealed class OpponentCar : Behaviour
         var person = Globalizer.Current?.GetRandomPerson(Game.Random);
         country = person?.country;
         if (flag != null && person != null) flag.Sprite = person.country.flag;
+        // Null for the pool's cars, which wake before the car manager does.
         carManager = CarManager.instance;
     }
 

@@ -76,6 +76,13 @@ public class BalanceLabTests
         var twice = Lab("--balance-merge", tmp.File("m"), tmp.File("a"), tmp.File("a"));
         Assert.Equal(2, twice.Code);
         Assert.Contains("is in more than one of the folders", twice.Err);
+        // The same study on a machine whose ad network fills no video is another study.
+        var noVideos = ProgramRunner.Run(["--balance", tmp.File("c"), "--seeds", "2", "--simulate", "30"], window: false,
+            environment: new Dictionary<string, string> { ["REDLINE_AD_REWARDED"] = "0,3,0" });
+        Assert.Equal(0, noVideos.ExitCode);
+        var ads = Lab("--balance-merge", tmp.File("m"), tmp.File("a"), tmp.File("c"));
+        Assert.Equal(2, ads.Code);
+        Assert.Contains("belongs to another study", ads.Err);
         var none = Lab("--balance-merge", tmp.File("m"), tmp.File("nowhere"));
         Assert.Equal(2, none.Code);
         Assert.Contains("is not a folder", none.Err);
@@ -176,6 +183,32 @@ public class BalanceLabTests
         Assert.Equal(4, ends.Count);
         Assert.All(new[] { "lazy-tapper1", "lazy-tapper2" }, k => Assert.Equal(0, ends[k]));
         Assert.All(new[] { "active1", "active2" }, k => Assert.True(ends[k] > 0, $"{k} watched {ends[k]}"));
+    }
+
+    [Fact]
+    public void A_study_from_a_save_starts_where_the_save_is_and_leaves_the_file_as_it_was()
+    {
+        using var tmp = new TempFolder();
+        string save = tmp.File("level4.json");
+        var values = new Dictionary<string, PrefValue>
+        {
+            ["currentLevel"] = PrefValue.OfInt(1),
+            ["currentLevelText"] = PrefValue.OfInt(3),
+            ["totalDiamond_lowBits"] = PrefValue.OfInt(5000),
+            ["totalDiamond_highBits"] = PrefValue.OfInt(0),
+            ["tutorialAllCompleted"] = PrefValue.OfInt(1),
+        };
+        SaveTransfer.ExportFile(values, save, new DateTime(2026, 12, 24, 1, 40, 0, DateTimeKind.Utc));
+        byte[] before = File.ReadAllBytes(save);
+        var run = Lab("--balance", tmp.File("out"), "--seeds", "2", "--simulate", "30", "--from-save", save);
+        Assert.True(run.Code == 0, run.Err);
+
+        var first = File.ReadAllLines(tmp.File("out/" + BalanceTables.RunsFile))[1].Split(',');
+        Assert.Equal(("0", "4", "5000"), (first[3], first[4], first[6]));
+        var game = File.ReadAllLines(tmp.File("out/" + BalanceTables.GamesFile))[1].Split(',');
+        // Levels 2 and 3 were reached before the run began; level 5 is a level away.
+        Assert.Equal(("0", "0", ""), (game[10], game[11], game[12]));
+        Assert.Equal(before, File.ReadAllBytes(save));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class HostOptionsTests
     [InlineData("--frames, --screenshot, --window, --loop and --fixed-step need a window, not --headless", "--headless", "--simulate", "5", "--frames", "10")]
     [InlineData("--frames, --screenshot, --window, --loop and --fixed-step need a window, not --headless", "--headless", "--simulate", "5", "--loop", "serial")]
     [InlineData("--frames, --screenshot, --window, --loop and --fixed-step need a window, not --headless", "--headless", "--simulate", "5", "--fixed-step")]
-    [InlineData("--loop needs serial or threaded, not 'fast'", "--loop", "fast")]
+    [InlineData("--loop needs overlap, serial or threaded, not 'fast'", "--loop", "fast")]
     [InlineData("--window needs WIDTHxHEIGHT between 100 and 8192, not '50x50'", "--window", "50x50")]
     [InlineData("--window needs WIDTHxHEIGHT between 100 and 8192, not 'big'", "--window", "big")]
     [InlineData("--bench takes no value", "--bench=yes")]

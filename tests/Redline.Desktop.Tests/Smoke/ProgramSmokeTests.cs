@@ -40,6 +40,7 @@ public class ProgramSmokeTests
     }
 
     [WindowTheory]
+    [InlineData("overlap", 0)]
     [InlineData("serial", 0)]
     [InlineData("threaded", 1)]
     public void The_bench_finds_each_press_in_the_picture_read_back_and_samples_the_replay_beside_the_game(string loop, int passesLater)
@@ -49,7 +50,7 @@ public class ProgramSmokeTests
         var r = ProgramRunner.Run(["--frames", "560", "--bench", "--data-dir", dir.Path, "--seed", "7", "--loop", loop, "--screenshot", shot], window: true);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
-        // Every press was found on screen: in the serial loop in the picture of the pass that took it, in the other a pass later.
+        // Every press was found on screen: in the picture written from it, shown by the next pass (serial, overlap) or a pass later (two threads).
         var latency = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"bench latency: \d+ frames \([0-9.]+ ms\) median over (\d+) presses.*; shown by the picture presented (\d+)-(\d+) passes after the one it was handed to; (\d+) marks never seen");
         Assert.True(latency.Success, r.Stdout);
         Assert.True(int.Parse(latency.Groups[1].Value) >= 8, latency.Value);
