@@ -39,9 +39,6 @@ public static class GearExtrasBuilder
         gearBoard.offerAddbtnGroup = low.canvasGroup;
         gearBoard.offerBtnGearImage = lowIcon;
         gearBoard.offerBtnGearLevel = Kit.Label(g, "Level", lowIcon.Transform.Parent!, "1", 26f, C, new Vector2(0f, 12f), new Vector2(56f, 40f), Palette.TextDark);
-        // The offers sit on the HUD under the upgrade panel, as every other HUD button does.
-        int under = gearHud.UpgradePanel.Transform.GetSiblingIndex();
-        foreach (var offer in new[] { auto, income, low }) offer.Transform.SetSiblingIndex(under++);
         rewards.gearAutoClickOfferButton = auto;
         rewards.gearIncomeX2OfferButton = income;
         rewards.addGearOfferButton = low;

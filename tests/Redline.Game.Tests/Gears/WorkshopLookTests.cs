@@ -111,6 +111,15 @@ public class WorkshopLookTests
         return found;
     }
 
+    /// <summary>Whether <paramref name="a"/> is drawn before <paramref name="b"/>: by their canvases' order, then by their order in the canvas.</summary>
+    static bool DrawsUnder(Transform a, Transform b)
+    {
+        var ca = ((RectTransform)a).Canvas!;
+        var cb = ((RectTransform)b).Canvas!;
+        if (ca != cb) return ca.SortOrder < cb.SortOrder;
+        return DrawIndex(a) < DrawIndex(b);
+    }
+
     [Fact]
     public void The_race_screens_gear_label_and_the_workshops_offers_draw_under_the_panels()
     {
@@ -119,12 +128,11 @@ public class WorkshopLookTests
         var spot = GearMoneyInfoForRace.instance!.spawnPoint!;
         var saves = w.Game.FindObjectOfType<SavesPanel>(true)!;
         var ui = UIManager.Instance!;
-        Assert.Same(((RectTransform)spot).Canvas, ((RectTransform)saves.Transform).Canvas);
         foreach (var panel in new[] { saves.Transform, saves.confirm!.Transform, ui.settingsArea!.Transform, ui.giveUpConfirm!.Transform })
-            Assert.True(DrawIndex(spot) < DrawIndex(panel), $"the gear label draws over {panel.GameObject.Name}");
+            Assert.True(DrawsUnder(spot, panel), $"the gear label draws over {panel.GameObject.Name}");
         var upgrade = w.Ui.upgradePanel!.Transform;
         foreach (var offer in new[] { GearRewardManager.instance!.gearAutoClickOfferButton!, GearRewardManager.instance.gearIncomeX2OfferButton!, GearRewardManager.instance.addGearOfferButton! })
-            Assert.True(DrawIndex(offer.Transform) < DrawIndex(upgrade), $"{offer.GameObject.Name} draws over the upgrade panel");
+            Assert.True(DrawsUnder(offer.Transform, upgrade), $"{offer.GameObject.Name} draws over the upgrade panel");
     }
 
     /// <summary>Every text and image on show under <paramref name="root"/>, full-screen holders and shades aside.</summary>
