@@ -201,16 +201,7 @@ public sealed partial class GearManager : Behaviour
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        if (Input.PointerDown && !GameChangeController.IsRaceShown)
-        {
-            Haptics.Play(HapticTypes.Selection);
-            tapToSpeedDelayTimer = 0.5f;
-            if (gearAutoClickerActive)
-            {
-                autoTapExtraSpeedTimer = 0.5f;
-                extraSpeed = gearAutoTapSpeedIncreaseWithTap;
-            }
-        }
+        if (Input.PointerDown && !GameChangeController.IsRaceShown) BoardTapped();
         if (autoTapExtraSpeedTimer >= 0f) autoTapExtraSpeedTimer -= dt;
         else extraSpeed = 1f;
 
@@ -238,6 +229,18 @@ public sealed partial class GearManager : Behaviour
         }
 
         TurnLines(dt);
+    }
+
+    /// <summary>A tap on the workshop (a finger anywhere, or the tap key): the gears turn faster for a moment.</summary>
+    public void BoardTapped()
+    {
+        Haptics.Play(HapticTypes.Selection);
+        tapToSpeedDelayTimer = 0.5f;
+        if (gearAutoClickerActive)
+        {
+            autoTapExtraSpeedTimer = 0.5f;
+            extraSpeed = gearAutoTapSpeedIncreaseWithTap;
+        }
     }
 
     /// <summary>Advances the motor, fires once per turn as it passes 45°, and moves the gears and rods.</summary>

@@ -115,6 +115,13 @@ public sealed partial class GearUIManager : Behaviour
 
     protected override void OnEnable() { if (economyManager != null) Refresh(); }
 
+    // The figure follows the board while it is on screen: a drop, a merge, a shaft that starts or stops a line a
+    // frame later, an upgrade or the end of a tap's boost all change it (the text is rebuilt only when it changes).
+    protected override void Update()
+    {
+        if (!GameChangeController.IsRaceShown) UpdateCurrentMoneyIncomeText();
+    }
+
     /// <summary>Runs when the HUD shows and whenever the workshop opens.</summary>
     public void Refresh()
     {

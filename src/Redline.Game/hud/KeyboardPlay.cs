@@ -1,28 +1,39 @@
+using System.Numerics;
 using Redline.Runtime;
 
 namespace Redline;
 
 /// <summary>
-/// Keyboard play, as a desktop player expects it: A add, M merge, S speed, I income, C car upgrade, N nitro,
-/// W the workshop and back, Esc closes the top panel (or opens the settings when none is open), Enter takes
-/// the top panel's main choice. Every key presses the button a finger would, so a closed or hidden button
-/// stays unpressed. Once a key is used the buttons show their keys, until the pointer is used again.
-/// Space is the tap key (<see cref="KeyboardTap"/>).
+/// Keyboard play, as a desktop player expects it. In the race: A add, M merge, S speed, I income, C car upgrade,
+/// N nitro, W the workshop. In the workshop: B buy a gear, F the free gear, U the upgrades (there I income,
+/// S speed, O offline income), W back to the race. Esc closes the top panel of the view on screen (or opens the
+/// settings when none is open), Enter takes the top panel's main choice.
 /// A gamepad plays the same way: A taps the road (or takes the top panel's main choice), B closes the top panel,
-/// X add, Y merge, the left shoulder speed, the right one income, Start the settings, Back the workshop and back;
-/// once the pad is used the hints name its buttons.
+/// X add or buy, Y merge or the upgrades, the left shoulder speed, the right one income, Start the settings, Back
+/// the workshop and back.
+/// Every key and pad button presses its button the way a finger would: only when the button is on screen, lets a
+/// press through and nothing covers it where the finger would land; so a key never does what its button could not
+/// do at that moment, and it does exactly what the button does. Nothing is pressed while a gear is carried.
+/// Once a key is used the buttons show their keys (the pad's names once the pad is used), until the pointer is used.
+/// Space is the tap key (<see cref="KeyboardTap"/>).
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
 {
+    /// <summary>A key and a pad button that press a button; a key may press one of several, the first a finger could reach.</summary>
+    public readonly record struct Binding(Key Key, PadButton Pad, Button Button);
+
     public UIManager? ui;
+    public readonly List<Binding> bindings = new();
+    /// <summary>The settings cog of each view, in the order they are tried: Esc opens the one on screen.</summary>
+    public readonly List<Button> settingsButtons = new();
     /// <summary>The key labels on the buttons, shown while the keyboard is in use.</summary>
     public List<GameObject> hints = new();
     /// <summary>Per hint: its label, the key it names and the pad button it names once the pad is used (null: the pad has none).</summary>
     public List<(Text? Label, string Key, string? Pad)> hintNames = new();
     /// <summary>The tap on the race screen, which the pad's A takes when no panel is open.</summary>
     public KeyboardTap? tap;
-    readonly List<KeyPanel> panels = new();
     bool hintsShown, padHints;
+    readonly List<GameObject> hits = new();
 
     /// <summary>Whether the key hints are showing.</summary>
     public bool HintsShown => hintsShown;
@@ -32,9 +43,6 @@ public sealed class KeyboardPlay : Behaviour
 
     protected override void Start()
     {
-        // Panels are scene content made before the first frame; the scene's order is their drawing order.
-        panels.Clear();
-        panels.AddRange(Game.FindObjectsOfType<KeyPanel>(includeInactive: true));
         tap ??= Game.FindObjectOfType<KeyboardTap>(includeInactive: true);
         SetHints(false, pad: false);
     }
@@ -44,95 +52,125 @@ public sealed class KeyboardPlay : Behaviour
         var input = Game.Input;
         if (input.PointerDown && hintsShown) SetHints(false, padHints);
         bool used = input.GetKeyDown(Key.Space);
-        var top = TopPanel();
+        // A gear under the finger is on its way somewhere: no key may change the view or the board under it.
+        bool carrying = GearCarried();
         if (input.GetKeyDown(Key.Escape))
         {
             used = true;
-            if (top != null) Press(top.close);
-            else if (ui != null && GameManager.Instance is { } gm && gm.gameState is GameState.NotStarted or GameState.Started) ui.SettingsButton();
+            if (!carrying) Back();
         }
         else if (input.GetKeyDown(Key.Enter))
         {
             used = true;
-            if (top != null) Press(top.main);
+            if (!carrying && TopPanel() is { } top) PressLikeAFinger(top.main);
         }
-        else if (top == null && ui != null)
+        else
         {
-            // Panels take a finger's press over the race screen, and so take these keys too.
-            if (input.GetKeyDown(Key.A)) { used = true; Press(ui.addButton); }
-            if (input.GetKeyDown(Key.M)) { used = true; Press(ui.mergeButton); }
-            if (input.GetKeyDown(Key.S)) { used = true; Press(ui.speedButton); }
-            if (input.GetKeyDown(Key.I)) { used = true; Press(ui.incomeButton); }
-            if (input.GetKeyDown(Key.C)) { used = true; Press(ui.carUpgradeButton); }
-            if (input.GetKeyDown(Key.N)) { used = true; Press(ui.NitroButton); }
-            if (input.GetKeyDown(Key.W)) { used = true; Workshop(); }
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                var k = bindings[i].Key;
+                if (k == Key.None || !input.GetKeyDown(k) || FirstOfKey(i)) continue;
+                used = true;
+                if (!carrying) PressFirst(b => b.Key == k);
+            }
         }
-        bool padUsed = Pad(input, top);
+        bool padUsed = Pad(input, carrying);
         if (padUsed) { if (!hintsShown || !padHints) SetHints(true, pad: true); }
         else if (used && (!hintsShown || padHints)) SetHints(true, pad: false);
     }
 
+    // Several bindings share a key: it is handled once, at its first binding.
+    bool FirstOfKey(int i)
+    {
+        for (int j = 0; j < i; j++) if (bindings[j].Key == bindings[i].Key) return true;
+        return false;
+    }
+
+    /// <summary>Esc: the top panel's close, or the settings of the view on screen when no panel is open.</summary>
+    void Back()
+    {
+        if (TopPanel() is { } top) PressLikeAFinger(top.close);
+        else OpenSettings();
+    }
+
+    void OpenSettings()
+    {
+        for (int i = 0; i < settingsButtons.Count; i++)
+            if (PressLikeAFinger(settingsButtons[i])) return;
+    }
+
     /// <summary>The pad's buttons, each on the control its key presses; true when one was used.</summary>
-    bool Pad(InputState input, KeyPanel? top)
+    bool Pad(InputState input, bool carrying)
     {
         bool used = false;
-        bool Down(PadButton b)
+        for (int b = 1; b < InputState.PadButtonCount; b++) used |= input.GetPadButtonDown((PadButton)b);
+        if (!used || carrying) return used;
+        var top = TopPanel();
+        if (input.GetPadButtonDown(PadButton.A))
         {
-            if (!input.GetPadButtonDown(b)) return false;
-            used = true;
-            return true;
-        }
-        if (Down(PadButton.A))
-        {
-            if (top != null) Press(top.main);
+            if (top != null) PressLikeAFinger(top.main);
             else tap?.Tap();
         }
-        if (Down(PadButton.B) && top != null) Press(top.close);
-        if (Down(PadButton.Start))
+        if (input.GetPadButtonDown(PadButton.B) && top != null) PressLikeAFinger(top.close);
+        if (input.GetPadButtonDown(PadButton.Start))
         {
             // Start opens the settings and closes them again; it leaves any other panel to its own buttons.
-            if (top != null && ui != null && top.GameObject == ui.settingsArea) Press(top.close);
-            else if (top == null && ui != null && GameManager.Instance is { } gm && gm.gameState is GameState.NotStarted or GameState.Started) ui.SettingsButton();
+            if (top != null && ui != null && top.GameObject == ui.settingsArea) PressLikeAFinger(top.close);
+            else if (top == null) OpenSettings();
         }
-        if (top == null && ui != null)
+        for (int p = 1; p < InputState.PadButtonCount; p++)
         {
-            if (Down(PadButton.X)) Press(ui.addButton);
-            if (Down(PadButton.Y)) Press(ui.mergeButton);
-            if (Down(PadButton.LeftShoulder)) Press(ui.speedButton);
-            if (Down(PadButton.RightShoulder)) Press(ui.incomeButton);
-            if (Down(PadButton.Back)) Workshop();
+            var pad = (PadButton)p;
+            if (pad is PadButton.A or PadButton.B or PadButton.Start || !input.GetPadButtonDown(pad)) continue;
+            PressFirst(x => x.Pad == pad);
         }
-        // A button the pad pressed over an open panel still says the pad is in use.
-        for (int b = 1; b < InputState.PadButtonCount && !used; b++) used |= input.GetPadButtonDown((PadButton)b);
         return used;
     }
 
-    void Workshop()
+    void PressFirst(Func<Binding, bool> bound)
     {
-        var gc = GameChangeController.instance;
-        if (gc == null) return;
-        if (gc.currentGame == 1) gc.OpenTheRaceGame();
-        else Press(ui?.pitButton);
+        for (int i = 0; i < bindings.Count; i++)
+            if (bound(bindings[i]) && PressLikeAFinger(bindings[i].Button)) return;
     }
 
-    /// <summary>The open panel drawn over all others, or null.</summary>
+    /// <summary>The open panel on top of the view on screen, or null: the panel a finger in the middle of the screen would touch.</summary>
     public KeyPanel? TopPanel()
     {
-        for (int i = panels.Count - 1; i >= 0; i--)
-        {
-            var p = panels[i];
-            if (p != null && !p.GameObject.Destroyed && p.GameObject.ActiveInHierarchy) return p;
-        }
-        return null;
+        // Every panel covers the whole screen with its shade, so the topmost thing in the middle tells.
+        hits.Clear();
+        Game.Events.RaycastUI(new Vector2(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.5f), hits);
+        if (hits.Count == 0) return null;
+        var panel = hits[0].GetComponentInParent<KeyPanel>();
+        return panel != null && CanvasGroup.Evaluate(panel.GameObject).Alpha > 0.01f ? panel : null;
     }
 
-    static void Press(IncButton? b) => b?.button?.Click();
-
-    static void Press(Button? b) => b?.Click();
-
-    static void Press(GameObject? go)
+    /// <summary>
+    /// Presses a button as a finger on its middle would: only when it is shown, takes presses and is the topmost
+    /// thing there. The press is the button's own click, so the key does what the button does.
+    /// </summary>
+    public bool PressLikeAFinger(Button? b)
     {
-        if (go != null && go.ActiveInHierarchy) go.GetComponent<Button>()?.Click();
+        if (b == null || b.Destroyed || !b.GameObject.ActiveInHierarchy || !b.IsInteractable()) return false;
+        var group = CanvasGroup.Evaluate(b.GameObject);
+        if (group.Alpha <= 0.01f || !group.BlocksRaycasts) return false;
+        if (b.Transform is not RectTransform rt || rt.Canvas is not { } canvas) return false;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetCanvasCorners(corners);
+        var at = canvas.CanvasToScreen((corners[0] + corners[2]) * 0.5f);
+        hits.Clear();
+        Game.Events.RaycastUI(at, hits);
+        if (hits.Count == 0) return false;
+        var hit = hits[0].Transform;
+        if (hit != b.Transform && !hit.IsChildOf(b.Transform)) return false;
+        return b.Click();
+    }
+
+    bool GearCarried()
+    {
+        if (GameChangeController.IsRaceShown) return false;
+        foreach (var g in Game.FindObjectsOfType<MyGear>())
+            if (g.isMoving) return true;
+        return false;
     }
 
     void SetHints(bool shown, bool pad)

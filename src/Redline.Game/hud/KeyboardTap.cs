@@ -4,9 +4,9 @@ using Redline.Runtime;
 namespace Redline;
 
 /// <summary>
-/// On a keyboard, Space is a tap on the race screen: it starts the level on the start screen and revs the
-/// engine during the race, but only where a finger in the middle of the screen would reach the tap area
-/// (an open panel takes the tap instead).
+/// On a keyboard, Space is a tap on the screen shown: in the race it starts the level on the start screen and revs
+/// the engine during the race, in the workshop it speeds the gears up, but only where a finger in the middle of the
+/// screen would reach the play area (an open panel takes the tap instead).
 /// </summary>
 public sealed class KeyboardTap : Behaviour
 {
@@ -22,17 +22,29 @@ public sealed class KeyboardTap : Behaviour
     public void Tap()
     {
         if (tapButton == null) return;
+        if (!GameChangeController.IsRaceShown)
+        {
+            // The board is not a widget: nothing of the interface may lie where the finger would land.
+            if (HitsInTheMiddle() == 0) GearManager.instance?.BoardTapped();
+            return;
+        }
+        if (!ReachesTapArea()) return;
         var gm = GameManager.Instance;
-        // The start screen takes a touch anywhere, and so takes the key.
+        // On the start screen the touch on the play area starts the level.
         if (gm != null && gm.gameState == GameState.NotStarted) UIManager.Instance?.PlayArea();
-        else if (ReachesTapArea()) tapButton.Click();
+        else tapButton.Click();
+    }
+
+    int HitsInTheMiddle()
+    {
+        hits.Clear();
+        Game.Events.RaycastUI(new Vector2(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.5f), hits);
+        return hits.Count;
     }
 
     bool ReachesTapArea()
     {
-        hits.Clear();
-        Game.Events.RaycastUI(new Vector2(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.5f), hits);
-        if (hits.Count == 0) return false;
+        if (HitsInTheMiddle() == 0) return false;
         var t = hits[0].Transform;
         return t == tapButton!.Transform || t.IsChildOf(tapButton.Transform);
     }

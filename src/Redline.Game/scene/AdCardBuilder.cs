@@ -68,7 +68,10 @@ public static class AdCardBuilder
         // --- the review prompt's stand-in ---
         var review = Kit.UI(g, "ReviewCard", root.Transform, C, new Vector2(0f, 100f), new Vector2(760f, 420f));
         var reviewBg = Kit.Panel(review, Color.White, 44f, raycast: true);
-        review.AddComponent(new Button { TargetGraphic = reviewBg, Transition = SelectionTransition.None }).OnClick.AddListener(() => cards.ReviewCardTapped());
+        var reviewButton = review.AddComponent(new Button { TargetGraphic = reviewBg, Transition = SelectionTransition.None });
+        reviewButton.OnClick.AddListener(() => cards.ReviewCardTapped());
+        // Esc and Enter tap it away as a finger does.
+        review.AddComponent(new KeyPanel { close = reviewButton, main = reviewButton });
         Kit.Label(g, "Title", review.Transform, "Thank you!", 64f, Kit.Top, new Vector2(0f, -80f), new Vector2(700f, 90f), Palette.TextDark);
         for (int i = 0; i < 5; i++) cards.reviewStars[i] = Kit.Icon(g, "Star" + i, review.Transform, Icons.Star, C, new Vector2(-220f + 110f * i, 10f), 96f, Palette.Gold);
         Kit.Label(g, "Line", review.Transform, "Your review helps us build a better race.", 34f, Kit.Bottom, new Vector2(0f, 70f), new Vector2(700f, 60f), new Color(0.3f, 0.32f, 0.38f));

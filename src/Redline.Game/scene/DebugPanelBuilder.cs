@@ -30,6 +30,7 @@ public static class DebugPanelBuilder
         var panel = shade.AddComponent(new DebugPanel { options = options });
         var close = Kit.Button(g, "Close", box.Transform, Kit.TopRight, new Vector2(-60f, -60f), new Vector2(84f, 84f), Palette.ButtonRed, "", 0f, options.ClosePanel, 30f);
         Kit.Icon(g, "X", close.Transform, Icons.Close, Kit.Center, Vector2.Zero, 46f);
+        shade.AddComponent(new KeyPanel { close = close, main = close });
 
         for (int i = 0; i < entries.Length; i++)
         {

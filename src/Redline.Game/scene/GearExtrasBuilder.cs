@@ -31,6 +31,8 @@ public static class GearExtrasBuilder
         var auto = Booster(g, root, "GearAutoClickOffer", "AUTO", Icons.Hand, Palette.ButtonOrange, new Vector2(-455f, -405f), "gear_auto_click", () => rewards.GearAutoClicker(false), out _);
         var income = Booster(g, root, "GearIncomeX2Offer", "x2 CASH", Icons.Income, Palette.ButtonPurple, new Vector2(-455f, -515f), "gear_x2_income", () => rewards.GearX2Income(false), out _);
         var low = Booster(g, root, "GearLowTierOffer", "GEAR", Icons.Gear, Palette.ButtonGreen, new Vector2(455f, -460f), "gear_lowtier", () => rewards.AddGear(false), out var lowIcon);
+        // The upgrade panel covers the HUD built before it: these come after it, so it goes back on top of them.
+        gearHud.UpgradePanel.Transform.SetAsLastSibling();
         // The board shows, passivates and labels this one: the gear it gives, one level below the best.
         var gearBoard = board.Board;
         gearBoard.offerAddGear = low.GameObject;

@@ -4,7 +4,15 @@ using Redline.Runtime;
 namespace Redline;
 
 /// <summary>What the workshop HUD hands to the rest of the scene.</summary>
-public sealed record GearHudRefs(GameObject Root, GearUIManager Ui, Button BackToRace, Button Buy, Button FreeGear, Button OpenUpgrades, GameObject UpgradePanel);
+public sealed record GearHudRefs(GameObject Root, GearUIManager Ui, Button BackToRace, Button Buy, Button FreeGear, Button OpenUpgrades, GameObject UpgradePanel)
+{
+    /// <summary>The settings cog: the same settings as the race's, drawn over the workshop.</summary>
+    public Button? Settings { get; init; }
+    public Button? IncomeUpgrade => Ui.gearIncomeButton;
+    public Button? SpeedUpgrade => Ui.gearSpeedButton;
+    public Button? OfflineUpgrade => Ui.gearOfflineIncomeButton;
+    public Button? CloseUpgrades { get; init; }
+}
 
 /// <summary>
 /// The workshop HUD: the way back to the race at the top left, diamonds and income at the top, the buy,
@@ -36,6 +44,10 @@ public static class GearHudBuilder
         Kit.Panel(gem, Palette.PanelDark, 50f);
         Kit.Icon(g, "DiamondIcon", gem.Transform, Icons.Diamond, Kit.Left, new Vector2(52f, 0f), 66f);
         ui.totalGemText = Kit.Label(g, "DiamondText", gem.Transform, "0.00", 50f, Kit.Left, new Vector2(185f, 0f), new Vector2(200f, 80f), Palette.DiamondBlue, TextAnchor.MiddleLeft);
+
+        // The settings (saves, export, import, sound) are the race's own, reached from here too.
+        var settings = Kit.Button(g, "SettingsButton", root.Transform, Kit.TopRight, new Vector2(-76f, -200f), new Vector2(100f, 100f), Palette.PanelDark, "", 0f, () => UIManager.Instance?.SettingsButton(), 50f);
+        Kit.Icon(g, "Cog", settings.Transform, Icons.Settings, C, Vector2.Zero, 64f);
 
         var income = Kit.UI(g, "Income", root.Transform, Kit.Top, new Vector2(0f, -200f), new Vector2(420f, 100f));
         Kit.Panel(income, Palette.PanelDark, 50f);
@@ -112,7 +124,7 @@ public static class GearHudBuilder
         board.hudRoot = root;
         ui.gearManager = board;
         root.SetActive(false);
-        return new GearHudRefs(root, ui, back, buy, free, open, panel);
+        return new GearHudRefs(root, ui, back, buy, free, open, panel) { Settings = settings, CloseUpgrades = close };
     }
 
     static (Button paid, Button free, Text price, GameObject badge, Text level) Row(Game g, Transform box, string name, string icon, float y, Action paid, Action free)

@@ -194,7 +194,11 @@ public static class HudBuilder
         _ = menuGroup;
 
         // --- screens over the HUD ---
-        var panels = PanelsBuilder.Build(new PanelContext(g, root.Transform, ui, managers));
+        // The panels either view may open (settings and what it leads to, the rate-us question) sit on a canvas
+        // over the workshop's HUD too, so they show and answer wherever they were opened.
+        var shared = new GameObject(g, "SharedPanels", ui: true);
+        shared.AddComponent(new Canvas { SortOrder = PanelContext.SharedSortOrder });
+        var panels = PanelsBuilder.Build(new PanelContext(g, root.Transform, ui, managers) { Shared = shared.Transform });
 
         // Floating amounts: pooled labels that rise from the money counter.
         var poolGo = Kit.UI(g, "FloatingLabelPool", root.Transform, C, Vector2.Zero, Vector2.Zero);

@@ -3,33 +3,70 @@ using Redline.Runtime;
 
 namespace Redline;
 
-/// <summary>Keyboard play: the key labels on the race buttons, the panels' close and main controls, and the behaviour that reads the keys.</summary>
+/// <summary>
+/// Keyboard and pad play: which key and pad button press which button of the race and the workshop, the key labels
+/// on those buttons, the panels' close and main controls, and the behaviour that reads the keys.
+/// </summary>
 public static class KeyboardBuilder
 {
-    public static KeyboardPlay Build(Game g, HudRefs hud)
+    public static KeyboardPlay Build(Game g, HudRefs hud, GearHudRefs workshop, ManagerRefs managers)
     {
         var ui = hud.Ui;
         var play = new GameObject(g, "Keyboard").AddComponent(new KeyboardPlay { ui = ui });
-        Hint(g, play, ui.addButton?.GameObject, "A", "X");
-        Hint(g, play, ui.mergeButton?.GameObject, "M", "Y");
-        Hint(g, play, ui.speedButton?.GameObject, "S", "LB");
-        Hint(g, play, ui.incomeButton?.GameObject, "I", "RB");
-        Hint(g, play, ui.carUpgradeButton?.GameObject, "C", null);
-        Hint(g, play, ui.NitroButton, "N", null);
-        Hint(g, play, ui.pitButton, "W", "BACK");
 
+        // --- the race ---
+        Bind(g, play, Key.A, PadButton.X, ui.addButton?.button, "A", "X");
+        Bind(g, play, Key.M, PadButton.Y, ui.mergeButton?.button, "M", "Y");
+        Bind(g, play, Key.S, PadButton.LeftShoulder, ui.speedButton?.button, "S", "LB");
+        Bind(g, play, Key.I, PadButton.RightShoulder, ui.incomeButton?.button, "I", "RB");
+        Bind(g, play, Key.C, PadButton.None, ui.carUpgradeButton?.button, "C", null);
+        Bind(g, play, Key.N, PadButton.None, ui.NitroButton?.GetComponent<Button>(), "N", null);
+        Bind(g, play, Key.W, PadButton.Back, ui.pitButton?.GetComponent<Button>(), "W", "BACK");
+
+        // --- the workshop: the same keys where the race has the same kind of button ---
+        Bind(g, play, Key.B, PadButton.X, workshop.Buy, "B", "X");
+        Bind(g, play, Key.F, PadButton.None, workshop.FreeGear, "F", null);
+        Bind(g, play, Key.U, PadButton.Y, workshop.OpenUpgrades, "U", "Y");
+        Bind(g, play, Key.W, PadButton.Back, workshop.BackToRace, "W", "BACK");
+        Bind(g, play, Key.I, PadButton.RightShoulder, workshop.IncomeUpgrade, "I", "RB");
+        Bind(g, play, Key.S, PadButton.LeftShoulder, workshop.SpeedUpgrade, "S", "LB");
+        Bind(g, play, Key.O, PadButton.None, workshop.OfflineUpgrade, "O", null);
+
+        // Esc with no panel open: the settings of the view on screen.
+        if (Find(hud.Menu.Transform, "SettingsButton")?.GameObject.GetComponent<Button>() is { } raceSettings) play.settingsButtons.Add(raceSettings);
+        if (workshop.Settings != null) play.settingsButtons.Add(workshop.Settings);
+
+        // --- the panels: Esc presses the close control, Enter the main choice ---
         var p = hud.Panels;
-        Mark(p.Settings, close: "Close", main: null);
+        Mark(p.Settings, close: "Close", main: "Close");
         Mark(p.Win.Root, close: null, main: "Continue");
         Mark(p.Lose, close: null, main: "TryAgain");
         Mark(p.Privacy, close: "Close", main: "Close");
+        var pops = p.PopUps;
+        foreach (var pop in (PopUp[])[pops.bonusPiston, pops.autoTap, pops.speedUp, pops.doubleIncome, pops.nitro, pops.offlineIncome, .. pops.morePistons])
+            MarkPopUp(pop);
+        if (managers.Get<GearPopUpManager>().lowTierOffer is { } lowTier) MarkPopUp(lowTier);
+        if (g.FindObjectOfType<RateUsPanel>(true)?.rateUsPanel is { } rateUs) Mark(rateUs, close: "Later", main: "Submit");
+        workshop.UpgradePanel.AddComponent(new KeyPanel { close = workshop.CloseUpgrades, main = workshop.CloseUpgrades });
         return play;
     }
 
-    /// <summary>A small dark badge with the key's letter in the button's top-left corner (the pad's button once the pad is used).</summary>
-    static void Hint(Game g, KeyboardPlay play, GameObject? button, string key, string? pad)
+    static void MarkPopUp(PopUp pop)
+    {
+        if (pop.cg == null) return;
+        pop.cg.GameObject.AddComponent(new KeyPanel { close = pop.declineButton, main = pop.claimButton ?? pop.declineButton });
+    }
+
+    static void Bind(Game g, KeyboardPlay play, Key key, PadButton pad, Button? button, string label, string? padLabel)
     {
         if (button == null) return;
+        play.bindings.Add(new KeyboardPlay.Binding(key, pad, button));
+        Hint(g, play, button.GameObject, label, padLabel);
+    }
+
+    /// <summary>A small dark badge with the key's letter in the button's top-left corner (the pad's button once the pad is used).</summary>
+    static void Hint(Game g, KeyboardPlay play, GameObject button, string key, string? pad)
+    {
         // Wide enough for the longest pad name, left-aligned with the one-letter badge's place.
         float width = pad is { Length: > 2 } ? 88f : pad is { Length: 2 } ? 60f : 48f;
         var badge = Kit.UI(g, "KeyHint", button.Transform, Kit.TopLeft, new Vector2(6f + width / 2f, -30f), new Vector2(width, 48f));

@@ -49,7 +49,7 @@ public static class RaceWorld
         managers.Levels.uimanager = hud.Ui;
         ManagersBuilder.AddLateChecks(managers);
         StartNoticeBuilder.Build(g);
-        KeyboardBuilder.Build(g, hud);
+        KeyboardBuilder.Build(g, hud, gearHud, managers);
         PressRingBuilder.Build(g);
         DebugPanelBuilder.Build(g, managers.Get<DebugOptions>());
         return new RaceScene(managers, camera, player, levels, traffic, hud, car) { AdHud = adHud, Bosses = bosses, GearBoard = gearBoard, GearHud = gearHud, Modes = modes };

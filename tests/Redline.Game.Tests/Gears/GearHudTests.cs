@@ -182,3 +182,28 @@ public class GearBotTests
         Assert.True(w.Gm.totalGem < 60f);
     }
 }
+
+/// <summary>The workshop's income figure follows the board: after every change it shows what the board now pays.</summary>
+public class GearIncomeFigureTests
+{
+    [Fact]
+    public void Pulling_the_first_gear_off_and_putting_it_back_shows_the_same_income_as_before()
+    {
+        using var w = new WorkshopFixture(p =>
+        {
+            p.SetInt("isGearGameActive", 1);
+            p.SetString("PistonSaveMatrix", "[[3,3,3,3,3],[3,3,3,0,0],[0,0,0,0,0],[0,0,0,0,0]]");
+        });
+        w.F.Run(2f);
+        string before = w.Ui.totalMoneyIncomeText!.Value;
+        Assert.NotEqual("0/s", before);
+
+        // Lifted off its point, carried over the wall a moment and dropped back where it was.
+        w.Drag(w.ScreenOfPoint(0, 0), w.ScreenOfNothing(), release: false);
+        w.F.Run(0.5f);
+        w.Drag(w.ScreenOfNothing(), w.ScreenOfPoint(0, 0));
+        w.F.Run(1.5f);
+        Assert.Equal("[[3,3,3,3,3],[3,3,3,0,0],[0,0,0,0,0],[0,0,0,0,0]]", w.Prefs.GetString("PistonSaveMatrix", ""));
+        Assert.Equal(before, w.Ui.totalMoneyIncomeText!.Value);
+    }
+}

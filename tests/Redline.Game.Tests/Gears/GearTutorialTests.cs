@@ -50,6 +50,48 @@ public class GearTutorialTests
 
     bool Collider(WorkshopFixture w, int line, int slot) => w.Point(line, slot).gearHolder!.gearCollider!.Enabled;
 
+    static void Press(WorkshopFixture w, Key k)
+    {
+        w.Game.Input.SetKey(k, true);
+        w.F.Frames(1);
+        w.Game.Input.SetKey(k, false);
+        w.F.Frames(1);
+    }
+
+    [Fact]
+    public void W_during_the_tutorial_does_what_RACE_does_nothing_while_RACE_is_hidden_then_the_same_way_back()
+    {
+        using var w = Fresh();
+        var t = Begin(w);
+        var pm = w.F.Get<PopUpManager>();
+        var gc = w.F.Get<GameChangeController>();
+        PressPit(w);
+        Assert.False(t.backToRaceButton!.ActiveSelf);
+        Press(w, Key.W);
+        w.F.Run(1f);
+        Assert.Equal(1, gc.currentGame);
+        Assert.True(t.gearTutorialStarted);
+
+        // Through the steps to the last, where RACE shows with its hand.
+        Buy(w);
+        w.Drag(w.ScreenOfCell(FullCell(w)), w.ScreenOfPoint(0, 0));
+        Tap(w);
+        w.F.Run(3.5f);
+        Buy(w);
+        w.Drag(w.ScreenOfCell(FullCell(w)), w.ScreenOfPoint(0, 0));
+        Tap(w);
+        w.F.Run(3.5f);
+        Assert.True(t.backToRaceButton.ActiveSelf);
+
+        Press(w, Key.W);
+        w.F.Run(1f);
+        Assert.Equal(0, gc.currentGame);
+        Assert.True(t.gearTutorialCompleted);
+        Assert.False(t.gearTutorialStarted);
+        Assert.False(pm.popUpDisabled);
+        Assert.Contains(w.Events("button_tapped"), e => e.Text("source") == "back_to_race");
+    }
+
     [Theory]
     [InlineData(20f, 20f)]
     [InlineData(3f, 8.4f)]

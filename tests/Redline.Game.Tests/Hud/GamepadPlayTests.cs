@@ -123,7 +123,8 @@ public class GamepadPlayTests
             if (win) f.Get<LevelManager>().LevelCompleted();
             else f.Get<LevelManager>().GameOver();
         }
-        f.Frames(1);
+        // The panel fades in before its choice can be taken, by a finger or a key.
+        f.Run(1.6f);
         int loads = f.Game.Scenes.LoadCount;
 
         Tap(f, PadButton.A);
@@ -147,6 +148,8 @@ public class GamepadPlayTests
 
         var gc = f.Get<GameChangeController>();
         gc.currentGame = 1;
+        // The workshop's HUD is up a frame later, its way back with it.
+        f.Frames(2);
         Tap(f, PadButton.Back);
         Assert.Equal(0, gc.currentGame);
     }
