@@ -235,7 +235,8 @@ public static class BalanceReport
             plot.Axes.SetLimitsY(0, Math.Max(1, Math.Ceiling(top + 0.05)));
         }
         else if (c.Inverted) plot.Axes.SetLimitsY(Math.Max(top, 1) * 1.02, 0);
-        else if (c.Percent) plot.Axes.SetLimitsY(0, 100);
+        // A share of a few per cent would be a flat line on a 0–100 axis.
+        else if (c.Percent) plot.Axes.SetLimitsY(0, Math.Clamp(top * 1.1, 1, 100));
         else plot.Axes.SetLimitsY(Math.Min(c.Floor, floor), Math.Max(c.Floor + 1, top * 1.08));
         plot.Axes.SetLimitsX(0, study.Seconds / 60.0);
         plot.ShowLegend(c.Inverted ? Alignment.LowerRight : Alignment.UpperLeft);

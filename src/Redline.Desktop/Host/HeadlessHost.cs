@@ -12,6 +12,9 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Frames between two collections of the young generation (ten game minutes).</summary>
+    public const int YoungCollectionFrames = 36000;
+
     public static int Run(HostOptions options, IGameContent content)
     {
         GameSession session;
@@ -51,6 +54,9 @@ public static class HeadlessHost
                 // Ctrl+C ends the run early with the save written, as a closed window does.
                 if (signals.Received is string signal) { session.Log.Info("Quit: " + signal); break; }
                 game.Step(FrameSeconds);
+                // The young generation is collected every ten game minutes: left to itself it grows to its full budget
+                // over an hour or two (about 30 MB of memory touched for garbage) before its first collection.
+                if ((i + 1) % YoungCollectionFrames == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 if (stats != null)
                 {
                     if (i == 0) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();

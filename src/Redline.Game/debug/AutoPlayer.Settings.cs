@@ -26,7 +26,8 @@ public sealed partial class AutoPlayer
             if (ChallengeManager.instance is { challengeStarted: true } || PopUpManager.instance is { popUpActive: true }) return false;
             settingsClock += Time.DeltaTime;
             if (settingsClock < giveUpLookAfter) return false;
-            if (ui.settingsStatus == 0) ui.SettingsButton();
+            // The pad's Start opens the settings (the keyboard and the pad's own path), as a player on a pad would.
+            if (ui.settingsStatus == 0) PadOrDirect(PadButton.Start, ui.SettingsButton, () => ui.settingsStatus == 1);
             settingsPhase = 1;
             settingsStepTimer = 0f;
             return true;
@@ -46,10 +47,17 @@ public sealed partial class AutoPlayer
                 settingsPhase = 3;
                 break;
             default:
-                if (ui.settingsStatus == 1) ui.SettingsButton();
+                if (ui.settingsStatus == 1) PadOrDirect(PadButton.Start, ui.SettingsButton, () => ui.settingsStatus == 0);
                 settingsPhase = 4;
                 break;
         }
         return settingsPhase < 4;
+    }
+
+    /// <summary>Presses the pad's <paramref name="button"/> where the scene has pad play; does it directly when that did not get it <paramref name="done"/>.</summary>
+    void PadOrDirect(PadButton button, Action direct, Func<bool> done)
+    {
+        Game.FindObjectOfType<KeyboardPlay>()?.PressPad(button);
+        if (!done()) direct();
     }
 }

@@ -90,7 +90,7 @@ public sealed record BotProfile
     static float? Seconds(JsonElement v) => Number(v) is float s && s is >= 0f and <= 86400f ? s : null;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "{0}: tap every {1}, think every {2} s, watches {3:P0} of videos, boosters every {4} s, workshop {5}, duels {6}",
-        Name, TapInterval > 0f ? TapInterval.ToString(CultureInfo.InvariantCulture) + " s" : "never", ThinkInterval, AdAcceptance, BoosterInterval,
+        "{0}: {1}, shops every {2} s, watches {3:P0} of the videos offered, looks for boosters every {4} s, workshop {5}, duels {6}",
+        Name, TapInterval > 0f ? "taps every " + TapInterval.ToString(CultureInfo.InvariantCulture) + " s" : "never taps", ThinkInterval, AdAcceptance, BoosterInterval,
         VisitsWorkshop ? "every " + WorkshopInterval.ToString(CultureInfo.InvariantCulture) + " s" : "never", PlaysDuels ? "skill " + DuelSkill.ToString(CultureInfo.InvariantCulture) : "not played");
 }

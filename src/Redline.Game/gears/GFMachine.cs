@@ -329,8 +329,7 @@ public sealed class GFMachine : Behaviour
             if (mergeParticle != null && GameEntity.Alive(list[i]))
             {
                 var p = list[i].Transform.Position;
-                mergeParticle.Transform.Position = new Vector3(p.X, p.Y, p.Z - 10f);
-                mergeParticle.Play();
+                GearManager.Burst(mergeParticle, new Vector3(p.X, p.Y, p.Z - 10f), GearBoardBuilder.MergeSparks / 2);
             }
             yield return new WaitForSeconds(particleDelay);
         }

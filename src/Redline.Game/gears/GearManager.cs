@@ -474,10 +474,20 @@ public sealed partial class GearManager : Behaviour
         if (clip != null) soundPlayer.PlayOneShot(clip);
     }
 
+    /// <summary>
+    /// A burst of <paramref name="count"/> sparks at <paramref name="at"/> now. Bursts come quicker than one
+    /// emission cycle (a line that fills sparks at each gear in turn), so they are emitted outright rather than
+    /// played, and each stays where it was born.
+    /// </summary>
+    public static void Burst(ParticleSystem? ps, Vector3 at, int count)
+    {
+        if (ps == null || ps.Destroyed) return;
+        ps.Transform.Position = at;
+        ps.Emit(count);
+    }
+
     public void PlayMergeParticle(Vector3 at)
     {
-        if (gearMergeParticle == null) return;
-        gearMergeParticle.Transform.Position = at + new Vector3(0f, 0f, -10f);
-        gearMergeParticle.Play();
+        Burst(gearMergeParticle, at + new Vector3(0f, 0f, -10f), GearBoardBuilder.MergeSparks);
     }
 }

@@ -46,6 +46,8 @@ public sealed partial class GearUIManager : Behaviour
     public Button? gearIncomeRewardedButton, gearSpeedRewardedButton, gearOfflineIncomeRewardedButton;
     public Text? addGearPriceText, gearIncomePriceText, gearSpeedPriceText, gearOfflineIncomePriceText;
     public Text? gearIncomeLevelText, gearSpeedLevelText, gearOfflineIncomeLevelText;
+    /// <summary>The name of the "MAX" mark a paid upgrade button shows in place of its price at the last level.</summary>
+    public const string MaxedLabel = "Maxed";
     /// <summary>Each paid upgrade button's diamond mark beside its price, hidden with the price at "MAX".</summary>
     public GameObject? gearIncomePriceBadge, gearSpeedPriceBadge, gearOfflineIncomePriceBadge;
     /// <summary>Played when a piston fires while the workshop is shown.</summary>
@@ -242,9 +244,11 @@ public sealed partial class GearUIManager : Behaviour
             b.Interactable = buy;
             if (b.TargetGraphic is Image img) img.Color = buy ? upgradeButtonsNormalColor : upgradeButtonsPassiveColor;
         }
+        if (b != null && b.Transform.Find(MaxedLabel) is { } maxed && maxed.GameObject.ActiveSelf == open) maxed.GameObject.SetActive(!open);
         if (open)
         {
             if (price != null) { price.GameObject.SetActive(true); price.Value = Price(cost); }
+            badge?.SetActive(true);
             if (level != null) level.Value = "Lvl " + (lvl + 1).ToString(CultureInfo.InvariantCulture);
         }
         else
@@ -373,14 +377,14 @@ public sealed partial class GearUIManager : Behaviour
     public void OpenUpgradePanel()
     {
         Ombrel.Event("button_tapped", LevelManager.LevelNumber, Params.New().Set("source", "gear_upgrade_open"));
-        upgradePanel?.SetActive(true);
+        PanelShow.Open(upgradePanel);
         checkButtonsActive();
     }
 
     public void CloseUpgradePanel()
     {
         Ombrel.Event("button_tapped", LevelManager.LevelNumber, Params.New().Set("source", "gear_upgrade_close"));
-        upgradePanel?.SetActive(false);
+        PanelShow.Close(upgradePanel);
     }
 
     public void OnClick_BackToRace()

@@ -184,6 +184,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     void Target(GearDropResult result, GearHolder? holder, MergeArea? cell)
     {
         var before = isHittingPiston ? lastGridPos : null;
+        refused = false;
         isMergeable = result is GearDropResult.MergeInCell or GearDropResult.MergeOnPiston;
         pendingDrop = result;
         switch (result)
@@ -199,6 +200,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
                 isHittingPiston = false;
                 break;
             default:
+                refused = true;
                 if (previousGridPos != null)
                 {
                     lastGridPos = previousGridPos;
@@ -221,6 +223,39 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
 
     // ---- drop ----
 
+    /// <summary>The spot under the gear at its last probe would not take it, so it goes back to where it came from.</summary>
+    public bool refused;
+    /// <summary>How long a refused gear takes to fly home, and how far toward the camera it lifts on the way.</summary>
+    public const float ReturnSeconds = 0.28f, ReturnLift = 1.2f;
+
+    // A taken drop snaps into place; a refused one flies home along a low arc, so the player sees it go back.
+    void Fly(Vector3 to, Action settle)
+    {
+        if (!refused || Vector3.Distance(Transform.Position, to) < 0.3f)
+        {
+            Transform.TweenMove(to, 0.1f);
+            Transform.TweenScale(GearManager.RestScale, 0.1f).OnComplete(settle);
+            return;
+        }
+        var from = Transform.Position;
+        var start = Transform.LocalScale;
+        var t = Transform;
+        Game.Tweens.Value(0f, 1f, ReturnSeconds, u =>
+        {
+            var p = Vector3.Lerp(from, to, u);
+            p.Z -= ReturnLift * 4f * u * (1f - u);
+            t.Position = p;
+            t.LocalScale = Vector3.Lerp(start, new Vector3(GearManager.RestScale), u);
+        }).SetEase(Ease.OutCubic).SetTarget(t).OnComplete(() =>
+        {
+            t.Position = to;
+            t.LocalScale = new Vector3(GearManager.RestScale);
+            settle();
+            // A small bump as it lands (the merge punch's id: picking the gear up again stops it).
+            if (!GameObject.Destroyed) t.TweenPunchScale(new Vector3(0.12f * GearManager.RestScale), 0.25f, 6, 0.5f).SetId(100);
+        });
+    }
+
     public void placeToPistonPoint()
     {
         var gm = Board;
@@ -237,8 +272,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             if (dropMergeable) { if (cell.AreaGear?.boxCol != null) cell.AreaGear.boxCol.Enabled = false; }
             else cell.AreaGear = this;
             to = (cell.gearHolder ?? cell.Transform).Position;
-            Transform.TweenMove(to, 0.1f);
-            Transform.TweenScale(GearManager.RestScale, 0.1f).OnComplete(SettleInCell);
+            Fly(to, SettleInCell);
         }
         else if (lastGridPos != null)
         {
@@ -246,8 +280,7 @@ public sealed class MyGear : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             lastGridPiston = lastGridPos.parentPiston;
             if (lastGridPos.gearCollider != null) lastGridPos.gearCollider.Enabled = false;
             to = lastGridPos.Transform.Position;
-            Transform.TweenMove(to, 0.1f);
-            Transform.TweenScale(GearManager.RestScale, 0.1f).OnComplete(SettleOnPiston);
+            Fly(to, SettleOnPiston);
         }
         else
         {

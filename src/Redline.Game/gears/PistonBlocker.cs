@@ -101,7 +101,7 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
     /// <summary>The player taps the cover: watch an ad or pay, as the area asks.</summary>
     public void Press()
     {
-        if (GearUIManager.UpgradePanelOpen || unreadable || !Area.ActiveSelf) return;
+        if (GearUIManager.UpgradePanelOpen || unreadable || opened || !Area.ActiveSelf) return;
         if (isRewarded)
         {
             if (!isRewardedAdLoaded) { AdManager.Instance?.AdNotReady(); return; }
@@ -110,7 +110,7 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
             AdManager.Instance?.ShowRewardedAd(() =>
             {
                 // A second grant for the same area (a late callback) must not unlock twice.
-                if (!Area.ActiveSelf) return;
+                if (opened || !Area.ActiveSelf) return;
                 rewards?.SendRewardedAdCompletedEvents(Source);
                 (gameManager ?? GameManager.Instance)?.GemTransaction(0f, "gear_unlock_area_free");
                 UnlockBlocker(true);
@@ -130,10 +130,15 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
         }
     }
 
+    /// <summary>The area is unlocked; its cover may still be opening on screen.</summary>
+    public bool opened;
+    /// <summary>How long the cover takes to open.</summary>
+    public const float OpenSeconds = 0.45f;
+
     public void UnlockBlocker(bool isReward)
     {
         SaveKeys.IsBlockerAreaUnlocked[BlockerID].Set(Prefs, 1);
-        Area.SetActive(false);
+        OpenCover();
         Ombrel.Event(Source, LevelManager.LevelNumber, new Params
         {
             stringVals = new Dictionary<string, string>
@@ -141,6 +146,31 @@ public sealed class PistonBlocker : Behaviour, IPointerDownHandler
                 ["source"] = isReward ? "rewarded" : "diamond",
                 ["area_id"] = BlockerID.ToString(CultureInfo.InvariantCulture),
             },
+        });
+    }
+
+    // The cover stops taking gears at once (the points under it are free now) and lifts away: a little pop,
+    // then it shrinks and turns off the board in a burst of sparks; only then is the area hidden.
+    void OpenCover()
+    {
+        opened = true;
+        var area = Area;
+        if (!area.ActiveInHierarchy) { area.SetActive(false); return; }
+        var cols = area.GetComponentsInChildren<Collider>();
+        for (int i = 0; i < cols.Length; i++) cols[i].Enabled = false;
+        var t = area.Transform;
+        var rest = t.LocalScale;
+        var restRot = t.LocalRotation;
+        GearManager.Burst(GearManager.instance?.gearMergeParticle, (cover?.Transform ?? Transform).Position + new Vector3(0f, 0f, -10f), GearBoardBuilder.MergeSparks);
+        t.TweenScale(rest * 1.06f, OpenSeconds * 0.25f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            t.TweenLocalRotate(new Vector3(0f, 0f, 12f), OpenSeconds * 0.75f).SetEase(Ease.InQuad);
+            t.TweenScale(new Vector3(0.02f, 0.02f, rest.Z), OpenSeconds * 0.75f).SetEase(Ease.InBack).OnComplete(() =>
+            {
+                area.SetActive(false);
+                t.LocalScale = rest;
+                t.LocalRotation = restRot;
+            });
         });
     }
 

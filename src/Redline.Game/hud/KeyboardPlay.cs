@@ -106,25 +106,37 @@ public sealed class KeyboardPlay : Behaviour
         for (int b = 1; b < InputState.PadButtonCount; b++) used |= input.GetPadButtonDown((PadButton)b);
         if (!used || carrying) return used;
         var top = TopPanel();
-        if (input.GetPadButtonDown(PadButton.A))
-        {
-            if (top != null) PressLikeAFinger(top.main);
-            else tap?.Tap();
-        }
-        if (input.GetPadButtonDown(PadButton.B) && top != null) PressLikeAFinger(top.close);
-        if (input.GetPadButtonDown(PadButton.Start))
-        {
-            // Start opens the settings and closes them again; it leaves any other panel to its own buttons.
-            if (top != null && ui != null && top.GameObject == ui.settingsArea) PressLikeAFinger(top.close);
-            else if (top == null) OpenSettings();
-        }
         for (int p = 1; p < InputState.PadButtonCount; p++)
-        {
-            var pad = (PadButton)p;
-            if (pad is PadButton.A or PadButton.B or PadButton.Start || !input.GetPadButtonDown(pad)) continue;
-            PressFirst(x => x.Pad == pad);
-        }
+            if (input.GetPadButtonDown((PadButton)p)) PressPad((PadButton)p, top);
         return used;
+    }
+
+    /// <summary>What one press of the pad's <paramref name="button"/> does now (the bot plays the pad this way).</summary>
+    public void PressPad(PadButton button)
+    {
+        if (!GearCarried()) PressPad(button, TopPanel());
+    }
+
+    void PressPad(PadButton button, KeyPanel? top)
+    {
+        switch (button)
+        {
+            case PadButton.A:
+                if (top != null) PressLikeAFinger(top.main);
+                else tap?.Tap();
+                break;
+            case PadButton.B:
+                if (top != null) PressLikeAFinger(top.close);
+                break;
+            case PadButton.Start:
+                // Start opens the settings and closes them again; it leaves any other panel to its own buttons.
+                if (top != null && ui != null && top.GameObject == ui.settingsArea) PressLikeAFinger(top.close);
+                else if (top == null) OpenSettings();
+                break;
+            default:
+                PressFirst(x => x.Pad == button);
+                break;
+        }
     }
 
     void PressFirst(Func<Binding, bool> bound)

@@ -17,7 +17,10 @@ public static class DebugPanelBuilder
         var root = new GameObject(g, "DebugCanvas", ui: true);
         root.AddComponent(new Canvas { SortOrder = 300 });
 
-        var fps = Kit.Label(g, "FPS", root.Transform, "", 28f, Kit.Top, new Vector2(0f, -163f), new Vector2(240f, 38f), Color.White);
+        // In the thin band above the balances of the race and the workshop, so it covers neither HUD.
+        var plate = Kit.UI(g, "FPSPlate", root.Transform, Kit.Top, new Vector2(0f, -21f), new Vector2(200f, 34f));
+        Kit.Panel(plate, new Color(0.04f, 0.05f, 0.09f, 0.7f), 17f);
+        var fps = Kit.Label(g, "FPS", root.Transform, "", 28f, Kit.Top, new Vector2(0f, -21f), new Vector2(200f, 34f), Color.White);
         fps.GameObject.AddComponent(new FPSGUIText());
 
         var shade = Kit.Fill(g, "DebugOptions", root.Transform);

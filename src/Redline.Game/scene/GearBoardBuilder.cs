@@ -17,6 +17,15 @@ public static class GearBoardBuilder
     /// <summary>Far to the side of the road, out of the race camera's sight.</summary>
     public static readonly Vector3 Origin = new(600f, 0f, 0f);
     public const float SlotSpacing = 2.1f, LineSpacing = 2.6f;
+    /// <summary>Height of a point's "$" label over its gear's centre, and the radius of the light cap under a gear's level.</summary>
+    public const float MoneyInfoY = 0.68f, LevelCapRadius = 0.4f;
+    /// <summary>
+    /// The line's multiplier badge sits at the top right of its last point, beside the piston; that point's "$" label
+    /// moves left of it and keeps to the width left there.
+    /// </summary>
+    public const float MultiplierX = 0.75f, LastSlotLabelX = -0.32f, LastSlotLabelWidth = 1.2f;
+    /// <summary>Sparks of one firing flash, and of one merge burst (a full line's gears get a burst each).</summary>
+    public const int FlashSparks = 9, MergeSparks = 28;
 
     static readonly Mesh GearDisc = Mesh.Cylinder(20);
 
@@ -100,7 +109,14 @@ public static class GearBoardBuilder
         var cam = camNode.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10.4f, FarClipPlane = 80f });
         cam.Enabled = false;
 
-        var particle = Kit.Node(g, "MergeBurst", root.Transform).AddComponent(new ParticleSystem());
+        // Sparks that fly out where two gears merge, and along a line as it fills (one burst per gear).
+        var particle = Kit.Node(g, "MergeBurst", root.Transform).AddComponent(new ParticleSystem
+        {
+            Duration = 0.5f, StartLifetime = new FloatRange(0.35f, 0.7f), StartSpeed = new FloatRange(2.5f, 6.5f),
+            StartSize = new FloatRange(0.35f, 0.75f), StartColor = new Color(1f, 0.95f, 0.6f, 1f), EndColor = new Color(1f, 0.5f, 0.12f, 0f),
+            EndSizeScale = 0.4f, Drag = 2.5f, Shape = ParticleShape.Sphere, ShapeRadius = 0.45f,
+            SimulationSpace = ParticleSimulationSpace.World, MaxParticles = 240,
+        });
         board.gearMergeParticle = particle;
         foreach (var m in board.machines) m.mergeParticle = particle;
         board.areas = cells;
@@ -190,7 +206,17 @@ public static class GearBoardBuilder
         var hlr = hl.GetComponent<MeshRenderer>()!;
         hlr.Enabled = false;
         var holder = holderNode.AddComponent(new GearHolder { gearCollider = col, highlight = hlr });
-        var money = Kit.Node(g, "MoneyInfo", node.Transform, new Vector3(0f, 1.4f, -0.8f));
+        // Over the point's own gear, above its level number: the "$" label never reaches the line above.
+        bool last = at.X > 1.5f * SlotSpacing;
+        var money = Kit.Node(g, "MoneyInfo", node.Transform, new Vector3(last ? LastSlotLabelX : 0f, MoneyInfoY, -0.9f));
+        // A flash at the top of the piston each time it fires.
+        var flash = Kit.Node(g, "FiringFlash", node.Transform, new Vector3(0f, 1.35f, -0.7f)).AddComponent(new ParticleSystem
+        {
+            Duration = 0.25f, BurstCount = FlashSparks, StartLifetime = new FloatRange(0.15f, 0.32f), StartSpeed = new FloatRange(1.2f, 3.2f),
+            StartSize = new FloatRange(0.18f, 0.34f), StartColor = new Color(1f, 0.97f, 0.7f, 1f), EndColor = new Color(1f, 0.55f, 0.15f, 0f),
+            EndSizeScale = 0.3f, Drag = 3f, Shape = ParticleShape.Sphere, ShapeRadius = 0.12f,
+            SimulationSpace = ParticleSimulationSpace.World, MaxParticles = FlashSparks * 2,
+        });
         var p = node.AddComponent(new PistonObject
         {
             gearController = gear.Transform,
@@ -199,6 +225,7 @@ public static class GearBoardBuilder
             pistonRode = rod.Transform,
             gearHolder = holder,
             gearMoneyInfoTransform = money.Transform,
+            explosionParticle = flash,
         });
         holder.parentPiston = p;
         return gear.AddComponent(new GFGear { numberOfTeeth = 14, radius = SlotSpacing / 2f + 0.1f, tipLength = 0.2f, DrivenBy = drivenBy });

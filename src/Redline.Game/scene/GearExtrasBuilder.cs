@@ -67,7 +67,8 @@ public static class GearExtrasBuilder
         var pool = managers.Get<GearMoneyInfoPool>();
         pool.canvasTemplate = ScreenLabel;
         pool.worldTemplate = WorldLabel;
-        var spot = Kit.UI(g, "GearMoneyInfoSpot", raceHud.HudCanvas.Transform, Kit.TopLeft, new Vector2(250f, -300f), new Vector2(10f, 10f));
+        // On the race HUD itself, so the settings, the saves and every other panel cover it like the rest of the HUD.
+        var spot = Kit.UI(g, "GearMoneyInfoSpot", raceHud.Menu.Transform, Kit.TopLeft, new Vector2(250f, -300f), new Vector2(10f, 10f));
         managers.Get<GearMoneyInfoForRace>().spawnPoint = spot.Transform;
 
         return new GearExtrasRefs(auto, income, low, blockers, multipliers, spot.Transform);
@@ -170,7 +171,7 @@ public static class GearExtrasBuilder
 
     static MultiplierObject Multiplier(Game g, Transform line, int id, GearManager board, Material lit, Material dim)
     {
-        var node = Kit.Node(g, "Multiplier" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(2f * GearBoardBuilder.SlotSpacing + 0.62f, 1.0f, -1.4f));
+        var node = Kit.Node(g, "Multiplier" + id.ToString(CultureInfo.InvariantCulture), line, new Vector3(2f * GearBoardBuilder.SlotSpacing + GearBoardBuilder.MultiplierX, 1.05f, -1.4f));
         var badge = Kit.Box(g, "Badge", node.Transform, dim, Vector3.Zero, new Vector3(0.78f, 0.5f, 0.08f));
         badge.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
         var text = Kit.Node(g, "Text", node.Transform, new Vector3(0f, 0f, -0.1f));

@@ -94,6 +94,8 @@ public static class GearHudBuilder
             Row(g, box.Transform, "SPEED", Icons.Speed, -490f, () => ui.gearSpeedClicked(), () => ui.gearSpeedFreeClicked());
         (ui.gearOfflineIncomeButton, ui.gearOfflineIncomeRewardedButton, ui.gearOfflineIncomePriceText, ui.gearOfflineIncomePriceBadge, ui.gearOfflineIncomeLevelText) =
             Row(g, box.Transform, "OFFLINE", Icons.Income, -720f, () => ui.gearOfflineIncomeClicked(), () => ui.gearOfflineIncomeFreeClicked());
+        // It grows in over the board and shrinks away, as the race's panels do.
+        PanelShow.Attach(panel, box.Transform);
         panel.SetActive(false);
         ui.upgradePanel = panel;
 
@@ -102,12 +104,16 @@ public static class GearHudBuilder
 
         // Floating "$" labels over firing pistons, a few reused in turn.
         var labels = new GearMoneyLabel[24];
+        var labelPlate = new Material("MoneyLabelPlate", Color.Hex("#171b22")) { Unlit = true };
         var labelRoot = Kit.Node(g, "MoneyLabels", board.viewRoot?.Transform);
         for (int i = 0; i < labels.Length; i++)
         {
             var n = Kit.Node(g, "MoneyLabel", labelRoot.Transform);
-            var t = n.AddComponent(new TextMesh { Text = "", Color = Palette.Gold, CharacterSize = 0.36f, FontSize = 48, FaceCamera = false });
-            labels[i] = n.AddComponent(new GearMoneyLabel { text = t });
+            var t = n.AddComponent(new TextMesh { Text = "", Color = Palette.Gold, CharacterSize = GearMoneyLabel.CharacterSize, FontSize = 48, FaceCamera = false });
+            // Just behind the text (the board's camera looks along +z).
+            var plate = Kit.Box(g, "Plate", n.Transform, labelPlate, new Vector3(0f, 0f, 0.05f), new Vector3(1f, GearMoneyLabel.PlateHeight, 0.02f));
+            plate.GetComponent<MeshRenderer>()!.CastShadows = false;
+            labels[i] = n.AddComponent(new GearMoneyLabel { text = t, plate = plate.Transform });
             n.SetActive(false);
         }
         int next = 0;
@@ -115,7 +121,8 @@ public static class GearHudBuilder
         {
             var l = labels[next];
             next = (next + 1) % labels.Length;
-            l.Show((p.gearMoneyInfoTransform ?? p.Transform).Position, amount);
+            float width = p.myIndex.y == GearManager.Slots - 1 ? GearBoardBuilder.LastSlotLabelWidth : GearMoneyLabel.MaxWidth;
+            l.Show((p.gearMoneyInfoTransform ?? p.Transform).Position, amount, width);
             return true;
         };
 
@@ -137,6 +144,8 @@ public static class GearHudBuilder
         var b = Kit.Button(g, "Buy", row.Transform, Kit.Right, new Vector2(-330f, 0f), new Vector2(250f, 140f), Palette.ButtonGreen, "", 0f, paid);
         var badge = Kit.Icon(g, "DiamondIcon", b.Transform, Icons.Diamond, Kit.Left, new Vector2(45f, 0f), 50f);
         var price = Kit.Label(g, "Price", b.Transform, "0.00", 42f, Kit.Left, new Vector2(150f, 0f), new Vector2(170f, 60f));
+        // At the last level the button says so instead of standing grey and empty.
+        Kit.Label(g, GearUIManager.MaxedLabel, b.Transform, "MAX", 46f, C, Vector2.Zero, new Vector2(230f, 70f)).GameObject.SetActive(false);
         var f = Kit.Button(g, "Free", row.Transform, Kit.Right, new Vector2(-100f, 0f), new Vector2(170f, 140f), Palette.ButtonOrange, "", 0f, free);
         Kit.Icon(g, "Ad", f.Transform, Icons.AdBadge, C, new Vector2(0f, 18f), 56f);
         Kit.Label(g, "Label", f.Transform, "FREE", 34f, Kit.Bottom, new Vector2(0f, 28f), new Vector2(150f, 50f));

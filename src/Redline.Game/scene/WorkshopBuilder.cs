@@ -52,11 +52,12 @@ public static class WorkshopBuilder
         var light = lightNode.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.86f, 0.66f), Intensity = 1.2f, Shadows = LightShadows.Soft });
 
         var mesh = GearMeshCache.For(g).Get(PointGear, g.Log);
+        var cap = new Material("GearLevelCap", LevelCapColor) { Unlit = true };
         foreach (var point in board.Root.GetComponentsInChildren<PistonObject>(includeInactive: true))
         {
             if (point.gearController == null) continue;
             bool odd = point.Transform.GetSiblingIndex() % 2 == 1;
-            ToothedModel(point.gearController, mesh, odd);
+            ToothedModel(point.gearController, mesh, odd, cap);
         }
         var pinion = GearMeshCache.For(g).Get(PinionGear, g.Log);
         float phase = PinionPhaseDegrees(GearBoardBuilder.PinionContactDegrees, PointGear.numberOfTeeth, PinionGear.numberOfTeeth);
@@ -75,15 +76,16 @@ public static class WorkshopBuilder
             {
                 var gear = template(game, parent);
                 var model = gear.Transform.Find("Model");
-                if (model != null) ToothedModel(model, mesh, false);
+                if (model != null) ToothedModel(model, mesh, false, cap);
                 return gear;
             };
         var sky = new Material("WorkshopSky", Color.Hex("#3a2a20")) { EmissionColor = Color.Hex("#120c08") };
         return new WorkshopRefs(light, new Color(0.52f, 0.45f, 0.4f), sky, mesh);
     }
 
-    // The flat disc and its tooth mark become a generated gear lying in the board's plane.
-    static void ToothedModel(Transform gearRoot, Mesh mesh, bool halfToothRound)
+    // The flat disc and its tooth mark become a generated gear lying in the board's plane, with a light cap over
+    // its axle hole: the dark level number sits on the cap, readable on every gear colour and over any cell.
+    static void ToothedModel(Transform gearRoot, Mesh mesh, bool halfToothRound, Material capMaterial)
     {
         var model = gearRoot.Find("GearModel");
         if (model == null) return;
@@ -93,5 +95,12 @@ public static class WorkshopBuilder
         model.LocalScale = Vector3.One;
         model.LocalEulerAngles = new Vector3(0f, 0f, halfToothRound ? 180f / PointGear.numberOfTeeth : 0f);
         gearRoot.Find("Tooth")?.GameObject.SetActive(false);
+        var cap = Kit.Cylinder(gearRoot.GameObject.Game, LevelCapName, model, capMaterial, new Vector3(0f, 0f, mesh.Bounds.Min.Z - 0.02f),
+            2f * GearBoardBuilder.LevelCapRadius, 0.04f, new Vector3(90f, 0f, 0f));
+        cap.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
+
+    public const string LevelCapName = "LevelCap";
+    /// <summary>The colour of the cap under a gear's level number.</summary>
+    public static readonly Color LevelCapColor = Color.Hex("#f2eee6");
 }

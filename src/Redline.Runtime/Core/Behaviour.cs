@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Redline.Runtime;
@@ -8,6 +9,7 @@ namespace Redline.Runtime;
 /// A component with a lifecycle: wake, enable, start, per-frame and per-physics-step callbacks,
 /// disable, destroy, and the application's quit and pause notices.
 /// </summary>
+[DynamicallyAccessedMembers(BehaviourHooks.Read)]
 public abstract class Behaviour : Component
 {
     bool enabled = true;
@@ -103,7 +105,18 @@ internal sealed class BehaviourHooks
     static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
     public bool Update, FixedUpdate, LateUpdate, Triggers, TriggerEnter, TriggerStay, TriggerExit;
 
-    public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, static type =>
+    /// <summary>What finding the hooks reads of a behaviour's type: kept in a trimmed program.</summary>
+    internal const DynamicallyAccessedMemberTypes Read = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Read)] Type type)
+    {
+        if (cache.TryGetValue(type, out var known)) return known;
+        var found = Find(type);
+        cache.TryAdd(type, found);
+        return found;
+    }
+
+    static BehaviourHooks Find([DynamicallyAccessedMembers(Read)] Type type)
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         bool Overrides(string name) => type.GetMethod(name, f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
@@ -119,5 +132,5 @@ internal sealed class BehaviourHooks
         };
         h.Triggers = h.TriggerEnter || h.TriggerStay || h.TriggerExit;
         return h;
-    });
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Redline.Runtime;
 
 /// <summary>Base of everything that lives in a game and can be destroyed.</summary>
@@ -192,8 +193,16 @@ public sealed class GameObject : GameEntity
 }
 
 /// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
+[DynamicallyAccessedMembers(CopiedMembers)]
 public abstract class Component : GameEntity
 {
+    /// <summary>
+    /// What copying a component reads of its type (see <see cref="Game.Instantiate(GameObject, Transform?)"/>), kept in a
+    /// trimmed program: all of it, as a base type's private fields are reached through <see cref="Type.BaseType"/>, which
+    /// keeps no narrower annotation.
+    /// </summary>
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes CopiedMembers = System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All;
+
     GameObject? gameObject;
 
     // The throw lives in a helper so this getter stays small enough to inline in per-frame loops.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Redline.Runtime;
@@ -9,6 +10,10 @@ namespace Redline.Runtime;
 /// component field for field. References to objects and components inside the copied tree point to their
 /// copies; lists, arrays, queues, sets and dictionaries are new collections; delegates bound to a copied
 /// component are bound to its copy. Anything else (materials, meshes, sprites, clips) is shared.
+/// A copy's new collections are the ones a freshly made component of the same type starts with (its field
+/// initialisers), filled like the original's: so a collection field needs an initialiser. No code is made at run
+/// time, so the copying works in a natively compiled program too (the fields and constructors it reads are kept by
+/// the annotation on <see cref="Component"/>).
 /// </summary>
 internal static class ObjectCloner
 {
@@ -65,33 +70,97 @@ internal static class ObjectCloner
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    static FieldInfo[] FieldsOf(Type t) => fieldCache.GetOrAdd(t, static type =>
+    const DynamicallyAccessedMemberTypes Copied = Component.CopiedMembers;
+
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Copied)] Type type)
     {
+        if (fieldCache.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (Type? x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
         {
             if (x == typeof(Behaviour)) continue; // its own state is reset, not copied
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) list.Add(f);
         }
-        return list.ToArray();
-    });
+        var fields = list.ToArray();
+        fieldCache.TryAdd(type, fields);
+        return fields;
+    }
 
     static void RemapFields(Component from, Component to, Dictionary<object, object> map)
     {
+        Component? fresh = null;
         foreach (var f in FieldsOf(from.GetType()))
         {
             var value = f.GetValue(from);
             if (value == null) continue;
-            var copied = CopyValue(value, from, to, map);
+            object copied;
+            if (IsCollection(value))
+            {
+                fresh ??= Fresh(from);
+                copied = CopyCollection(value, f.GetValue(fresh), map) ??
+                    throw new NotSupportedException($"{from.GetType().Name}.{f.Name} cannot be copied: give the field an initialiser, so a new {from.GetType().Name} has its own {value.GetType().Name}");
+            }
+            else copied = CopyValue(value, map);
             if (!ReferenceEquals(copied, value)) f.SetValue(to, copied);
         }
+    }
+
+    /// <summary>A new component of the same type, never added to a game: its collections become the copy's.</summary>
+    static Component Fresh(Component of)
+    {
+        try { return (Component)Activator.CreateInstance(of.GetType())!; }
+        catch (MissingMethodException e) { throw new NotSupportedException($"{of.GetType().Name} has collection fields and no constructor without arguments, so it cannot be copied", e); }
     }
 
     static object? Remap(object? v, Dictionary<object, object> map) =>
         v != null && map.TryGetValue(v, out var m) ? m : v;
 
-    static object CopyValue(object value, Component from, Component to, Dictionary<object, object> map)
+    static bool IsCollection(object value)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType) return false;
+        var def = type.GetGenericTypeDefinition();
+        return def == typeof(List<>) || def == typeof(Queue<>) || def == typeof(HashSet<>) || def == typeof(Dictionary<,>);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="empty"/> (a new component's collection of the same type) like <paramref name="value"/>: a list's
+    /// items remapped, a dictionary's entries as they are, an empty queue or set as it is. Null when that cannot be done.
+    /// </summary>
+    static object? CopyCollection(object value, object? empty, Dictionary<object, object> map)
+    {
+        if (empty == null || ReferenceEquals(empty, value) || empty.GetType() != value.GetType()) return null;
+        switch (value)
+        {
+            case IList list:
+            {
+                var copy = (IList)empty;
+                copy.Clear();
+                foreach (var item in list) copy.Add(Remap(item, map));
+                return copy;
+            }
+            case IDictionary dictionary:
+            {
+                var copy = (IDictionary)empty;
+                copy.Clear();
+                foreach (DictionaryEntry e in dictionary) copy.Add(e.Key, e.Value);
+                return copy;
+            }
+            default:
+                // A queue or a set: there is no adding to one without its element type, so only an empty one is copied.
+                return IsEmpty(value) && IsEmpty(empty) ? empty : null;
+        }
+    }
+
+    static bool IsEmpty(object collection)
+    {
+        var e = ((IEnumerable)collection).GetEnumerator();
+        try { return !e.MoveNext(); }
+        finally { (e as IDisposable)?.Dispose(); }
+    }
+
+    static object CopyValue(object value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -108,21 +177,8 @@ internal static class ObjectCloner
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
                 return copy;
             }
-            case string:
+            default:
                 return value;
         }
-        var type = value.GetType();
-        if (!type.IsGenericType) return value;
-        var def = type.GetGenericTypeDefinition();
-        if (def == typeof(List<>))
-        {
-            var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) copy.Add(Remap(item, map));
-            return copy;
-        }
-        if (def == typeof(Queue<>) || def == typeof(HashSet<>) || def == typeof(Dictionary<,>))
-            return Activator.CreateInstance(type, value)!;
-        return value;
     }
 }

@@ -204,7 +204,19 @@ public class GearExtrasTests
         using (f.Game.Enter()) f.Get<GameManager>().GemTransaction(10500f, "challenge_reward");
         Open(f);
         Assert.Equal(b.affordableColor, b.cover!.Material!.Color);
+        float closed;
+        using (f.Game.Enter()) closed = b.Transform.Parent!.LocalScale.X;
         using (f.Game.Enter()) b.Press();
+        // The cover opens on screen for a moment; it takes no more gears from the start.
+        Assert.True(b.opened);
+        using (f.Game.Enter()) Assert.All(b.Transform.Parent!.GameObject.GetComponentsInChildren<Collider>(), c => Assert.False(c.Enabled));
+        f.Run(PistonBlocker.OpenSeconds * 0.5f);
+        Assert.True(AreaShown(b));
+        float half;
+        using (f.Game.Enter()) half = b.Transform.Parent!.LocalScale.X;
+        Assert.InRange(half, 0.05f * closed, 1.25f * closed);
+        Assert.NotEqual(closed, half);
+        f.Run(PistonBlocker.OpenSeconds);
         Assert.False(AreaShown(b));
         Assert.Equal(500f, f.Get<GameManager>().totalGem, 2);
         using (f.Game.Enter()) b.Press();
@@ -261,6 +273,7 @@ public class GearExtrasTests
         AdFixture.CloseAfter(f, () => b.Press(), 0.5f);
         Assert.True(AreaShown(b));
         AdFixture.Watch(f, () => b.Press());
+        f.Run(PistonBlocker.OpenSeconds + 0.1f);
         Assert.False(AreaShown(b));
         Assert.Equal(1, f.Prefs.GetInt("isBlockerAreaUnlocked2", 0));
         var e = Assert.Single(f.Services.Recorder.Find(AnalyticsServiceNames.Publisher, "gear_unlock_area"));

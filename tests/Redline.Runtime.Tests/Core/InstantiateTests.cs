@@ -94,4 +94,45 @@ public class InstantiateTests
         Assert.False(g.Physics.Raycast(new Vector3(50, 0, -5), Vector3.UnitZ, out hit));
         Assert.True(g.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out hit));
     }
+    sealed class Bag : Behaviour
+    {
+        public Dictionary<string, int> counts = new();
+        public Queue<int> waiting = new();
+        public HashSet<int> seen = new();
+        public List<GameObject>? later;   // no initialiser: set after it was made
+    }
+
+    [Fact]
+    public void A_copy_gets_new_collections_of_its_own_filled_like_the_original()
+    {
+        using var g = new Game(new GameOptions { Seed = 1, Clock = new ManualClock() });
+        using var _ = g.Enter();
+        var root = new GameObject(g, "Bag");
+        var bag = root.AddComponent(new Bag());
+        bag.counts["a"] = 1; bag.counts["b"] = 2;
+        var copy = g.Instantiate(root).GetComponent<Bag>()!;
+        Assert.NotSame(bag.counts, copy.counts);
+        Assert.Equal(bag.counts, copy.counts);
+        Assert.NotSame(bag.waiting, copy.waiting);
+        Assert.NotSame(bag.seen, copy.seen);
+        copy.counts["c"] = 3;
+        Assert.Equal(2, bag.counts.Count);
+    }
+
+    [Theory]
+    [InlineData("queue")]
+    [InlineData("set")]
+    [InlineData("later")]
+    public void A_collection_a_new_copy_cannot_have_of_its_own_is_refused_rather_than_shared(string which)
+    {
+        using var g = new Game(new GameOptions { Seed = 1, Clock = new ManualClock() });
+        using var _ = g.Enter();
+        var root = new GameObject(g, "Bag");
+        var bag = root.AddComponent(new Bag());
+        if (which == "queue") bag.waiting.Enqueue(4);
+        else if (which == "set") bag.seen.Add(4);
+        else bag.later = [root];
+        var e = Assert.Throws<NotSupportedException>(() => g.Instantiate(root));
+        Assert.Contains("Bag.", e.Message);
+    }
 }
