@@ -4,8 +4,9 @@
 # Each holds a self-contained program precompiled by the SDK, its native libraries and fonts, a player README
 # and THIRD-PARTY-NOTICES.txt written from the packages shipped.
 #
-# The Linux program is compiled ReadyToRun by default; REDLINE_LINUX_BUILD=aot builds it with Native AOT
-# (needs clang or gcc). The others are always ReadyToRun: Native AOT cannot compile for another system.
+# The Linux program is compiled with Native AOT where clang or gcc can link it, else ReadyToRun
+# (REDLINE_LINUX_BUILD=aot or =readytorun chooses). The others are always ReadyToRun: Native AOT cannot
+# compile for another system.
 #
 # Exit codes: 0 built, 1 a build step failed, 2 this machine cannot build them (said why).
 set -euo pipefail
@@ -27,7 +28,14 @@ command -v dotnet >/dev/null 2>&1 || refuse "the .NET 10 SDK is needed and there
 dotnet --list-sdks 2>/dev/null | grep -q '^10\.' ||
   refuse "the .NET 10 SDK is needed; this machine has: $(dotnet --list-sdks 2>/dev/null | cut -d' ' -f1 | tr '\n' ' ')"
 
-linux_build=${REDLINE_LINUX_BUILD:-readytorun}
+linux_build=${REDLINE_LINUX_BUILD:-}
+if [ -z "$linux_build" ]; then
+  if command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; then linux_build=aot
+  else
+    linux_build=readytorun
+    [[ " ${rids[*]} " == *" linux-x64 "* ]] && echo "release: no clang or gcc to link Native AOT: the Linux program is ReadyToRun" >&2
+  fi
+fi
 case $linux_build in readytorun | aot) ;; *) refuse "REDLINE_LINUX_BUILD is 'readytorun' or 'aot', not '$linux_build'" ;; esac
 if [ "$linux_build" = aot ] && [[ " ${rids[*]} " == *" linux-x64 "* ]]; then
   command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 ||
