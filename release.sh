@@ -4,8 +4,9 @@
 # Each holds a self-contained program precompiled by the SDK, its native libraries and fonts, a player README
 # and THIRD-PARTY-NOTICES.txt written from the packages shipped.
 #
-# The Linux program is compiled ReadyToRun by default; REDLINE_LINUX_BUILD=aot builds it with Native AOT
-# (needs clang or gcc). The others are always ReadyToRun: Native AOT cannot compile for another system.
+# The Linux program is built with Native AOT where that holds (the code compiles with no trim or AOT warning and
+# clang or gcc links it), else ReadyToRun: REDLINE_LINUX_BUILD=auto (the default), aot (Native AOT or fail) or
+# readytorun. The others are always ReadyToRun: Native AOT cannot compile for another system.
 #
 # Exit codes: 0 built, 1 a build step failed, 2 this machine cannot build them (said why).
 set -euo pipefail
@@ -27,8 +28,12 @@ command -v dotnet >/dev/null 2>&1 || refuse "the .NET 10 SDK is needed and there
 dotnet --list-sdks 2>/dev/null | grep -q '^10\.' ||
   refuse "the .NET 10 SDK is needed; this machine has: $(dotnet --list-sdks 2>/dev/null | cut -d' ' -f1 | tr '\n' ' ')"
 
-linux_build=${REDLINE_LINUX_BUILD:-readytorun}
-case $linux_build in readytorun | aot) ;; *) refuse "REDLINE_LINUX_BUILD is 'readytorun' or 'aot', not '$linux_build'" ;; esac
+linux_build=${REDLINE_LINUX_BUILD:-auto}
+case $linux_build in auto | readytorun | aot) ;; *) refuse "REDLINE_LINUX_BUILD is 'auto', 'readytorun' or 'aot', not '$linux_build'" ;; esac
+if [ "$linux_build" = auto ] && ! command -v clang >/dev/null 2>&1 && ! command -v gcc >/dev/null 2>&1; then
+  echo "release: no clang or gcc to link Native AOT: the Linux program is ReadyToRun" >&2
+  linux_build=readytorun
+fi
 if [ "$linux_build" = aot ] && [[ " ${rids[*]} " == *" linux-x64 "* ]]; then
   command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 ||
     refuse "Native AOT links with clang or gcc and neither is installed (Debian: apt-get install clang zlib1g-dev)"
@@ -61,22 +66,39 @@ step "icons"
 rm -rf "$work/icons"
 "${display[@]}" dotnet src/Redline.Desktop/bin/Release/net10.0/Redline.Desktop.dll --export-icons "$work/icons" >/dev/null
 
-for rid in "${rids[@]}"; do
-  start=$(date +%s)
-  how=readytorun
-  args=(-c Release -r "$rid" -nologo -v quiet -p:GameRelease=true -p:DebugType=embedded -p:GenerateDocumentationFile=false
-        -p:GameIconFile="$work/icons/redline.ico")
-  if [ "$rid" = linux-x64 ] && [ "$linux_build" = aot ]; then
-    how="Native AOT"
-    args+=(-p:PublishAot=true -p:StripSymbols=true)
-  fi
-  step "$rid ($how)"
-  # A build of its own per system, apart from the everyday build's output: its restore is the one the notices read.
+# A build of its own per system, apart from the everyday build's output: its restore is the one the notices read.
+publish() { # RID ARGS...
+  local rid=$1; shift
   artifacts=$work/$rid/artifacts
   rm -rf "$artifacts" "$work/$rid/publish"
-  if ! dotnet publish src/Redline.Desktop "${args[@]}" --artifacts-path "$artifacts" -o "$work/$rid/publish"; then
-    echo "release: the $rid build failed (a runtime pack that could not be restored says so above)" >&2
-    exit 1
+  dotnet publish src/Redline.Desktop -c Release -r "$rid" -nologo -v quiet -p:GameRelease=true -p:DebugType=embedded \
+    -p:GenerateDocumentationFile=false -p:GameIconFile="$work/icons/redline.ico" "$@" --artifacts-path "$artifacts" -o "$work/$rid/publish"
+}
+
+for rid in "${rids[@]}"; do
+  start=$(date +%s)
+  built=
+  if [ "$rid" = linux-x64 ] && [ "$linux_build" != readytorun ]; then
+    step "$rid (Native AOT)"
+    if publish "$rid" -p:PublishAot=true -p:StripSymbols=true > "$work/aot.log" 2>&1; then
+      built=yes
+    elif [ "$linux_build" = aot ]; then
+      cat "$work/aot.log" >&2
+      echo "release: the Native AOT build of $rid failed" >&2
+      exit 1
+    else
+      # Until the code compiles without a trim or AOT warning, Native AOT does not hold: say why, then build the other way.
+      echo "release: Native AOT does not hold for this code yet ($(grep -c 'error IL' "$work/aot.log") trim/AOT warnings, the first:" >&2
+      grep -m 3 -o 'error IL[0-9]*:[^[]*' "$work/aot.log" | sed 's/^/  /' >&2
+      echo "); the Linux program is ReadyToRun" >&2
+    fi
+  fi
+  if [ -z "$built" ]; then
+    step "$rid (ReadyToRun)"
+    if ! publish "$rid"; then
+      echo "release: the $rid build failed (a runtime pack that could not be restored says so above)" >&2
+      exit 1
+    fi
   fi
   rm -f "$dist"/redline-*-"$rid".tar.gz "$dist"/redline-*-"$rid".zip
   runtime=$nuget_root/microsoft.netcore.app.runtime.$rid/$runtime_version

@@ -57,7 +57,7 @@ public class ReleaseScriptTests
     [InlineData("built on Linux x86-64, and this is Darwin arm64", "", "uname=Darwin arm64")]
     [InlineData("there is no dotnet on PATH", "dotnet", "")]
     [InlineData("the .NET 10 SDK is needed; this machine has: 8.0.100", "", "dotnet=8.0.100 [/usr/share/dotnet/sdk]")]
-    [InlineData("REDLINE_LINUX_BUILD is 'readytorun' or 'aot', not 'fast'", "", "env=fast")]
+    [InlineData("REDLINE_LINUX_BUILD is 'auto', 'readytorun' or 'aot', not 'fast'", "", "env=fast")]
     [InlineData("Native AOT links with clang or gcc and neither is installed", "gcc,clang", "env=aot", "linux-x64")]
     [InlineData("no display and no xvfb-run", "xvfb-run", "", "win-x64")]
     public void What_this_machine_cannot_build_is_refused_with_2_and_the_reason(string reason, string missing, string fake, params string[] args)

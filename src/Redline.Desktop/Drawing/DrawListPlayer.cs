@@ -22,6 +22,7 @@ public static unsafe class DrawListPlayer
         var matrices = list.Matrices;
         var floats = list.Floats;
         var (covered, coveredVertex) = list.Covered;
+        uint texture = 0;
         for (int i = 0; i < commands.Length; i++)
         {
             var c = commands[i];
@@ -44,7 +45,10 @@ public static unsafe class DrawListPlayer
                 case DrawList.Op.CullFace: Rlgl.SetCullFace(c.A); break;
                 case DrawList.Op.Blend: if (c.A != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
                 case DrawList.Op.Flush: Rlgl.DrawRenderBatchActive(); break;
-                case DrawList.Op.Texture: Rlgl.SetTexture((uint)c.A == DrawList.LibraryTexture ? Rlgl.GetTextureIdDefault() : (uint)c.A); break;
+                case DrawList.Op.Texture:
+                    texture = (uint)c.A == DrawList.LibraryTexture ? Rlgl.GetTextureIdDefault() : (uint)c.A;
+                    Rlgl.SetTexture(texture);
+                    break;
                 case DrawList.Op.Scene: if (shader != null) DrawSubmit.ApplyScene(shader, floats.Slice(c.A, c.B)); break;
                 case DrawList.Op.Material: shader?.SetMaterial(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2]), c.B != 0); break;
                 case DrawList.Op.Instanced:
@@ -52,7 +56,10 @@ public static unsafe class DrawListPlayer
                         fixed (Matrix4x4* t = &matrices[c.B]) Raylib.DrawMeshInstanced(gpu, material, t, c.C);
                     break;
                 case DrawList.Op.Quads: Quads(vertices.Slice(c.A, c.B)); break;
-                case DrawList.Op.RimColor: flat?.SetRimColor(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2])); break;
+                case DrawList.Op.RimColor:
+                    // Changing it sends the batch, which binds the library's own texture: the one in use is bound again.
+                    if (flat != null && flat.SetRimColor(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2])) && texture != 0) Rlgl.SetTexture(texture);
+                    break;
             }
         }
         flat?.End();

@@ -92,13 +92,14 @@ public sealed class FlatShader : IDisposable
         unsafe { Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault()); }
     }
 
-    /// <summary>The rims' colour from here on (flushes the batch when it changes).</summary>
-    public void SetRimColor(Vector3 rgb)
+    /// <summary>The rims' colour from here on; true when it changed, which sent the batch (and left the library's texture bound).</summary>
+    public bool SetRimColor(Vector3 rgb)
     {
-        if (!Valid || rgb == lastRim) return;
+        if (!Valid || rgb == lastRim) return false;
         Rlgl.DrawRenderBatchActive();
         lastRim = rgb;
         Raylib.SetShaderValue(Shader, rimColorLoc, rgb, ShaderUniformDataType.Vec3);
+        return true;
     }
 
     public void Dispose()

@@ -309,7 +309,13 @@ public sealed class Painter
     }
 
     /// <summary>The colour of glyph rims from here on.</summary>
-    public void RimColor(Vector3 rgb) => gl.RimColor(rgb);
+    public void RimColor(Vector3 rgb)
+    {
+        int before = gl.List.Commands.Length;
+        gl.RimColor(rgb);
+        // A new rim colour sends the batch, which leaves the library's own texture bound: bind ours again before drawing.
+        if (gl.List.Commands.Length != before || !gl.List.Recording) texture = uint.MaxValue;
+    }
 
     /// <summary>The runtime's colour (0..1 floats) as a byte colour.</summary>
     public static RColor ToRaylib(Redline.Runtime.Color c) => new(

@@ -69,6 +69,18 @@ public class OutlinedTextTests
     }
 
     [Fact]
+    public void After_the_rim_colour_is_set_the_atlas_is_bound_again_before_any_glyph()
+    {
+        // Setting the colour sends the batch, which leaves the library's own (white) texture bound: a glyph drawn
+        // then would show as a white box.
+        var commands = Write(outline: 3f).Commands.ToArray();
+        int rim = Array.FindIndex(commands, c => c.Op == DrawList.Op.RimColor);
+        int glyphs = Array.FindIndex(commands, rim, c => c.Op == DrawList.Op.Quads && c.Kind == DrawKind.Text);
+        Assert.True(rim >= 0 && glyphs > rim);
+        Assert.Contains(commands[rim..glyphs], c => c.Op == DrawList.Op.Texture && (uint)c.A == Fonts.Value.TextureId);
+    }
+
+    [Fact]
     public void A_fading_outlined_label_fades_its_rim_with_it()
     {
         var faded = TextQuads(Write(outline: 3f, alpha: 0.4f));

@@ -68,6 +68,21 @@ public class ProgramSmokeTests
     }
 
     [WindowFact]
+    public void The_start_screens_outlined_labels_show_their_letters()
+    {
+        using var dir = new TempFolder();
+        string shot = dir.File("start.png");
+        var r = ProgramRunner.Run(["--frames", "240", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "7", "--fixed-step"], window: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var png = Png.Read(shot);
+        static bool White((byte R, byte G, byte B, byte A) c) => c.R > 230 && c.G > 230 && c.B > 230;
+        // "TAP TO START" and the title: white letters on the road and their rims, not white boxes where the letters go.
+        double tap = png.Share(0.33, 0.645, 0.67, 0.668, White), title = png.Share(0.31, 0.31, 0.69, 0.35, White);
+        Assert.InRange(tap, 0.15, 0.75);
+        Assert.InRange(title, 0.15, 0.75);
+    }
+
+    [WindowFact]
     public void With_a_fixed_step_the_same_run_gives_the_same_picture()
     {
         using var dir = new TempFolder();
