@@ -71,7 +71,8 @@ publish() { # RID ARGS...
   local rid=$1; shift
   artifacts=$work/$rid/artifacts
   rm -rf "$artifacts" "$work/$rid/publish"
-  dotnet publish src/Redline.Desktop -c Release -r "$rid" -nologo -v quiet -p:GameRelease=true -p:DebugType=embedded \
+  # ContinuousIntegrationBuild: source paths in stack traces read /_/..., not the folder of whoever built it.
+  dotnet publish src/Redline.Desktop -c Release -r "$rid" -nologo -v quiet -p:GameRelease=true -p:DebugType=embedded -p:ContinuousIntegrationBuild=true \
     -p:GenerateDocumentationFile=false -p:GameIconFile="$work/icons/redline.ico" "$@" --artifacts-path "$artifacts" -o "$work/$rid/publish"
 }
 
