@@ -300,7 +300,8 @@ public sealed class CarManager : Behaviour
     {
         if (!other.CompareTag(Tags.Ground) || other.GameObject == lastGround) return;
         lastGround = other.GameObject;
-        LevelManager.Instance?.levelSettings?.groundManager?.SetGround();
+        // Only the piece the car was on moves the road on: the car's second collider leaves it again later.
+        LevelManager.Instance?.levelSettings?.groundManager?.Left(other.GameObject);
         Invoke(clearLastGround ??= ClearLastGround, 0.33f);
     }
 

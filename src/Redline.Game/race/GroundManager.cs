@@ -24,6 +24,19 @@ public sealed class GroundManager : Behaviour
         return col.Size.Z * piece.Transform.LossyScale.Z;
     }
 
+    /// <summary>
+    /// The car has left a piece: when it is the piece in front of the rearmost (the one the car was on), the rearmost
+    /// moves ahead and true is returned. The car has more than one collider, so it leaves each piece more than once;
+    /// in a slow duel the second time comes after the car's own guard has lapsed, and moving a piece then took the
+    /// road from under the bottom of the screen.
+    /// </summary>
+    public bool Left(GameObject piece)
+    {
+        if (grounds.Count < 2 || grounds[1] != piece) return false;
+        SetGround();
+        return true;
+    }
+
     /// <summary>Moves the rearmost piece in front of the foremost.</summary>
     public void SetGround()
     {
