@@ -37,6 +37,7 @@ public static class BalanceLab
         var runner = new LabRunner(setup, specs, setup.Jobs);
         string load = RunFacts.ReadLoad();
         var quiet = new QuietCollector(ExpectedBytes(setup, specs.Count, runner.Window));
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         IReadOnlyList<GameResult> results;
         try
@@ -49,6 +50,7 @@ public static class BalanceLab
         }
         finally { quiet.End(); }
         sw.Stop();
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
 
         // One game alone, right after, in the same process: the speed the lab's is measured against, and a check
         // that a game's rows do not depend on what ran beside it.
@@ -65,6 +67,7 @@ public static class BalanceLab
                 Games = specs.Count,
                 GameSeconds = setup.FramesPerGame / 60.0 * specs.Count,
                 WallSeconds = sw.Elapsed.TotalSeconds,
+                CpuSeconds = cpu,
                 AloneGameSeconds = setup.FramesPerGame / 60.0,
                 AloneWallSeconds = wall,
                 AloneMatched = matched,

@@ -11,6 +11,8 @@ public sealed record RunFacts
     public int Games { get; init; }
     public double GameSeconds { get; init; }
     public double WallSeconds { get; init; }
+    /// <summary>Processor time the process used while the games ran (all threads): on a shared machine, what it was given.</summary>
+    public double CpuSeconds { get; init; }
     /// <summary>One game of the study run alone in the same process after the others, and how long it took.</summary>
     public double AloneGameSeconds { get; init; }
     public double AloneWallSeconds { get; init; }
@@ -28,8 +30,8 @@ public sealed record RunFacts
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public string SpeedLine() => string.Format(Inv,
-        "{0} games, {1:0.#} game-hours in {2:F2} s wall on {3} threads ({4} cores) = {5:N0} game seconds per second",
-        Games, GameSeconds / 3600, WallSeconds, Jobs, Cores, Speed);
+        "{0} games, {1:0.#} game-hours in {2:F2} s wall on {3} threads ({4} cores) = {5:N0} game seconds per second, with {6:0.0} cores' worth of processor time on average",
+        Games, GameSeconds / 3600, WallSeconds, Jobs, Cores, Speed, WallSeconds > 0 ? CpuSeconds / WallSeconds : 0);
 
     public string AloneLine() => AloneWallSeconds <= 0 ? "one game alone: not measured" : string.Format(Inv,
         "one game alone in the same process: {0:0} game seconds in {1:F2} s = {2:N0} game seconds per second; the lab ran {3:F1}x that{4}",
@@ -45,6 +47,7 @@ public sealed record RunFacts
         w.WriteNumber("games", Games);
         w.WriteNumber("gameSeconds", GameSeconds);
         w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
+        w.WriteNumber("cpuSeconds", Math.Round(CpuSeconds, 3));
         w.WriteNumber("gameSecondsPerSecond", Math.Round(Speed));
         w.WriteNumber("aloneGameSeconds", AloneGameSeconds);
         w.WriteNumber("aloneWallSeconds", Math.Round(AloneWallSeconds, 3));
@@ -67,6 +70,7 @@ public sealed record RunFacts
                 Games = e.GetProperty("games").GetInt32(),
                 GameSeconds = e.GetProperty("gameSeconds").GetDouble(),
                 WallSeconds = e.GetProperty("wallSeconds").GetDouble(),
+                CpuSeconds = e.TryGetProperty("cpuSeconds", out var cpu) ? cpu.GetDouble() : 0,
                 AloneGameSeconds = e.GetProperty("aloneGameSeconds").GetDouble(),
                 AloneWallSeconds = e.GetProperty("aloneWallSeconds").GetDouble(),
                 AloneMatched = e.GetProperty("aloneMatched") is { ValueKind: JsonValueKind.True or JsonValueKind.False } am ? am.GetBoolean() : null,
