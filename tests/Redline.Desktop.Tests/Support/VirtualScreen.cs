@@ -35,10 +35,11 @@ public sealed partial class VirtualScreen : IDisposable
 
     public static VirtualScreen Start()
     {
-        // A display number no other server here holds; the lock file is the X servers' own claim.
+        // A display number no running server holds: the lock file is the X servers' own claim, and one left by a
+        // server that is gone (killed outright) is taken over by the next server, as Xvfb itself does.
         for (int n = 150 + Random.Shared.Next(600); ; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (HeldByALiveServer(n)) continue;
             var psi = new ProcessStartInfo(File.Exists("/usr/bin/Xvfb") ? "/usr/bin/Xvfb" : "/usr/local/bin/Xvfb")
             { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in (string[])[$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
@@ -56,6 +57,15 @@ public sealed partial class VirtualScreen : IDisposable
             if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
             if (n > 2000) throw new InvalidOperationException("no virtual screen could be started");
         }
+    }
+
+    static bool HeldByALiveServer(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || kill(pid, 0) == 0; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>Starts the built program on this screen.</summary>
@@ -94,7 +104,12 @@ public sealed partial class VirtualScreen : IDisposable
         catch (InvalidOperationException) { }
         windowManager?.Dispose();
         XCloseDisplay(display);
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
+        try
+        {
+            // Asked to stop, the server removes its lock file and socket; killed outright it would leave them behind.
+            if (!server.HasExited && kill(server.Id, 15) == 0) server.WaitForExit(5000);
+            if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
+        }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
