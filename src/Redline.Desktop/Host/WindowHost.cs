@@ -149,13 +149,13 @@ public static class WindowHost
         DrawList shown = new(), next = new();
         Letterbox shownView = default, nextView = default;
 
-        // Two-thread loop: the first frame runs before the loop; from then on each pass plays one picture while the
-        // game runs the frame after it, so a picture shows the input of the pass before.
         // The bench's sampled frame, drawn again between the game's (made once: the run allocates nothing for it).
         DrawList? sampleList = null;
         Action playSample = () => renderer.Play(sampleList!);
         Func<bool, double> samplePass = replay => PacedFrame(replay ? playSample : FrameRenderer.DrawEmpty);
 
+        // Two-thread loop: the first frame runs before the loop; from then on each pass plays one picture while the
+        // game runs the frame after it, so a picture shows the input of the pass before.
         long previousStart = Stopwatch.GetTimestamp();
         if (threaded)
         {

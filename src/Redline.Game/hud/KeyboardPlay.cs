@@ -53,16 +53,18 @@ public sealed class KeyboardPlay : Behaviour
         if (input.PointerDown && hintsShown) SetHints(false, padHints);
         bool used = input.GetKeyDown(Key.Space);
         // A gear under the finger is on its way somewhere: no key may change the view or the board under it.
-        bool carrying = GearCarried();
+        // (Looked up only when a key or pad button asks: finding the gears every frame cost the workshop's frames.)
+        int carried = -1;
+        bool Carrying() { if (carried < 0) carried = GearCarried() ? 1 : 0; return carried == 1; }
         if (input.GetKeyDown(Key.Escape))
         {
             used = true;
-            if (!carrying) Back();
+            if (!Carrying()) Back();
         }
         else if (input.GetKeyDown(Key.Enter))
         {
             used = true;
-            if (!carrying && TopPanel() is { } top) PressLikeAFinger(top.main);
+            if (!Carrying() && TopPanel() is { } top) PressLikeAFinger(top.main);
         }
         else
         {
@@ -71,10 +73,11 @@ public sealed class KeyboardPlay : Behaviour
                 var k = bindings[i].Key;
                 if (k == Key.None || !input.GetKeyDown(k) || FirstOfKey(i)) continue;
                 used = true;
-                if (!carrying) PressFirst(b => b.Key == k);
+                if (!Carrying()) PressFirst(b => b.Key == k);
             }
         }
-        bool padUsed = Pad(input, carrying);
+        bool padUsed = PadDown(input);
+        if (padUsed && !Carrying()) PressPads(input);
         if (padUsed) { if (!hintsShown || !padHints) SetHints(true, pad: true); }
         else if (used && (!hintsShown || padHints)) SetHints(true, pad: false);
     }
@@ -99,16 +102,20 @@ public sealed class KeyboardPlay : Behaviour
             if (PressLikeAFinger(settingsButtons[i])) return;
     }
 
-    /// <summary>The pad's buttons, each on the control its key presses; true when one was used.</summary>
-    bool Pad(InputState input, bool carrying)
+    /// <summary>Whether a pad button went down this frame.</summary>
+    static bool PadDown(InputState input)
     {
         bool used = false;
         for (int b = 1; b < InputState.PadButtonCount; b++) used |= input.GetPadButtonDown((PadButton)b);
-        if (!used || carrying) return used;
+        return used;
+    }
+
+    /// <summary>The pad's buttons pressed this frame, each on the control its key presses.</summary>
+    void PressPads(InputState input)
+    {
         var top = TopPanel();
         for (int p = 1; p < InputState.PadButtonCount; p++)
             if (input.GetPadButtonDown((PadButton)p)) PressPad((PadButton)p, top);
-        return used;
     }
 
     /// <summary>What one press of the pad's <paramref name="button"/> does now (the bot plays the pad this way).</summary>

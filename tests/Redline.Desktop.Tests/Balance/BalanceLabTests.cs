@@ -212,6 +212,23 @@ public class BalanceLabTests
     }
 
     [Fact]
+    public void A_run_writes_only_into_its_output_folder_and_never_near_a_players_save()
+    {
+        using var tmp = new TempFolder();
+        string home = tmp.File("home"), temp = tmp.File("temp");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(temp);
+        var run = ProgramRunner.Run(["--balance", tmp.File("out"), "--seeds", "2", "--simulate", "20"], window: false,
+            environment: new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share"), ["TMPDIR"] = temp });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        // The runtime may keep its own files under .dotnet; nothing of the game's may appear.
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories), e => !e.Contains(".dotnet", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+        Assert.Equal(["games.csv", "report.html", "runs.csv", "summary.json"],
+            Directory.GetFiles(tmp.File("out")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void The_report_is_one_page_with_its_charts_inside_and_the_speed_in_its_footer()
     {
         using var tmp = new TempFolder();
