@@ -132,14 +132,13 @@ public static class Kit
     /// <summary>A caption over the road and sky: a dark rim keeps it readable over both, on every level.</summary>
     public static Text Caption(Text t)
     {
+        // The rim keeps the text's own rim colour: every rim in a frame is drawn in one colour.
         t.OutlineWidth = MathF.Max(3f, t.FontSize * CaptionRim);
-        t.OutlineColor = CaptionRimColor;
         return t;
     }
 
-    /// <summary>A caption's rim, as a share of its font size, and its colour.</summary>
+    /// <summary>A caption's rim, as a share of its font size.</summary>
     public const float CaptionRim = 0.06f;
-    public static readonly Color CaptionRimColor = new(0.04f, 0.05f, 0.09f, 0.92f);
 
     /// <summary>A caption on a dark plate as wide as the screen allows, for lines drawn straight over sky and trees.</summary>
     public static Text CaptionPlate(Game g, Transform parent, string text, float fontSize, Vector2 pos, float width, Vector2? anchor = null)

@@ -181,6 +181,19 @@ public class DuelLookTests
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 
+    [Fact]
+    public void Every_rimmed_text_in_the_game_shares_one_rim_colour()
+    {
+        // The text drawer takes a frame's rim colour as one setting: a second colour spoils the texts drawn after it.
+        using var d = new Duel();
+        using var _ = d.F.Game.Enter();
+        var colours = new HashSet<Color>();
+        foreach (var canvas in d.F.Game.FindObjectsOfType<Canvas>(true))
+            foreach (var t in TextsUnder(canvas.Transform))
+                if (t.OutlineWidth > 0f) colours.Add(t.OutlineColor);
+        Assert.True(colours.Count == 1, "rim colours: " + string.Join(", ", colours));
+    }
+
     static string Path(Component c)
     {
         var s = "";
