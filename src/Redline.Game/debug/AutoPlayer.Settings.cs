@@ -27,7 +27,7 @@ public sealed partial class AutoPlayer
             settingsClock += Time.DeltaTime;
             if (settingsClock < giveUpLookAfter) return false;
             // The pad's Start opens the settings (the keyboard and the pad's own path), as a player on a pad would.
-            if (ui.settingsStatus == 0) PadOrDirect(PadButton.Start, ui.SettingsButton, () => ui.settingsStatus == 1);
+            if (ui.settingsStatus == 0) StartOrDirect(ui, open: 1);
             settingsPhase = 1;
             settingsStepTimer = 0f;
             return true;
@@ -47,17 +47,19 @@ public sealed partial class AutoPlayer
                 settingsPhase = 3;
                 break;
             default:
-                if (ui.settingsStatus == 1) PadOrDirect(PadButton.Start, ui.SettingsButton, () => ui.settingsStatus == 0);
+                if (ui.settingsStatus == 1) StartOrDirect(ui, open: 0);
                 settingsPhase = 4;
                 break;
         }
         return settingsPhase < 4;
     }
 
-    /// <summary>Presses the pad's <paramref name="button"/> where the scene has pad play; does it directly when that did not get it <paramref name="done"/>.</summary>
-    void PadOrDirect(PadButton button, Action direct, Func<bool> done)
+    /// <summary>Presses the pad's Start where the scene has pad play; presses the settings button directly when that did not
+    /// bring the settings to <paramref name="open"/>. (No lambdas: capturing <paramref name="ui"/> would cost the bot an
+    /// allocation on every frame it looks here.)</summary>
+    void StartOrDirect(UIManager ui, int open)
     {
-        Game.FindObjectOfType<KeyboardPlay>()?.PressPad(button);
-        if (!done()) direct();
+        Game.FindObjectOfType<KeyboardPlay>()?.PressPad(PadButton.Start);
+        if (ui.settingsStatus != open) ui.SettingsButton();
     }
 }

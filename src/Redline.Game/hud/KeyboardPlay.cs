@@ -73,7 +73,7 @@ public sealed class KeyboardPlay : Behaviour
                 var k = bindings[i].Key;
                 if (k == Key.None || !input.GetKeyDown(k) || FirstOfKey(i)) continue;
                 used = true;
-                if (!Carrying()) PressFirst(b => b.Key == k);
+                if (!Carrying()) PressFirst(k, PadButton.None);
             }
         }
         bool padUsed = PadDown(input);
@@ -141,15 +141,20 @@ public sealed class KeyboardPlay : Behaviour
                 else if (top == null) OpenSettings();
                 break;
             default:
-                PressFirst(x => x.Pad == button);
+                PressFirst(Key.None, button);
                 break;
         }
     }
 
-    void PressFirst(Func<Binding, bool> bound)
+    // The first binding of the key (or of the pad button) whose button a finger could press. No lambda here: one
+    // capturing the key would cost an allocation for every binding looked at, every frame.
+    void PressFirst(Key key, PadButton pad)
     {
         for (int i = 0; i < bindings.Count; i++)
-            if (bound(bindings[i]) && PressLikeAFinger(bindings[i].Button)) return;
+        {
+            var b = bindings[i];
+            if ((key != Key.None ? b.Key == key : b.Pad == pad) && PressLikeAFinger(b.Button)) return;
+        }
     }
 
     /// <summary>The open panel on top of the view on screen, or null: the panel a finger in the middle of the screen would touch.</summary>

@@ -163,4 +163,20 @@ public class KeyboardPlayTests
         Assert.False(play.HintsShown);
         Assert.All(hints, h => Assert.False(h.ActiveSelf));
     }
+
+    [Fact]
+    public void AFrameWithNoKeyDownAllocatesNothing()
+    {
+        // It runs every frame of every game, the balance lab's included: looking at the keys must cost no garbage.
+        using var f = Started();
+        var play = f.Game.FindObjectOfType<KeyboardPlay>()!;
+        Assert.NotEmpty(play.bindings);
+        var update = typeof(KeyboardPlay).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(play);
+        using var _ = f.Game.Enter();
+        for (int i = 0; i < 10; i++) update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
