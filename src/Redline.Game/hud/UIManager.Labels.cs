@@ -57,8 +57,11 @@ public sealed partial class UIManager
     {
         int pick = 0;
         float best = -1f;
+        // The left spot lies under the offer column at the screen's edge: while the offers show, it is not used.
+        bool offers = offerButtonsParent is { } col && col.GameObject.ActiveInHierarchy && col.Alpha > 0.05f;
         for (int i = 0; i < PayoffSteps.Length; i++)
         {
+            if (offers && PayoffSteps[i].X < 0f) continue;
             float room = PayoffRoom(PayoffSteps[i], clear: false);
             if (room >= 1f) return PayoffSteps[i];
             if (room > best) { best = room; pick = i; }

@@ -104,6 +104,44 @@ public class ScreenLayoutTests
         Assert.True(seen > 16);
     }
 
+    [Fact]
+    public void Floating_amounts_keep_off_the_offer_column_while_it_shows()
+    {
+        using var f = Racing();
+        var ui = f.Get<UIManager>();
+        int seen = 0;
+        for (int n = 0; n < 14; n++)
+        {
+            // The column as it shows while a video is ready (the ad manager would hide it without one).
+            using (f.Game.Enter())
+            {
+                ui.offerButtonsParent!.GameObject.SetActive(true);
+                ui.offerButtonsParent.Alpha = 1f;
+                ui.SpawnInfoMoneyParent(1f, true);
+            }
+            f.Frames(1);
+            var buttons = new List<Box>();
+            using (f.Game.Enter())
+            {
+                var col = ui.offerButtonsParent!.Transform;
+                for (int k = 0; k < col.ChildCount; k++)
+                {
+                    var b = col.GetChild(k);
+                    b.GameObject.SetActive(true);
+                    if (b.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = 1f;
+                    buttons.Add(Box.Of(b));
+                }
+            }
+            Assert.NotEmpty(buttons);
+            foreach (var a in Amounts(f))
+            {
+                seen++;
+                foreach (var b in buttons) Assert.False(a.Overlaps(b), $"amount {a} lies under the offer button {b}");
+            }
+        }
+        Assert.True(seen > 14);
+    }
+
     static OpponentCar[] SpawnCars(RaceFixture f, int n)
     {
         var cars = new List<OpponentCar>();
