@@ -20,7 +20,7 @@ public sealed partial class Game
             try
             {
                 prof?.Begin();
-                Run(fixedUpdaters, static b => b.FixedUpdate());
+                Run(fixedUpdaters, LoopPhase.FixedUpdate);
                 prof?.End(FramePhase.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 prof?.End(FramePhase.Physics);
@@ -34,7 +34,7 @@ public sealed partial class Game
         Events.Process();
         prof?.End(FramePhase.Events);
         ProcessStarts();
-        Run(updaters, static b => b.Update());
+        Run(updaters, LoopPhase.Update);
         prof?.End(FramePhase.Update);
         Scheduler.RunInvokes();
         Scheduler.RunRoutines(WaitKind.NextFrame);
@@ -43,7 +43,7 @@ public sealed partial class Game
         prof?.End(FramePhase.Animation);
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         prof?.End(FramePhase.Tweens);
-        Run(lateUpdaters, static b => b.LateUpdate());
+        Run(lateUpdaters, LoopPhase.LateUpdate);
         Scheduler.RunRoutines(WaitKind.EndOfFrame);
         prof?.End(FramePhase.LateUpdate);
         ProcessDestroys();
@@ -87,7 +87,10 @@ public sealed partial class Game
         Frame(frameDelta);
     }
 
-    void Run(BehaviourList list, Action<Behaviour> call)
+    enum LoopPhase { FixedUpdate, Update, LateUpdate }
+
+    // The phase is switched on rather than passed as a delegate: one indirect call less per behaviour and frame.
+    void Run(BehaviourList list, LoopPhase phase)
     {
         bool suspended = Suspended;
         list.BeginIteration();
@@ -97,7 +100,15 @@ public sealed partial class Game
             var b = items[i];
             if (b == null || !b.IsActiveAndEnabled) continue;
             if (suspended && !b.RunsWhileSuspended) continue;
-            try { call(b); }
+            try
+            {
+                switch (phase)
+                {
+                    case LoopPhase.FixedUpdate: b.FixedUpdate(); break;
+                    case LoopPhase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
             catch (Exception e) { Log.Exception(e); }
         }
         list.EndIteration();

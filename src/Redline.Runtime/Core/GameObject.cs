@@ -47,7 +47,7 @@ public sealed class GameObject : GameEntity
         Transform.Attach(this);
         components.Add(Transform);
         game.RegisterRoot(this);
-        activeInHierarchy = true;
+        activeInHierarchy = Transform.activeInHierarchy = true;
         if (parent != null) Transform.SetParent(parent, false);
     }
 
@@ -64,8 +64,8 @@ public sealed class GameObject : GameEntity
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
-        if (component is CanvasGroup) mayHaveCanvasGroup = true;
-        else if (component is Graphic) mayHaveGraphic = true;
+        if (component is CanvasGroup) mayHaveCanvasGroup = Transform.mayHaveCanvasGroup = true;
+        else if (component is Graphic) mayHaveGraphic = Transform.mayHaveGraphic = true;
         Game.OnComponentAdded(component);
         return component;
     }
@@ -162,7 +162,7 @@ public sealed class GameObject : GameEntity
         bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.activeInHierarchy;
         bool now = activeSelf && parentActive && !Destroyed;
         if (now == activeInHierarchy) return;
-        activeInHierarchy = now;
+        activeInHierarchy = Transform.activeInHierarchy = now;
         Game.ActivationVersion++;
         if (now)
         {
@@ -185,7 +185,7 @@ public sealed class GameObject : GameEntity
         for (int i = 0; i < ch.Count; i++) ch[i].GameObject.ForceInactiveForDestroy();
         if (activeInHierarchy)
         {
-            activeInHierarchy = false;
+            activeInHierarchy = Transform.activeInHierarchy = false;
             Game.ActivationVersion++;
             Game.OnObjectDeactivated(this);
         }

@@ -18,6 +18,9 @@ public class Transform : Component
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
     int version;
+    // Copies of the object's flags, kept by the object, for the pointer walk: it reads the transforms of a whole UI
+    // tree and need not touch each object too.
+    internal bool activeInHierarchy, mayHaveCanvasGroup, mayHaveGraphic;
 
     /// <summary>Grows whenever this transform or one of its parents changes; renderers use it to skip work.</summary>
     public int Version => version;

@@ -113,45 +113,37 @@ internal struct OrientedBox
     /// <summary>Separating-axis test of two boxes (15 axes). Touching counts as overlapping.</summary>
     public static bool Overlap(in OrientedBox a, in OrientedBox b)
     {
+        // Plain locals rather than arrays: it runs for every close pair of every physics step.
         const float eps = 1e-6f;
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
-        for (int i = 0; i < 3; i++)
-        {
-            var ai = a.Axis(i);
-            for (int j = 0; j < 3; j++)
-            {
-                float v = Vector3.Dot(ai, b.Axis(j));
-                r[i * 3 + j] = v;
-                ar[i * 3 + j] = MathF.Abs(v) + eps;
-            }
-        }
+        float r0 = Vector3.Dot(a.AxisX, b.AxisX), r1 = Vector3.Dot(a.AxisX, b.AxisY), r2 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r3 = Vector3.Dot(a.AxisY, b.AxisX), r4 = Vector3.Dot(a.AxisY, b.AxisY), r5 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r6 = Vector3.Dot(a.AxisZ, b.AxisX), r7 = Vector3.Dot(a.AxisZ, b.AxisY), r8 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float ar0 = MathF.Abs(r0) + eps, ar1 = MathF.Abs(r1) + eps, ar2 = MathF.Abs(r2) + eps;
+        float ar3 = MathF.Abs(r3) + eps, ar4 = MathF.Abs(r4) + eps, ar5 = MathF.Abs(r5) + eps;
+        float ar6 = MathF.Abs(r6) + eps, ar7 = MathF.Abs(r7) + eps, ar8 = MathF.Abs(r8) + eps;
         var d = b.Center - a.Center;
         float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
         float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
         float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
 
         // The axes of a.
-        if (MathF.Abs(t0) > a0 + b0 * ar[0] + b1 * ar[1] + b2 * ar[2]) return false;
-        if (MathF.Abs(t1) > a1 + b0 * ar[3] + b1 * ar[4] + b2 * ar[5]) return false;
-        if (MathF.Abs(t2) > a2 + b0 * ar[6] + b1 * ar[7] + b2 * ar[8]) return false;
+        if (MathF.Abs(t0) > a0 + b0 * ar0 + b1 * ar1 + b2 * ar2) return false;
+        if (MathF.Abs(t1) > a1 + b0 * ar3 + b1 * ar4 + b2 * ar5) return false;
+        if (MathF.Abs(t2) > a2 + b0 * ar6 + b1 * ar7 + b2 * ar8) return false;
         // The axes of b.
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = a0 * ar[j] + a1 * ar[3 + j] + a2 * ar[6 + j];
-            float rb = j == 0 ? b0 : j == 1 ? b1 : b2;
-            if (MathF.Abs(t0 * r[j] + t1 * r[3 + j] + t2 * r[6 + j]) > ra + rb) return false;
-        }
+        if (MathF.Abs(t0 * r0 + t1 * r3 + t2 * r6) > a0 * ar0 + a1 * ar3 + a2 * ar6 + b0) return false;
+        if (MathF.Abs(t0 * r1 + t1 * r4 + t2 * r7) > a0 * ar1 + a1 * ar4 + a2 * ar7 + b1) return false;
+        if (MathF.Abs(t0 * r2 + t1 * r5 + t2 * r8) > a0 * ar2 + a1 * ar5 + a2 * ar8 + b2) return false;
         // Cross products a_i × b_j.
-        if (MathF.Abs(t2 * r[3] - t1 * r[6]) > a1 * ar[6] + a2 * ar[3] + b1 * ar[2] + b2 * ar[1]) return false;
-        if (MathF.Abs(t2 * r[4] - t1 * r[7]) > a1 * ar[7] + a2 * ar[4] + b0 * ar[2] + b2 * ar[0]) return false;
-        if (MathF.Abs(t2 * r[5] - t1 * r[8]) > a1 * ar[8] + a2 * ar[5] + b0 * ar[1] + b1 * ar[0]) return false;
-        if (MathF.Abs(t0 * r[6] - t2 * r[0]) > a0 * ar[6] + a2 * ar[0] + b1 * ar[5] + b2 * ar[4]) return false;
-        if (MathF.Abs(t0 * r[7] - t2 * r[1]) > a0 * ar[7] + a2 * ar[1] + b0 * ar[5] + b2 * ar[3]) return false;
-        if (MathF.Abs(t0 * r[8] - t2 * r[2]) > a0 * ar[8] + a2 * ar[2] + b0 * ar[4] + b1 * ar[3]) return false;
-        if (MathF.Abs(t1 * r[0] - t0 * r[3]) > a0 * ar[3] + a1 * ar[0] + b1 * ar[8] + b2 * ar[7]) return false;
-        if (MathF.Abs(t1 * r[1] - t0 * r[4]) > a0 * ar[4] + a1 * ar[1] + b0 * ar[8] + b2 * ar[6]) return false;
-        if (MathF.Abs(t1 * r[2] - t0 * r[5]) > a0 * ar[5] + a1 * ar[2] + b0 * ar[7] + b1 * ar[6]) return false;
+        if (MathF.Abs(t2 * r3 - t1 * r6) > a1 * ar6 + a2 * ar3 + b1 * ar2 + b2 * ar1) return false;
+        if (MathF.Abs(t2 * r4 - t1 * r7) > a1 * ar7 + a2 * ar4 + b0 * ar2 + b2 * ar0) return false;
+        if (MathF.Abs(t2 * r5 - t1 * r8) > a1 * ar8 + a2 * ar5 + b0 * ar1 + b1 * ar0) return false;
+        if (MathF.Abs(t0 * r6 - t2 * r0) > a0 * ar6 + a2 * ar0 + b1 * ar5 + b2 * ar4) return false;
+        if (MathF.Abs(t0 * r7 - t2 * r1) > a0 * ar7 + a2 * ar1 + b0 * ar5 + b2 * ar3) return false;
+        if (MathF.Abs(t0 * r8 - t2 * r2) > a0 * ar8 + a2 * ar2 + b0 * ar4 + b1 * ar3) return false;
+        if (MathF.Abs(t1 * r0 - t0 * r3) > a0 * ar3 + a1 * ar0 + b1 * ar8 + b2 * ar7) return false;
+        if (MathF.Abs(t1 * r1 - t0 * r4) > a0 * ar4 + a1 * ar1 + b0 * ar8 + b2 * ar6) return false;
+        if (MathF.Abs(t1 * r2 - t0 * r5) > a0 * ar5 + a1 * ar2 + b0 * ar7 + b1 * ar6) return false;
         return true;
     }
 

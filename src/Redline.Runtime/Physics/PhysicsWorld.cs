@@ -34,8 +34,10 @@ public sealed class PhysicsWorld
 
     // Scratch reused every step.
     Collider[] live = new Collider[64];
-    float[] zMin = new float[64], zMax = new float[64];
+    float[] zMin = new float[64], zMax = new float[64], zStart = new float[64];
     int[] order = new int[64];
+    // The colliders' order along the road at the last step: the next sort starts from it and has little to move.
+    int orderCount;
     long[] candidates = new long[32];
     readonly List<Pair> pairs = new();
     readonly Dictionary<long, int> pairIndex = new();
@@ -106,7 +108,12 @@ public sealed class PhysicsWorld
         // exactly as before.
         if (triggerCount > 0)
         {
-            if (zMin.Length < liveCount) { zMin = new float[live.Length]; zMax = new float[live.Length]; order = new int[live.Length]; }
+            if (zMin.Length < liveCount) { zMin = new float[live.Length]; zMax = new float[live.Length]; zStart = new float[live.Length]; order = new int[live.Length]; orderCount = 0; }
+            if (orderCount != liveCount)
+            {
+                for (int i = 0; i < liveCount; i++) order[i] = i;
+                orderCount = liveCount;
+            }
             for (int i = 0; i < liveCount; i++)
             {
                 var bounds = live[i].cachedBounds;
@@ -116,9 +123,9 @@ public sealed class PhysicsWorld
                 float pad = (MathF.Abs(c) + e) * 1e-5f + 1e-6f;
                 if (float.IsFinite(lo) && float.IsFinite(hi) && float.IsFinite(pad)) { lo -= pad; hi += pad; }
                 else { lo = float.NegativeInfinity; hi = float.PositiveInfinity; }
-                zMin[i] = lo; zMax[i] = hi;
-                order[i] = i;
+                zStart[i] = lo; zMax[i] = hi;
             }
+            for (int i = 0; i < liveCount; i++) zMin[i] = zStart[order[i]];
             SortByStart(liveCount);
             int candidateCount = 0;
             for (int s = 0; s < liveCount; s++)
@@ -143,7 +150,16 @@ public sealed class PhysicsWorld
                     candidates[candidateCount++] = ((long)ai << 32) | (uint)bi;
                 }
             }
-            if (candidateCount > 1) Array.Sort(candidates, 0, candidateCount);
+            // A handful of pairs a step: sorted in place (the keys are distinct, so any sort gives this order).
+            if (candidateCount > 16) Array.Sort(candidates, 0, candidateCount);
+            else
+                for (int i = 1; i < candidateCount; i++)
+                {
+                    long key = candidates[i];
+                    int j = i - 1;
+                    while (j >= 0 && candidates[j] > key) { candidates[j + 1] = candidates[j]; j--; }
+                    candidates[j + 1] = key;
+                }
             for (int k = 0; k < candidateCount; k++)
             {
                 var a = live[(int)(candidates[k] >> 32)];

@@ -29,7 +29,17 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>The groups above this one have no effect on it or its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set { ignoreParentGroups = value; if (value && IsAttached) Game.Events.GroupsMayIgnoreParents = true; }
+    }
+    bool ignoreParentGroups;
+
+    protected internal override void OnAddedToGame()
+    {
+        if (ignoreParentGroups) Game.Events.GroupsMayIgnoreParents = true;
+    }
 
     /// <summary>The combined state of every enabled group on the object and its parents.</summary>
     public static UIGroupState Evaluate(GameObject go)

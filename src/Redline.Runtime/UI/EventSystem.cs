@@ -41,6 +41,12 @@ public sealed class EventSystem
     /// <summary>What the last press hit (UI graphic or 3-D object), handler or not.</summary>
     public GameObject? LastPressHit { get; private set; }
 
+    /// <summary>
+    /// Set for good once a canvas group of this game ignores the groups above it. Until then a subtree under a group
+    /// that is faded out or lets the pointer through holds nothing the pointer can hit, and hit tests skip it.
+    /// </summary>
+    internal bool GroupsMayIgnoreParents { get; set; }
+
     /// <summary>Every registered canvas, in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -61,7 +67,7 @@ public sealed class EventSystem
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
             var c = ordered[i];
-            Walk(c.Transform, c.ScreenToCanvas(screen), UIGroupState.Default, results, firstOnly: false);
+            Walk(c.Transform, c.ScreenToCanvas(screen), UIGroupState.Default, results, firstOnly: false, !GroupsMayIgnoreParents);
         }
     }
 
@@ -220,7 +226,7 @@ public sealed class EventSystem
         {
             var c = ordered[i];
             hitScratch.Clear();
-            Walk(c.Transform, c.ScreenToCanvas(screen), UIGroupState.Default, hitScratch, firstOnly: true);
+            Walk(c.Transform, c.ScreenToCanvas(screen), UIGroupState.Default, hitScratch, firstOnly: true, !GroupsMayIgnoreParents);
             if (hitScratch.Count > 0)
             {
                 var hit = hitScratch[0];
@@ -232,18 +238,25 @@ public sealed class EventSystem
     }
 
     /// <summary>Reverse draw order: later children (and their subtrees) before earlier ones, children before their parent.</summary>
-    static bool Walk(Transform t, Vector2 canvasPoint, UIGroupState inherited, List<GameObject> results, bool firstOnly)
+    /// <param name="prune">No group below can undo a fade or a let-through above it (<see cref="GroupsMayIgnoreParents"/>).</param>
+    static bool Walk(Transform t, Vector2 canvasPoint, UIGroupState inherited, List<GameObject> results, bool firstOnly, bool prune)
     {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return false;
-        var state = CanvasGroup.ApplyOwn(go, inherited);
+        if (!t.activeInHierarchy) return false;
+        var state = t.mayHaveCanvasGroup ? CanvasGroup.ApplyOwn(t.GameObject, inherited) : inherited;
+        // A subtree faded out entirely is not there for the pointer: an invisible button never takes a click.
+        bool closed = !state.BlocksRaycasts || state.Alpha <= 0f;
+        if (closed && prune) return false;
 
         var ch = t.ChildList;
         for (int i = ch.Count - 1; i >= 0; i--)
-            if (Walk(ch[i], canvasPoint, state, results, firstOnly) && firstOnly) return true;
+        {
+            var child = ch[i];
+            if (!child.activeInHierarchy) continue;   // as its own walk would find, without the call
+            if (Walk(child, canvasPoint, state, results, firstOnly, prune) && firstOnly) return true;
+        }
 
-        // A subtree faded out entirely is not there for the pointer: an invisible button never takes a click.
-        if (!state.BlocksRaycasts || state.Alpha <= 0f || !go.mayHaveGraphic) return false;
+        if (closed || !t.mayHaveGraphic) return false;
+        var go = t.GameObject;
         var comps = go.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {

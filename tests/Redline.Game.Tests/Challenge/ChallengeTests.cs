@@ -533,6 +533,16 @@ public class DuelTests
 
 public class SwipeTests
 {
+    /// <summary>The swipe boss's duel under way, its swipe direction as asked.</summary>
+    static BossCar4 SwipeDuel(Duel d, bool reverse)
+    {
+        d.Overtake();
+        d.F.Run(3.5f);
+        var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
+        boss.swipe!.reverseSwipe = reverse;
+        return boss;
+    }
+
     [Theory]
     [InlineData(false, 100f, 400f, 1)]  // rightward: step one
     [InlineData(false, 400f, 100f, 0)]  // leftward asks for step two, which needs the outer lane
@@ -542,10 +552,7 @@ public class SwipeTests
     public void AFingerDragIsASwipe(bool reverse, float fromX, float toX, int steps)
     {
         using var d = new Duel(bossCounter: 3);
-        d.Overtake();
-        d.F.Run(3.5f);
-        var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
-        boss.swipe!.reverseSwipe = reverse;
+        var boss = SwipeDuel(d, reverse);
         var input = d.F.Game.Input;
         input.SetPointer(new System.Numerics.Vector2(fromX, 500f), true);
         d.F.Frames(1);
@@ -565,10 +572,7 @@ public class SwipeTests
     public void ATouchDownBesideTheLastSwipesEndAlreadyCountsAsASwipeThatWay(bool reverse, int steps)
     {
         using var d = new Duel(bossCounter: 3);
-        d.Overtake();
-        d.F.Run(3.5f);
-        var boss = d.Cm.currentBossCopy!.GetComponent<BossCar4>()!;
-        boss.swipe!.reverseSwipe = reverse;
+        var boss = SwipeDuel(d, reverse);
         var input = d.F.Game.Input;
         // A first swipe whose start lies where nothing ended yet (the screen's edge), so only its release counts.
         var first = reverse ? (from: 400f, to: 0f) : (from: 0f, to: 400f);

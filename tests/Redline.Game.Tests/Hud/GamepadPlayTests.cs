@@ -1,3 +1,5 @@
+using static Redline.GameTests.Hud.ControlPresses;
+
 namespace Redline.GameTests.Hud;
 
 /// <summary>The pad's buttons through the input the window feeds: each presses the control its key does.</summary>
@@ -11,22 +13,6 @@ public class GamepadPlayTests
         f.Frames(1);
     }
 
-    static RaceFixture Started(Action<PreferencesStore>? seed = null)
-    {
-        var f = new RaceFixture(p => { p.SetLong("totalDiamond", 1_000_000_000L); p.SetInt("tutorialAllCompleted", 1); seed?.Invoke(p); });
-        f.StartLevel();
-        f.Frames(30);
-        return f;
-    }
-
-    static Func<int> Presses(GameObject? button)
-    {
-        Assert.NotNull(button);
-        int n = 0;
-        button.GetComponent<Button>()!.OnClick.AddListener(() => n++);
-        return () => n;
-    }
-
     [Theory]
     [InlineData(PadButton.X, "add", "")]
     [InlineData(PadButton.LeftShoulder, "speed", "")]
@@ -34,19 +20,9 @@ public class GamepadPlayTests
     [InlineData(PadButton.Y, "merge", "piston0=1 piston1=1")]
     public void EachUpgradeButtonOfThePadPressesItsButtonAndNoOther(PadButton pad, string button, string pistons)
     {
-        using var f = Started(p =>
-        {
-            foreach (var kv in pistons.Split(' ', StringSplitOptions.RemoveEmptyEntries)) p.SetInt(kv.Split('=')[0], int.Parse(kv.Split('=')[1]));
-        });
-        var ui = f.Get<UIManager>();
-        var target = button switch { "add" => ui.addButton, "speed" => ui.speedButton, "income" => ui.incomeButton, _ => ui.mergeButton };
-        var all = new[] { ui.addButton, ui.speedButton, ui.incomeButton, ui.mergeButton, ui.carUpgradeButton }.Select(b => Presses(b!.GameObject)).ToArray();
-        var mine = Presses(target!.GameObject);
-
-        Tap(f, pad);
-
-        Assert.Equal(1, mine());
-        Assert.Equal(1, all.Sum(c => c()));
+        using var f = StartedWithPistons(pistons);
+        // Once, and no other button: each has one.
+        PressesOnly(f, button, () => Tap(f, pad));
     }
 
     [Fact]
@@ -138,9 +114,7 @@ public class GamepadPlayTests
     {
         using var f = Started();
         var ui = f.Get<UIManager>();
-        if (ui.pitButton == null)
-            using (f.Game.Enter())
-                ui.pitButton = Kit.Button(f.Game, "PitButton", ui.GameObject.Transform, Kit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 100f), Color.White, "", 0f, () => { }).GameObject;
+        PitButton(f);
         var pit = Presses(ui.pitButton);
         ui.pitButton!.SetActive(true);
         Tap(f, PadButton.Back);

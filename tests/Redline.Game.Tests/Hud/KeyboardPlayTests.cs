@@ -1,3 +1,5 @@
+using static Redline.GameTests.Hud.ControlPresses;
+
 namespace Redline.GameTests.Hud;
 
 /// <summary>Every key through the input the window feeds: held for one frame, released on the next.</summary>
@@ -11,23 +13,6 @@ public class KeyboardPlayTests
         f.Frames(1);
     }
 
-    static RaceFixture Started(Action<PreferencesStore>? seed = null)
-    {
-        var f = new RaceFixture(p => { p.SetLong("totalDiamond", 1_000_000_000L); p.SetInt("tutorialAllCompleted", 1); seed?.Invoke(p); });
-        f.StartLevel();
-        f.Frames(30);
-        return f;
-    }
-
-    /// <summary>Counts the presses a button gets from now on.</summary>
-    static Func<int> Presses(GameObject? button)
-    {
-        Assert.NotNull(button);
-        int n = 0;
-        button.GetComponent<Button>()!.OnClick.AddListener(() => n++);
-        return () => n;
-    }
-
     [Theory]
     [InlineData(Key.A, "add", "")]
     [InlineData(Key.S, "speed", "")]
@@ -36,20 +21,9 @@ public class KeyboardPlayTests
     [InlineData(Key.C, "car", "piston0=4 piston1=4 piston2=4 piston3=4 piston4=4")]
     public void EachUpgradeKeyPressesItsButton(Key key, string button, string pistons)
     {
-        using var f = Started(p =>
-        {
-            foreach (var kv in pistons.Split(' ', StringSplitOptions.RemoveEmptyEntries)) p.SetInt(kv.Split('=')[0], int.Parse(kv.Split('=')[1]));
-        });
-        var ui = f.Get<UIManager>();
-        var target = button switch { "add" => ui.addButton, "speed" => ui.speedButton, "income" => ui.incomeButton, "merge" => ui.mergeButton, _ => ui.carUpgradeButton };
-        var all = new[] { ui.addButton, ui.speedButton, ui.incomeButton, ui.mergeButton, ui.carUpgradeButton }.Select(b => Presses(b!.GameObject)).ToArray();
-        var mine = Presses(target!.GameObject);
-
-        Tap(f, key);
-
-        Assert.Equal(1, mine());
-        // And no other button: each key has one.
-        Assert.Equal(1, all.Sum(c => c()));
+        using var f = StartedWithPistons(pistons);
+        // Once, and no other button: each has one.
+        PressesOnly(f, button, () => Tap(f, key));
     }
 
     [Fact]
@@ -69,10 +43,7 @@ public class KeyboardPlayTests
     {
         using var f = Started();
         var ui = f.Get<UIManager>();
-        // Until the scene has its pit button, a plain one stands in, wired as the scene would.
-        if (ui.pitButton == null)
-            using (f.Game.Enter())
-                ui.pitButton = Kit.Button(f.Game, "PitButton", ui.GameObject.Transform, Kit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100f, 100f), Color.White, "", 0f, () => { }).GameObject;
+        PitButton(f);
         var nitro = Presses(ui.NitroButton);
         var pit = Presses(ui.pitButton);
         ui.NitroButton!.SetActive(false);

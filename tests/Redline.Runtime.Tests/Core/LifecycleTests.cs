@@ -84,4 +84,40 @@ public class LifecycleTests
         for (int i = 0; i < 120; i++) g.Frame(1f / 60f);
         Assert.Equal(expectedFrame, firedAt);
     }
+
+    [Fact]
+    public void TransformsKeepTheirObjectsActiveStateThroughActivationParentingCopiesAndDestruction()
+    {
+        // The pointer walk reads the transform's copy of the object's state: it must never drift from the object's.
+        var g = new Game();
+        var root = new GameObject(g, "root");
+        var mid = new GameObject(g, "mid", parent: root.Transform);
+        var leaf = new GameObject(g, "leaf", ui: true, parent: mid.Transform);
+        leaf.AddComponent(new CanvasGroup());
+        var other = new GameObject(g, "other");
+        var all = new List<GameObject> { root, mid, leaf, other };
+        void Check()
+        {
+            foreach (var go in all)
+            {
+                Assert.Equal(go.ActiveInHierarchy, go.Transform.activeInHierarchy);
+                Assert.Equal(go.mayHaveCanvasGroup, go.Transform.mayHaveCanvasGroup);
+                Assert.Equal(go.mayHaveGraphic, go.Transform.mayHaveGraphic);
+            }
+        }
+        Check();
+        mid.SetActive(false); Check();
+        Assert.False(leaf.Transform.activeInHierarchy);
+        other.SetActive(false);
+        leaf.Transform.SetParent(other.Transform, false); Check();
+        other.SetActive(true); Check();
+        Assert.True(leaf.Transform.activeInHierarchy);
+        leaf.Transform.SetParent(mid.Transform, false); Check();
+        mid.SetActive(true); Check();
+        var copy = g.Instantiate(mid);
+        all.AddRange(copy.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.GameObject));
+        Check();
+        g.DestroyImmediate(mid); Check();
+        Assert.False(leaf.Transform.activeInHierarchy);
+    }
 }

@@ -62,6 +62,28 @@ public class EventRoutingTests
         Assert.Equal(topBlocks ? "top" : "bottom", hits[0].Name);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]   // the outer group lets the pointer through
+    [InlineData(true, 0f)]    // the outer group is faded out
+    public void AGroupThatIgnoresItsParentsOnlyOnceAddedStillOpensItsSubtree(bool outerBlocks, float outerAlpha)
+    {
+        // Hit tests skip a closed subtree while no group can undo it: a group told later must still be found.
+        var ui = new UiFixture();
+        ui.Button("bottom", 0, 0, 500, 500);
+        var outer = ui.Element("outer", 0, 0, 500, 500);
+        outer.AddComponent(new CanvasGroup { BlocksRaycasts = outerBlocks, Alpha = outerAlpha });
+        var inner = ui.Element("inner", 0, 0, 500, 500, outer.Transform);
+        var group = inner.AddComponent(new CanvasGroup());
+        ui.Button("top", 100, 100, 100, 100, inner.Transform);
+        var hits = new List<GameObject>();
+
+        Assert.Equal("bottom", ui.Game.Events.TopUIAt(new Vector2(150, 150))?.Name);
+        group.IgnoreParentGroups = true;
+        Assert.Equal("top", ui.Game.Events.TopUIAt(new Vector2(150, 150))?.Name);
+        ui.Game.Events.RaycastUI(new Vector2(150, 150), hits);
+        Assert.Equal(new[] { "top", "bottom" }, hits.Select(h => h.Name));
+    }
+
     [Fact]
     public void NonInteractableButtonHoldsThePressButNeverClicks()
     {
