@@ -58,6 +58,7 @@ public sealed class FrameRenderer : IDisposable
         if (!HasCamera()) DrawSky(view);
         else scene.Draw(game, view, painter, ui);
         painter.Begin();
+        painter.Unblended = true;
         ui.DrawScreenCanvases(game, painter, view.Width, view.Height);
         painter.End();
         EndView(framebuffer);

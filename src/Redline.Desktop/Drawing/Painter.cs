@@ -33,6 +33,19 @@ public sealed class Painter
     public void UseSolidTexel(uint textureId, Vector2 uv) { solidTexture = textureId; solidUv = uv; }
 
     /// <summary>
+    /// Opaque flat shapes of at least this many view pixels are drawn without blending (where <see cref="Unblended"/>
+    /// allows it): the same pixels, without reading what lies under them. The switch sends the batch, which costs about
+    /// what blending a tenth of the view does on a software renderer, so smaller shapes keep blending.
+    /// </summary>
+    public const float UnblendedArea = 256f * 256f;
+
+    /// <summary>Whether large opaque shapes may be drawn without blending (screen canvases: nothing is drawn into a depth buffer).</summary>
+    public bool Unblended { get; set; }
+
+    // Blending is off for what is being sent now (only ever while Unblended).
+    bool blendOff;
+
+    /// <summary>
     /// The view's size in pixels: flat shapes and quads wholly outside it are not sent. Zero (the start)
     /// sends everything. Shapes seen in perspective are always sent.
     /// </summary>
@@ -92,10 +105,35 @@ public sealed class Painter
     }
 
     /// <summary>Call before a run of painting (the batch's texture may have changed behind our back).</summary>
-    public void Begin() { texture = uint.MaxValue; UseTexture(0); }
+    public void Begin() { texture = uint.MaxValue; blendOff = false; UseTexture(0); }
 
     /// <summary>Call after a run of painting.</summary>
-    public void End() => UseTexture(0);
+    public void End()
+    {
+        Blending(true);
+        Unblended = false;
+        UseTexture(0);
+    }
+
+    /// <summary>Turns blending on or off for what follows; the switch sends the batch, which leaves the library's texture bound.</summary>
+    void Blending(bool on)
+    {
+        if (blendOff != on) return;
+        gl.Flush();
+        gl.Blend(on);
+        blendOff = !on;
+        texture = uint.MaxValue;
+    }
+
+    /// <summary>Whether a shape of this colour covering these view pixels is opaque and large enough to draw without blending.</summary>
+    bool DrawsUnblended(RColor color, ReadOnlySpan<Vector2> pixels)
+    {
+        if (!Unblended || projective || color.A != 255 || pixels.Length < 3) return false;
+        // The shape's area (shoelace), outline points in order.
+        float twice = 0f;
+        for (int i = 0, j = pixels.Length - 1; i < pixels.Length; j = i++) twice += (pixels[j].X + pixels[i].X) * (pixels[j].Y - pixels[i].Y);
+        return MathF.Abs(twice) * 0.5f >= UnblendedArea;
+    }
 
     // ---- primitives ----
 
@@ -118,8 +156,9 @@ public sealed class Painter
         gl.Vertex2(d.X, d.Y);
     }
 
-    void BeginShape(RColor color)
+    void BeginShape(RColor color, bool unblended = false)
     {
+        Blending(!unblended);
         UseTexture(0);
         gl.Color(color.R, color.G, color.B, color.A);
         if (solidTexture != 0) gl.Uv(solidUv.X, solidUv.Y); else gl.Uv(0f, 0f);
@@ -136,7 +175,8 @@ public sealed class Painter
         mapped[n] = c;
         if (OffView(mapped.AsSpan(0, n + 1))) return;
         int triangles = closed ? n : n - 1;
-        BeginShape(color);
+        // The fan's outline (its centre left out when the fan is closed) is the shape.
+        BeginShape(color, DrawsUnblended(color, closed ? mapped.AsSpan(0, n) : mapped.AsSpan(0, n + 1)));
         var first = mapped[0];
         var prev = first;
         // Triangle i joins outline points i and i + 1 (the last one back to the first when closed).
@@ -193,7 +233,33 @@ public sealed class Painter
         AddCorner(ref k, new Vector2(r.X + radius, r.YMax - radius), radius, 90f, n);
         AddCorner(ref k, new Vector2(r.X + radius, r.Y + radius), radius, 180f, n);
         AddCorner(ref k, new Vector2(r.XMax - radius, r.Y + radius), radius, 270f, n);
-        FillFan(r.Center, ring.AsSpan(0, k), color);
+        if (k != 4 * (n + 1)) { FillFan(r.Center, ring.AsSpan(0, k), color); return; }
+        // The same outline in few large pieces: the octagon of the arcs' ends as three quads (the middle band and
+        // the two sides), then each corner's cap as a small fan from the arc's first point. A fan from the centre
+        // would cut the whole shape into long slivers, each touching every tile of the rectangle it crosses.
+        int m = n + 1;
+        Span<Vector2> corners = stackalloc Vector2[8];
+        for (int c = 0; c < 4; c++) { corners[2 * c] = ring[c * m]; corners[2 * c + 1] = ring[c * m + n]; }
+        if (color.A == 0) return;
+        Span<Vector2> px = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++) px[i] = Map(corners[i]);
+        if (OffView(px)) return;
+        BeginShape(color, DrawsUnblended(color, px));
+        // Corner order: 0 right-top arc (first: right edge, last: top edge), 1 left-top, 2 left-bottom, 3 right-bottom.
+        Quad(px[1], px[2], px[5], px[6]);
+        Quad(px[2], px[3], px[4], px[5]);
+        Quad(px[6], px[7], px[0], px[1]);
+        for (int c = 0; c < 4; c++)
+        {
+            var capStart = px[2 * c];
+            var prev = Map(ring[c * m + 1]);
+            for (int i = 2; i <= n; i += 2)
+            {
+                var p1 = Map(ring[c * m + i]);
+                if (i + 1 <= n) { var p2 = Map(ring[c * m + i + 1]); Quad(capStart, prev, p1, p2); prev = p2; }
+                else { Triangle(capStart, prev, p1); prev = p1; }
+            }
+        }
     }
 
     void AddCorner(ref int k, Vector2 c, float radius, float startDeg, int n)
@@ -298,6 +364,7 @@ public sealed class Painter
         if (color.A == 0 && normal.Y == 0f) return;
         var a = Map(ul); var b = Map(ll); var c = Map(lr); var d = Map(ur);
         if (OffView([a, b, c, d])) return;
+        Blending(true);
         UseTexture(textureId);
         gl.Color(color.R, color.G, color.B, color.A);
         gl.Normal(normal);
