@@ -50,6 +50,8 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return UsageExitCode;
         }
-        return options.Headless ? HeadlessHost.Run(options, content) : WindowHost.Run(options, content);
+        // Listening from here on: a Ctrl+C or SIGTERM while the game starts is answered once it is up, with the save written.
+        using var signals = QuitSignals.Listen();
+        return options.Headless ? HeadlessHost.Run(options, content, signals) : WindowHost.Run(options, content, signals);
     }
 }

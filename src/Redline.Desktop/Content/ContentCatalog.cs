@@ -7,7 +7,7 @@ public static class ContentCatalog
 {
     public const string DefaultName = RedlineGameContent.ContentName;
 
-    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, WorkshopViewContent.ContentName, FullWorkshopContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
+    public static readonly IReadOnlyList<string> Names = [RedlineGameContent.ContentName, ShowcaseContent.ContentName, EmptyContent.ContentName, GearLoadContent.ContentName, WorkshopViewContent.ContentName, FullWorkshopContent.ContentName, RimColoursContent.ContentName, SpiralLoadContent.Prefix + "[-N]"];
 
     /// <summary>A fresh content of that name, or null.</summary>
     public static IGameContent? Find(string name) => name switch
@@ -18,6 +18,7 @@ public static class ContentCatalog
         GearLoadContent.ContentName => new GearLoadContent(),
         WorkshopViewContent.ContentName => new WorkshopViewContent(),
         FullWorkshopContent.ContentName => new FullWorkshopContent(),
+        RimColoursContent.ContentName => new RimColoursContent(),
         _ => SpiralLoadContent.Parse(name),
     };
 }

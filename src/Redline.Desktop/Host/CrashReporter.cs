@@ -39,6 +39,25 @@ public sealed class CrashReporter
     /// <summary>Test hook: writing the report fails, as on a full disk.</summary>
     public bool BreakWriting { get; set; }
 
+    /// <summary>How long a crash on another thread waits for the window to close before the program ends anyway.</summary>
+    public static readonly TimeSpan WindowCloseWait = TimeSpan.FromSeconds(30);
+
+    // Set while no window is open: a crash elsewhere may end the program at once.
+    readonly ManualResetEventSlim windowClosed = new(true);
+    readonly ManualResetEventSlim reported = new(false);
+
+    /// <summary>Waits until the crash seen by <see cref="Crashed"/> has its report written (or its writing failed).</summary>
+    public void WaitForReport() => reported.Wait(WindowCloseWait);
+
+    /// <summary>Whether a crash has been reported: a window's loop that sees it stops and closes the window.</summary>
+    public bool Crashed => Volatile.Read(ref crashed) != 0;
+
+    /// <summary>The window host opens its window: until <see cref="WindowClosed"/>, a crash elsewhere waits for it to close.</summary>
+    public void WindowOpening() => windowClosed.Reset();
+
+    /// <summary>The window host has closed its window (or never opened it).</summary>
+    public void WindowClosed() => windowClosed.Set();
+
     /// <summary>Catches what no thread caught: report, then exit with <see cref="ExitCode"/>.</summary>
     public static void InstallForProcess()
     {
@@ -46,6 +65,9 @@ public sealed class CrashReporter
         {
             if (args.ExceptionObject is not Exception e) return;
             Current.Crash(e, Thread.CurrentThread.Name ?? "a worker thread", Console.Error);
+            // Ending the process runs the graphics driver's exit handlers: with the window's thread still drawing that
+            // ends in a segfault instead of exit 1. The window's loop sees the crash and closes the window first.
+            Current.windowClosed.Wait(WindowCloseWait);
             Environment.Exit(ExitCode);
         };
     }
@@ -58,6 +80,13 @@ public sealed class CrashReporter
     {
         // A second crash while the first is reported (another thread) adds nothing but a race.
         if (Interlocked.Exchange(ref crashed, 1) != 0) return ExitCode;
+        try { Report(e, thread, stderr); }
+        finally { reported.Set(); }
+        return ExitCode;
+    }
+
+    void Report(Exception e, string thread, TextWriter stderr)
+    {
         string? path = null;
         Exception? writeFailure = null;
         try { path = Write(e, thread); }
@@ -81,7 +110,6 @@ public sealed class CrashReporter
             stderr.Flush();
         }
         catch (Exception) { /* nowhere left to say it */ }
-        return ExitCode;
     }
 
     /// <summary>Writes crash-TIME.txt into the data folder and returns its path; null without a data folder.</summary>

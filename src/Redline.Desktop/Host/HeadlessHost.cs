@@ -15,7 +15,7 @@ public static class HeadlessHost
     /// <summary>Frames between two collections of the young generation (ten game minutes).</summary>
     public const int YoungCollectionFrames = 36000;
 
-    public static int Run(HostOptions options, IGameContent content)
+    public static int Run(HostOptions options, IGameContent content, QuitSignals signals)
     {
         GameSession session;
         // The clock starts at the real time of launch and moves with game time: quit times written here
@@ -28,8 +28,8 @@ public static class HeadlessHost
 
         CrashReporter.Current.DataDirectory = session.DataDirectory;
         CrashReporter.Current.Log = session.Log;
+        TestFault.OnStartUp(signals);
         using (session)
-        using (var signals = QuitSignals.Listen())
         {
             var game = session.Game;
             if (options.DataDir == null) session.Log.Report("headless: data in " + session.DataDirectory);
@@ -49,10 +49,13 @@ public static class HeadlessHost
             int gen0 = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
             long last = sw.ElapsedTicks;
+            bool whileStarting = false;
             for (long i = 0; i < frames && !game.Application.QuitRequested; i++)
             {
                 // Ctrl+C ends the run early with the save written, as a closed window does.
-                if (signals.Received is string signal) { session.Log.Info("Quit: " + signal); break; }
+                // One that came while the game was starting waits for the first frame, which brings the scene up.
+                if (i > 0 && signals.Received is string signal) { session.Log.Info("Quit: " + signal + (i == 1 && whileStarting ? " (while starting)" : "")); break; }
+                if (i == 0) whileStarting = signals.Received != null;
                 game.Step(FrameSeconds);
                 // The young generation is collected every ten game minutes: left to itself it grows to its full budget
                 // over an hour or two (about 30 MB of memory touched for garbage) before its first collection.

@@ -17,7 +17,14 @@ public static class WindowHost
     /// <summary>Times the run's busiest frame is drawn again for <c>--bench</c>'s replay figures.</summary>
     const int ReplayFrames = 240;
 
-    public static int Run(HostOptions options, IGameContent content)
+    public static int Run(HostOptions options, IGameContent content, QuitSignals signals)
+    {
+        CrashReporter.Current.WindowOpening();
+        try { return RunWindow(options, content, signals); }
+        finally { CrashReporter.Current.WindowClosed(); }
+    }
+
+    static int RunWindow(HostOptions options, IGameContent content, QuitSignals signals)
     {
         // The data folder is claimed before the window opens: a folder in use is refused without a window flashing up.
         GameSession.FolderClaim claim;
@@ -44,7 +51,12 @@ public static class WindowHost
         // The game is built on a worker while this thread opens the window: the window library's set-up (a GL
         // context, ~90 ms on a software renderer) and the scene's build (~70-100 ms) no longer add up before the
         // first frame. Nothing touches the game until the build is joined.
-        var building = Task.Run(() => GameSession.Build(claim, options, content, null, options.WindowWidth, options.WindowHeight));
+        var building = Task.Run(() =>
+        {
+            var built = GameSession.Build(claim, options, content, null, options.WindowWidth, options.WindowHeight);
+            TestFault.OnStartUp(signals);
+            return built;
+        });
         // The font is drawn into its atlas meanwhile too: only its upload needs the window.
         string? fontError = null;
         var baking = Task.Run(() => FontBake.Build(FontSet.DefaultPath, out fontError));
@@ -86,7 +98,9 @@ public static class WindowHost
             audio = AudioOutput.Open(log);
             renderer = new FrameRenderer(session.Game, log, FontSet.FromBake(baking.GetAwaiter().GetResult(), fontError, log));
             WindowIcon.Apply(renderer.Fonts, log);
-            exitCode = Loop(options, session, audio, renderer);
+            exitCode = Loop(options, session, audio, renderer, signals);
+            // A thread of its own crashed: reported there; the save is left as the last whole frame wrote it.
+            if (crash.Crashed) { crash.WaitForReport(); crashed = true; exitCode = CrashReporter.ExitCode; }
         }
         catch (Exception e)
         {
@@ -109,7 +123,7 @@ public static class WindowHost
         return exitCode;
     }
 
-    static int Loop(HostOptions options, GameSession session, AudioOutput audio, FrameRenderer renderer)
+    static int Loop(HostOptions options, GameSession session, AudioOutput audio, FrameRenderer renderer, QuitSignals signals)
     {
         var game = session.Game;
         var log = session.Log;
@@ -118,7 +132,6 @@ public static class WindowHost
         using var devicePresses = options.Autoplay ? null : RawButtonPresses.TryOpen(out noDevicePresses);
         if (!options.Autoplay && devicePresses == null) log.Info("Input: quick clicks may be lost (" + noDevicePresses + ")");
         var input = new InputBridge(devicePresses);
-        using var signals = QuitSignals.Listen();
         Action? pollBetweenFrames = options.Autoplay ? null : input.PollBetweenFrames;
         var sounds = new SoundPlayer(audio, log);
         int capacity = options.Frames ?? 60 * 60 * 10;
@@ -137,7 +150,7 @@ public static class WindowHost
         double hiddenFrames = 0;
         long hiddenSince = 0, hiddenSteps = 0;
         int frame = 0;
-        bool screenshotTaken = false;
+        bool screenshotTaken = false, signalledWhileStarting = false;
         FrameWorker.Recorder record = renderer.Record;
         if (TestFault.Armed == "game")
         {
@@ -172,10 +185,13 @@ public static class WindowHost
             long passStart = Stopwatch.GetTimestamp();
             double cpuStart = sampler != null ? CpuClock.Milliseconds() : 0;
             if (pending) { worker.Wait(); pending = false; NoteStep(recentSteps, ref stepCount, worker); }
-            if (game.Application.QuitRequested) break;
+            if (game.Application.QuitRequested || CrashReporter.Current.Crashed) break;
             // The close button's request is kept by the bridge: the next poll would clear it in the library.
             if (input.CloseRequested || Raylib.WindowShouldClose()) { log.Info("Quit: the window was closed"); break; }
-            if (signals.Received is string signal) { log.Info("Quit: " + signal); break; }
+            // A signal that came while the game was starting is answered after its first frame: the scene is then up
+            // and its quit notices write what a quit writes.
+            if (frame == 0) signalledWhileStarting = signals.Received != null;
+            else if (signals.Received is string signal) { log.Info("Quit: " + signal + (signalledWhileStarting ? " (while starting)" : "")); break; }
             long start = passStart;
             float dt = options.FixedStep || (frame == 0 && !threaded) ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;

@@ -89,6 +89,9 @@ public sealed class GameManager : Behaviour
 
     protected override void OnApplicationQuit()
     {
+        // A quit in the first moments of a launch comes before the time away was counted: it is counted now (and owed),
+        // or writing the quit time would erase it.
+        if (!LaunchFacts.Of(Game).offlineIncomeChecked) ComputeOfflineIncome();
         WriteTimestamp(SaveKeys.UnbiasedTimer.Name, Game.Clock.Now);
         GameServices.Of(Game)?.Flush();
     }

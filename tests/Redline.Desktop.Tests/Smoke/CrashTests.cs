@@ -16,7 +16,8 @@ public class CrashTests
         return (game.ExitCode, game.Output);
     }
 
-    static (int ExitCode, string Stderr) RunWithFault(TempFolder dir, string fault) => Run(dir, fault);
+    /// <summary>Runs to the fault: the program is given frames enough that only the fault ends it.</summary>
+    static (int ExitCode, string Stderr) RunWithFault(TempFolder dir, string fault) => Run(dir, fault, frames: 1_000_000);
 
     [VirtualScreenFact]
     public void A_fault_on_the_games_thread_writes_a_report_exits_1_and_the_next_start_says_so_once()

@@ -35,32 +35,42 @@ public static class ProgramRunner
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    /// <summary>Runs the program; with <paramref name="window"/> it gets a screen (a virtual one when there is no session display).</summary>
+    /// <summary>
+    /// Runs the program; with <paramref name="window"/> it gets a screen (a private virtual one of its own where that
+    /// can be started, else xvfb-run's or the session's). Whatever happens, the program is not left running.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 180, IReadOnlyDictionary<string, string>? environment = null)
     {
+        if (window && Display == DisplayKind.VirtualScreen && Support.VirtualScreen.Unavailable == null)
+        {
+            using var screen = Support.VirtualScreen.Start();
+            using var game = screen.Launch(args, environment);
+            if (game.WaitForExit(timeoutSeconds) == null)
+                throw new TimeoutException($"the program did not finish within {timeoutSeconds} s:\n{game.Output}");
+            return new Result(game.ExitCode, game.Stdout, game.Stderr);
+        }
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = Support.VirtualScreen.Started(window && Display == DisplayKind.VirtualScreen ? "xvfb-run" : dotnet);
         if (window && Display == DisplayKind.VirtualScreen)
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", dotnet, ProgramPath]) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = dotnet;
-            psi.ArgumentList.Add(ProgramPath);
-        }
+            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", dotnet]) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeoutSeconds} s");
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+                throw new TimeoutException($"the program did not finish within {timeoutSeconds} s");
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            // xvfb-run has the server and the program under it.
+            try { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(10000); } }
+            catch (Exception e) when (e is InvalidOperationException or AggregateException or System.ComponentModel.Win32Exception) { }
+        }
     }
 }
 

@@ -35,49 +35,102 @@ public sealed partial class VirtualScreen : IDisposable
 
     public static VirtualScreen Start()
     {
-        // A display number no running server holds: the lock file is the X servers' own claim, and one left by a
-        // server that is gone (killed outright) is taken over by the next server, as Xvfb itself does.
-        for (int n = 150 + Random.Shared.Next(600); ; n++)
+        // The server picks a display number no other server holds and says which (its lock files are the X servers'
+        // own claim, taken atomically; one left by a server that is gone is taken over): tests starting screens at
+        // the same moment never share one.
+        for (int attempt = 1; ; attempt++)
         {
-            if (HeldByALiveServer(n)) continue;
-            var psi = new ProcessStartInfo(File.Exists("/usr/bin/Xvfb") ? "/usr/bin/Xvfb" : "/usr/local/bin/Xvfb")
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in (string[])[$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
+            var psi = Started(File.Exists("/usr/bin/Xvfb") ? "/usr/bin/Xvfb" : "/usr/local/bin/Xvfb");
+            foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
+            var errors = new StringBuilder();
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(15) && !p.HasExited)
+            try
             {
-                IntPtr d = XOpenDisplay($":{n}");
-                if (d != IntPtr.Zero) return new VirtualScreen(p, d, $":{n}");
-                Thread.Sleep(50);
+                var number = p.StandardOutput.ReadLineAsync();
+                if (number.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(number.Result, out int n))
+                {
+                    _ = p.StandardOutput.ReadToEndAsync();
+                    var sw = Stopwatch.StartNew();
+                    while (sw.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited)
+                    {
+                        IntPtr d = XOpenDisplay($":{n}");
+                        if (d != IntPtr.Zero) return new VirtualScreen(p, d, $":{n}");
+                        Thread.Sleep(50);
+                    }
+                }
             }
-            if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
-            if (n > 2000) throw new InvalidOperationException("no virtual screen could be started");
+            catch (AggregateException) { }
+            if (!p.HasExited) { kill(p.Id, 15); p.WaitForExit(5000); }
+            if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
+            p.Dispose();
+            if (attempt == 3) lock (errors) throw new InvalidOperationException("no virtual screen could be started:\n" + errors);
         }
     }
 
-    static bool HeldByALiveServer(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
-        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || kill(pid, 0) == 0; }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
+    readonly List<GameWindow> launched = new();
 
-    /// <summary>Starts the built program on this screen.</summary>
+    /// <summary>Starts the built program on this screen; it is ended with the screen, whatever became of the test.</summary>
     public GameWindow Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = Started(dotnet);
         psi.ArgumentList.Add(ProgramRunner.ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
         if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
-        return new GameWindow(this, Process.Start(psi)!);
+        var game = new GameWindow(this, Process.Start(psi)!);
+        lock (launched) launched.Add(game);
+        return game;
+    }
+
+    /// <summary>
+    /// How a program of the tests is started: with the stop signals at their defaults, as a terminal starts it (a test
+    /// runner started in the background of a script ignores SIGINT, and its children would inherit that), and ended by
+    /// the system should the test process itself be killed. Both wrappers replace themselves with the program, so its
+    /// process id is the program's.
+    /// </summary>
+    internal static ProcessStartInfo Started(string program)
+    {
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var args = new List<string>();
+        if (CanEndWithParent) args.AddRange(["/usr/bin/setpriv", "--pdeathsig", "KILL", "--"]);
+        if (CanResetSignals) args.AddRange(["/usr/bin/env", "--default-signal=HUP,INT,QUIT,TERM"]);
+        args.Add(program);
+        psi.FileName = args[0];
+        foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    static readonly bool CanEndWithParent = OperatingSystem.IsLinux() && Runs("/usr/bin/setpriv", "--pdeathsig", "KILL", "--", "/bin/true");
+    static readonly bool CanResetSignals = Runs("/usr/bin/env", "--default-signal=INT", "/bin/true");
+
+    static bool Runs(string program, params string[] args)
+    {
+        if (!File.Exists(program)) return false;
+        try
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            if (!p.WaitForExit(10000)) { p.Kill(); return false; }
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    /// <summary>The signals a process has ignored (from /proc), or 0 where that cannot be read.</summary>
+    public static ulong IgnoredSignals(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        }
+        catch (IOException) { }
+        return 0;
     }
 
     Process? windowManager;
@@ -88,7 +141,7 @@ public sealed partial class VirtualScreen : IDisposable
     /// <summary>Starts a window manager on this screen, which minimises and restores windows as a desktop does.</summary>
     public void StartWindowManager()
     {
-        var psi = new ProcessStartInfo("/usr/bin/openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = Started("/usr/bin/openbox");
         psi.Environment["DISPLAY"] = Name;
         windowManager = Process.Start(psi)!;
         windowManager.OutputDataReceived += (_, _) => { };
@@ -100,6 +153,11 @@ public sealed partial class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        // Every program started here is ended first, by its id: one a failed test did not end would otherwise be
+        // left without a screen.
+        GameWindow[] games;
+        lock (launched) games = launched.ToArray();
+        foreach (var game in games) game.Dispose();
         try { if (windowManager is { HasExited: false }) { windowManager.Kill(); windowManager.WaitForExit(5000); } }
         catch (InvalidOperationException) { }
         windowManager?.Dispose();
@@ -119,20 +177,31 @@ public sealed partial class VirtualScreen : IDisposable
     {
         readonly VirtualScreen screen;
         readonly Process process;
-        readonly StringBuilder output = new();
+        readonly StringBuilder output = new(), stdout = new(), stderr = new();
         IntPtr window;
+        bool disposed;
 
         internal GameWindow(VirtualScreen screen, Process process)
         {
             this.screen = screen; this.process = process;
-            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            Id = process.Id;
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) { output.AppendLine(e.Data); stdout.AppendLine(e.Data); } };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) { output.AppendLine(e.Data); stderr.AppendLine(e.Data); } };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
         }
 
+        /// <summary>The program's process id.</summary>
+        public int Id { get; }
+
         /// <summary>What the program printed so far (both streams).</summary>
         public string Output { get { lock (output) return output.ToString(); } }
+
+        /// <summary>What the program printed so far on its standard output.</summary>
+        public string Stdout { get { lock (output) return stdout.ToString(); } }
+
+        /// <summary>What the program printed so far on its standard error.</summary>
+        public string Stderr { get { lock (output) return stderr.ToString(); } }
 
         public bool HasExited => process.HasExited;
         public int ExitCode => process.ExitCode;
@@ -189,13 +258,27 @@ public sealed partial class VirtualScreen : IDisposable
         {
             var sw = Stopwatch.StartNew();
             if (!process.WaitForExit(TimeSpan.FromSeconds(seconds))) return null;
+            double took = sw.Elapsed.TotalSeconds;
             process.WaitForExit();   // the output is read to its end
-            return sw.Elapsed.TotalSeconds;
+            return took;
         }
 
+        /// <summary>Ends the program if it still runs: killed by its id (it starts no processes of its own) and waited for.</summary>
         public void Dispose()
         {
-            try { if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(5000); } }
+            lock (output)
+            {
+                if (disposed) return;
+                disposed = true;
+            }
+            try
+            {
+                if (!process.HasExited)
+                {
+                    kill(Id, 9);
+                    process.WaitForExit(10000);
+                }
+            }
             catch (InvalidOperationException) { }
             process.Dispose();
         }

@@ -128,6 +128,24 @@ public class OfflineIncomeOfferTests
         Assert.True(Offer(again));
     }
 
+    [Theory]
+    [InlineData(0)]    // quit before the first frame (a stop signal while the game starts)
+    [InlineData(1)]
+    [InlineData(20)]   // quit before the time away is worked out
+    public void QuittingRightAfterTheLaunchKeepsTheTimeAway(int frames)
+    {
+        var d = Device(TimeSpan.FromHours(2));
+        using (var f = d.Launch())
+        {
+            f.Frames(frames);
+            f.Game.Quit();
+        }
+        d.Clock.Advance(10);
+        using var again = Launch(d);
+        Assert.True(again.Get<GameManager>().offlineIncomeMoney > 0, "the two hours away were lost by the quick quit");
+        Assert.True(Offer(again));
+    }
+
     [Fact]
     public void ANewAbsenceAddsToAnAmountStillOwed()
     {
