@@ -117,7 +117,10 @@ public sealed class FrameStats
         {
             if (FirstFrameMs is double ff) lines.Add(string.Format(inv, "{0}: first frame on screen {1:F0} ms after launch", label, ff));
             using var p = Process.GetCurrentProcess();
-            lines.Add(string.Format(inv, "{0}: peak working set {1:F1} MB", label, p.PeakWorkingSet64 / (1024.0 * 1024.0)));
+            var gc = GC.GetGCMemoryInfo();
+            lines.Add(string.Format(inv, "{0}: peak working set {1:F1} MB (managed heap: {2:F1} MB committed, {3:F1} MB after the last collection, {4:F1} MB allocated in all)",
+                label, p.PeakWorkingSet64 / (1024.0 * 1024.0), gc.TotalCommittedBytes / (1024.0 * 1024.0), gc.HeapSizeBytes / (1024.0 * 1024.0),
+                GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0)));
         }
         return lines;
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Redline.Desktop;
 
 /// <summary>
@@ -31,60 +33,86 @@ public static class DistanceField
         public readonly int[] Arg = new int[length], V = new int[length];
     }
 
-    static void Measure(byte[] image, int stride, int offset, int width, int y0, int y1, float reach, float[]? distances, byte[]? red, float steps)
+    static unsafe void Measure(byte[] image, int stride, int offset, int width, int y0, int y1, float reach, float[]? distances, byte[]? red, float steps)
+    {
+        fixed (byte* p = image) Measure(p, image.Length, stride, offset, width, y0, y1, reach, distances, red == null ? null : p, steps);
+    }
+
+    /// <summary>As <see cref="WriteRed(byte[], int, int, int, float, float)"/>, for an image outside the managed heap (the font atlas).</summary>
+    public static unsafe void WriteRed(byte* rgba, int length, int width, int y0, int y1, float steps, float reach) =>
+        Measure(rgba, length, 4, 3, width, y0, y1, reach, null, rgba, steps);
+
+    static unsafe void Measure(byte* imagePointer, int imageLength, int stride, int offset, int width, int y0, int y1, float reach, float[]? distances, byte* redPointer, float steps)
     {
         int height = y1 - y0, n = width * height;
+        if (n <= 0) return;
+        if ((long)(y1 * width - 1) * stride + offset >= imageLength) throw new ArgumentOutOfRangeException(nameof(y1));
         float reachSquared = reach >= 1e9f ? float.MaxValue : (reach + 1.5f) * (reach + 1.5f);
         int longest = Math.Max(width, height);
-        // Pass 1, along each row: the nearest covered column in that row (rows are independent: run them side by side).
-        var rowDist = new float[n];
-        var rowArg = new int[n];
-        Parallel.For(0, height, () => new Line(longest), (y, _, line) =>
+        // Pass 1 keeps only the nearest covered column of each row (−1: none); its distance is worked out again in pass 2.
+        // Outside the managed heap and freed at once: an atlas-sized scratch would otherwise stay committed after the bake.
+        nint image = (nint)imagePointer, red = (nint)redPointer;
+        nint rowArgs = (nint)NativeMemory.Alloc((nuint)n, sizeof(int));
+        try
         {
-            int row = (y0 + y) * width;
-            for (int x = 0; x < width; x++) line.F[x] = image[(row + x) * stride + offset] > 0 ? 0f : Far;
-            Transform(line, width);
-            int at = y * width;
-            for (int x = 0; x < width; x++) { rowDist[at + x] = line.D[x]; rowArg[at + x] = line.Arg[x]; }
-            return line;
-        }, _ => { });
-        // Pass 2, down each column: the nearest covered pixel anywhere, then the edge's place near it.
-        Parallel.For(0, width, () => new Line(longest), (x, _, line) =>
-        {
-            for (int y = 0; y < height; y++) line.F[y] = rowDist[y * width + x];
-            Transform(line, height);
-            for (int y = 0; y < height; y++)
+            // Pass 1, along each row: the nearest covered column in that row (rows are independent: run them side by side).
+            Parallel.For(0, height, () => new Line(longest), (y, _, line) =>
             {
-                int i = (y0 + y) * width + x;
-                byte a = image[i * stride + offset];
-                float distance;
-                if (a >= 128) distance = 0f;
-                else if (line.D[y] > reachSquared) distance = float.MaxValue;
-                else
+                byte* img = (byte*)image;
+                int* rowArg = (int*)rowArgs;
+                int row = (y0 + y) * width;
+                for (int x = 0; x < width; x++) line.F[x] = img[(row + x) * stride + offset] > 0 ? 0f : Far;
+                Transform(line, width);
+                int at = y * width;
+                for (int x = 0; x < width; x++) rowArg[at + x] = line.D[x] >= Far ? -1 : line.Arg[x];
+                return line;
+            }, _ => { });
+            // Pass 2, down each column: the nearest covered pixel anywhere, then the edge's place near it.
+            Parallel.For(0, width, () => new Line(longest), (x, _, line) =>
+            {
+                byte* img = (byte*)image;
+                byte* redOut = (byte*)red;
+                int* rowArg = (int*)rowArgs;
+                for (int y = 0; y < height; y++)
                 {
-                    // The nearest covered pixel and those around it: the edge may pass nearer through a neighbour.
-                    int qy = line.Arg[y], qx = rowArg[qy * width + x];
-                    distance = float.MaxValue;
-                    for (int ny = Math.Max(0, qy - 1); ny <= Math.Min(height - 1, qy + 1); ny++)
-                        for (int nx = Math.Max(0, qx - 1); nx <= Math.Min(width - 1, qx + 1); nx++)
-                        {
-                            byte c = image[((y0 + ny) * width + nx) * stride + offset];
-                            if (c == 0) continue;
-                            float dx = x - nx, dy = y - ny;
-                            float e = MathF.Sqrt(dx * dx + dy * dy) + EdgeOffset(dx, dy, c / 255f);
-                            if (e < distance) distance = e;
-                        }
-                    distance = MathF.Max(0f, distance);
+                    int q = rowArg[y * width + x];
+                    line.F[y] = q < 0 ? Far : (x - q) * (float)(x - q);
                 }
-                if (distances != null) distances[i] = distance;
-                if (red != null)
+                Transform(line, height);
+                for (int y = 0; y < height; y++)
                 {
-                    float s = distance * steps;
-                    red[i * 4] = s >= 255f ? (byte)255 : (byte)(s + 0.5f);
+                    int i = (y0 + y) * width + x;
+                    byte a = img[i * stride + offset];
+                    float distance;
+                    if (a >= 128) distance = 0f;
+                    else if (line.D[y] > reachSquared) distance = float.MaxValue;
+                    else
+                    {
+                        // The nearest covered pixel and those around it: the edge may pass nearer through a neighbour.
+                        int qy = line.Arg[y], qx = rowArg[qy * width + x];
+                        distance = float.MaxValue;
+                        for (int ny = Math.Max(0, qy - 1); ny <= Math.Min(height - 1, qy + 1); ny++)
+                            for (int nx = Math.Max(0, qx - 1); nx <= Math.Min(width - 1, qx + 1); nx++)
+                            {
+                                byte c = img[((y0 + ny) * width + nx) * stride + offset];
+                                if (c == 0) continue;
+                                float dx = x - nx, dy = y - ny;
+                                float e = MathF.Sqrt(dx * dx + dy * dy) + EdgeOffset(dx, dy, c / 255f);
+                                if (e < distance) distance = e;
+                            }
+                        distance = MathF.Max(0f, distance);
+                    }
+                    if (distances != null) distances[i] = distance;
+                    if (redOut != null)
+                    {
+                        float s = distance * steps;
+                        redOut[i * 4] = s >= 255f ? (byte)255 : (byte)(s + 0.5f);
+                    }
                 }
-            }
-            return line;
-        }, _ => { });
+                return line;
+            }, _ => { });
+        }
+        finally { NativeMemory.Free((void*)rowArgs); }
     }
 
     /// <summary>

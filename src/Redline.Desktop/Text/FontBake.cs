@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Redline.Desktop;
@@ -9,7 +10,7 @@ namespace Redline.Desktop;
 /// rims drawn in one pass), and a small white block for flat shapes. Each glyph keeps enough empty texels around it
 /// for the widest rim and its shadow, so a rim never reaches into a neighbour.
 /// </summary>
-public sealed unsafe class FontBake
+public sealed unsafe class FontBake : IDisposable
 {
     public static readonly int[] BakeSizes = [24, 48, 96];
 
@@ -26,8 +27,15 @@ public sealed unsafe class FontBake
 
     public int Width { get; private init; }
     public int Height { get; private init; }
-    /// <summary>RGBA, row by row from the top; null once uploaded.</summary>
-    public byte[]? Pixels { get; internal set; }
+    // RGBA outside the managed heap: freed the moment it is uploaded, where an atlas-sized array would leave its
+    // pages committed to the large-object heap for the rest of the run.
+    byte* pixels;
+
+    /// <summary>RGBA, row by row from the top; empty once uploaded (<see cref="Dispose"/>).</summary>
+    public ReadOnlySpan<byte> Pixels => pixels == null ? default : new ReadOnlySpan<byte>(pixels, Width * Height * 4);
+
+    /// <summary>Whether the pixels are still held (not yet uploaded).</summary>
+    public bool HasPixels => pixels != null;
     /// <summary>Advance, offset and atlas rectangle per bake and glyph: [bake][glyph].</summary>
     internal GlyphMetrics[][] Metrics { get; private init; } = [];
     internal Dictionary<int, int> Index { get; private init; } = new();
@@ -108,34 +116,55 @@ public sealed unsafe class FontBake
         int whiteY = top + 2;
         int height = whiteY + WhiteBlock + 2;
 
-        var rgba = new byte[AtlasWidth * height * 4];
-        rgba.AsSpan().Fill(255);
-        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 0;
-        for (int b = 0; b < BakeSizes.Length; b++)
-            for (int g = 0; g < codepoints.Length; g++)
-            {
-                var (px, w, h) = images[b][g];
-                var (gx, gy) = places[b][g];
-                for (int row = 0; row < h; row++)
+        int length = AtlasWidth * height * 4;
+        var rgba = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            var atlas = new Span<byte>(rgba, length);
+            atlas.Fill(255);
+            for (int i = 3; i < length; i += 4) rgba[i] = 0;
+            for (int b = 0; b < BakeSizes.Length; b++)
+                for (int g = 0; g < codepoints.Length; g++)
                 {
-                    int to = ((gy + row) * AtlasWidth + gx) * 4 + 3;
-                    for (int col = 0; col < w; col++) rgba[to + 4 * col] = px[row * w + col];
+                    var (px, w, h) = images[b][g];
+                    var (gx, gy) = places[b][g];
+                    for (int row = 0; row < h; row++)
+                    {
+                        int to = ((gy + row) * AtlasWidth + gx) * 4 + 3;
+                        for (int col = 0; col < w; col++) rgba[to + 4 * col] = px[row * w + col];
+                    }
+                    var m = metrics[b][g];
+                    metrics[b][g] = m with { Source = new Rectangle(gx, gy, w, h) };
                 }
-                var m = metrics[b][g];
-                metrics[b][g] = m with { Source = new Rectangle(gx, gy, w, h) };
-            }
-        // Each bake's rows on their own: no glyph is within a rim's reach of another bake's.
-        for (int b = 0; b < BakeSizes.Length; b++)
-            DistanceField.WriteRed(rgba, AtlasWidth, bandTop[b], bandTop[b + 1], DistanceSteps, reach: MaxRimEm * BakeSizes[b] + 2f);
-        // The white block is plain white: flat shapes multiply it by their colour.
-        for (int row = 0; row < WhiteBlock; row++)
-            for (int col = 2; col < 2 + WhiteBlock; col++) rgba[4 * ((whiteY + row) * AtlasWidth + col) + 3] = 255;
-
+            // Each bake's rows on their own: no glyph is within a rim's reach of another bake's.
+            for (int b = 0; b < BakeSizes.Length; b++)
+                DistanceField.WriteRed(rgba, length, AtlasWidth, bandTop[b], bandTop[b + 1], DistanceSteps, reach: MaxRimEm * BakeSizes[b] + 2f);
+            // The white block is plain white: flat shapes multiply it by their colour.
+            for (int row = 0; row < WhiteBlock; row++)
+                for (int col = 2; col < 2 + WhiteBlock; col++) rgba[4 * ((whiteY + row) * AtlasWidth + col) + 3] = 255;
+        }
+        catch
+        {
+            NativeMemory.Free(rgba);
+            throw;
+        }
         return new FontBake
         {
-            Width = AtlasWidth, Height = height, Pixels = rgba, Metrics = metrics, Index = index, Padding = padding,
+            Width = AtlasWidth, Height = height, pixels = rgba, Metrics = metrics, Index = index, Padding = padding,
             WhiteTexel = new Vector2(2 + WhiteBlock * 0.5f, whiteY + WhiteBlock * 0.5f),
         };
+    }
+
+    /// <summary>Lets the pixels go (after the upload, or when the bake is not used).</summary>
+    public void Dispose()
+    {
+        if (pixels != null) { NativeMemory.Free(pixels); pixels = null; }
+        GC.SuppressFinalize(this);
+    }
+
+    ~FontBake()
+    {
+        if (pixels != null) NativeMemory.Free(pixels);
     }
 }
 

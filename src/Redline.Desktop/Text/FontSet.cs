@@ -61,6 +61,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         var set = new FontSet(new Texture2D { Id = 1, Width = bake.Width, Height = bake.Height }, bake.Metrics, bake.Index,
             bake.Index.TryGetValue('?', out int q) ? q : 0, new Vector2(bake.WhiteTexel.X / bake.Width, bake.WhiteTexel.Y / bake.Height));
         set.MeasureAscent();
+        bake.Dispose();        // its pixels are not needed
         set.disposed = true;   // nothing to unload
         return set;
     }
@@ -68,14 +69,14 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <summary>Hands a bake to the graphics library (the window's thread, after the window opened); the bake's pixels are let go.</summary>
     public static FontSet FromBake(FontBake bake)
     {
-        var pixels = bake.Pixels ?? throw new InvalidOperationException("this bake was uploaded already");
+        if (!bake.HasPixels) throw new InvalidOperationException("this bake was uploaded already");
         Texture2D texture;
-        fixed (byte* p = pixels)
+        fixed (byte* p = bake.Pixels)
         {
             var image = new Raylib_cs.Image { Data = p, Width = bake.Width, Height = bake.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        bake.Pixels = null;
+        bake.Dispose();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var whiteUv = new Vector2(bake.WhiteTexel.X / bake.Width, bake.WhiteTexel.Y / bake.Height);

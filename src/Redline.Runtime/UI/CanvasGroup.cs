@@ -49,9 +49,9 @@ public sealed class CanvasGroup : Behaviour
         bool interactable = true, blocks = true;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            var owner = t.GameObject;
-            if (!owner.mayHaveCanvasGroup) continue;
-            var comps = owner.ComponentList;
+            // The transform's copy of the flag: most parents have no group, and their objects are not read at all.
+            if (!t.mayHaveCanvasGroup) continue;
+            var comps = t.GameObject.ComponentList;
             for (int i = comps.Count - 1; i >= 0; i--)
             {
                 if (comps[i] is not CanvasGroup g || !g.Enabled || g.Destroyed) continue;

@@ -32,7 +32,7 @@ public class FontBakeTests
     public void The_red_channel_tells_how_far_outside_its_glyph_a_texel_is_and_the_white_block_is_white()
     {
         var bake = Bake.Value;
-        var px = bake.Pixels!;
+        var px = bake.Pixels.ToArray();
         int W = bake.Width;
         // 'I' in the largest bake: a bar, so texels beside it are as far from it as they are from its side.
         int g = bake.Index['I'];
