@@ -17,8 +17,10 @@ public sealed class StartNoticePanel : Behaviour
     void Refresh()
     {
         var notices = StartNotices.Of(Game);
-        notices.FollowWrites(Prefs);
+        bool beganFailing = notices.FollowWrites(Prefs);
         bool onStartScreen = GameManager.Instance is not { } gm || gm.gameState == GameState.NotStarted;
+        // During play the card is not shown: a small notice tells it once, when the writes begin to fail.
+        if (beganFailing && !onStartScreen) UIManager.Instance?.ShowNotice(StartNotices.WritesFailingInPlayText);
         if (wasShown && !onStartScreen) notices.MarkSeen();
         bool show = onStartScreen && notices.Count > 0;
         if (show && notices.Version != shownVersion && label != null)
