@@ -64,6 +64,22 @@ public sealed class CanvasGroup : Behaviour
         return new UIGroupState(a, interactable, blocks);
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every group on the object and its parents in the order
+    /// <see cref="Evaluate"/> meets them, enabled or not, up to the root.
+    /// </summary>
+    internal static void CollectAbove(GameObject go, List<CanvasGroup> results)
+    {
+        results.Clear();
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (!t.mayHaveCanvasGroup) continue;
+            var comps = t.GameObject.ComponentList;
+            for (int i = comps.Count - 1; i >= 0; i--)
+                if (comps[i] is CanvasGroup g) results.Add(g);
+        }
+    }
+
     /// <summary>Applies every enabled group on one object to the state inherited from above.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static UIGroupState ApplyOwn(GameObject go, UIGroupState inherited) =>
