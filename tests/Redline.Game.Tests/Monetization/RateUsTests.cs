@@ -116,6 +116,12 @@ public class RateUsTests
         using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
         f.Frames(2);
         rate = Panel(f);
+        // The second level's bonus offer opens with it: the question comes as soon as that is answered.
+        var pm = f.Get<PopUpManager>();
+        Assert.Same(pm.bonusPistonForLevelStarted, pm.activePopUp);
+        Assert.False(rate.IsOpen);
+        Do(f, () => pm.PopUpClose(false));
+        f.Run(RateUsPanel.PopUpRecheckSeconds + 0.1f);
         Assert.True(rate.IsOpen);
         Do(f, rate.SubmitButton);
         using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
