@@ -124,7 +124,32 @@ public sealed class CrashReporter
         string path = Path.Combine(DataDirectory, FilePrefix + stamp + ".txt");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(DataDirectory, $"{FilePrefix}{stamp}-{n}.txt");
         File.WriteAllText(path, text, new UTF8Encoding(false));
+        KeepNewest(DataDirectory, path);
         return path;
+    }
+
+    /// <summary>Reports kept in the data folder: the newest ones, by the order they were written.</summary>
+    public const int ReportsKept = 10;
+
+    /// <summary>
+    /// Deletes all but the <see cref="ReportsKept"/> newest reports, by their files' own write times (a name's time is
+    /// the clock's, which may have gone back); the one just written is always kept. Never throws: a report is written.
+    /// </summary>
+    static void KeepNewest(string dataDir, string written)
+    {
+        try
+        {
+            var older = new DirectoryInfo(dataDir).GetFiles(FilePrefix + "*.txt")
+                .Where(f => !string.Equals(f.FullName, Path.GetFullPath(written), StringComparison.Ordinal))
+                .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal)
+                .Skip(ReportsKept - 1);
+            foreach (var f in older)
+            {
+                try { f.Delete(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The report's text.</summary>

@@ -37,7 +37,7 @@ public sealed partial class ChallengeManager : Behaviour
     /// <summary>The copy shown for a game whose boss is a template.</summary>
     public GameObject? currentBossCopy;
 
-    /// <summary>The HUD hidden during a challenge: offers, nitro and its skip, pit, upgrade buttons, next car, race slider, speedometer, balances, rank.</summary>
+    /// <summary>The HUD hidden during a challenge: offers, nitro and its skip, pit, upgrade buttons, next car, race slider, speedometer, balances, rank, the banners.</summary>
     public List<CanvasGroup> hudGroups = new();
     public CanvasGroup? gasPedal, bombAimBar;
     public Transform? camFollowerObject;

@@ -91,8 +91,19 @@ public sealed class PanelShow : Behaviour
     // Shown directly (not through Open) while the last close still fades: the panel needs its children back.
     protected override void OnEnable()
     {
+        Game.Services.GetOrAdd(static () => new ShownPanels()).Count++;
         if (ghost is { Holding: true }) ghost.GiveBack();
     }
+
+    protected override void OnDisable() => Game.Services.GetOrAdd(static () => new ShownPanels()).Count--;
+
+    /// <summary>
+    /// How many panels with the helper are on screen (their objects active) in this game. The helper is never
+    /// switched off by itself, so none on screen means no panel lies under the pointer, wherever it is.
+    /// </summary>
+    public static int ShownCount(Game game) => game.Services.Get<ShownPanels>()?.Count ?? 0;
+
+    sealed class ShownPanels { public int Count; }
 
     protected override void Update()
     {

@@ -31,6 +31,8 @@ public sealed class PressRing : Behaviour
     /// </summary>
     bool OnPanel(Vector2 screen)
     {
+        // Nearly every tap comes with no panel shown at all: then nothing under the pointer need be looked for.
+        if (PanelShow.ShownCount(Game) == 0) return false;
         for (var t = Game.Events.TopUIAt(screen)?.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<PanelShow>() != null) return true;
         return false;

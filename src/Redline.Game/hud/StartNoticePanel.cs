@@ -9,6 +9,8 @@ public sealed class StartNoticePanel : Behaviour
     public Text? label;
     int shownVersion = -1;
     bool wasShown;
+    // The game's one list, looked up once rather than every frame.
+    StartNotices? notices;
 
     protected override void Start() => Refresh();
 
@@ -16,9 +18,11 @@ public sealed class StartNoticePanel : Behaviour
 
     void Refresh()
     {
-        var notices = StartNotices.Of(Game);
-        notices.FollowWrites(Prefs);
+        var notices = this.notices ??= StartNotices.Of(Game);
+        bool beganFailing = notices.FollowWrites(Prefs);
         bool onStartScreen = GameManager.Instance is not { } gm || gm.gameState == GameState.NotStarted;
+        // During play the card is not shown: a small notice tells it once, when the writes begin to fail.
+        if (beganFailing && !onStartScreen) UIManager.Instance?.ShowNotice(StartNotices.WritesFailingInPlayText);
         if (wasShown && !onStartScreen) notices.MarkSeen();
         bool show = onStartScreen && notices.Count > 0;
         if (show && notices.Version != shownVersion && label != null)

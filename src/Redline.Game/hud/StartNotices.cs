@@ -48,14 +48,19 @@ public sealed class StartNotices
     /// Follows the store's writes, called once a frame: the first failed write puts up
     /// <see cref="WritesFailingText"/> (on every start screen while it lasts), the first good one takes it down.
     /// </summary>
-    public void FollowWrites(PreferencesStore store)
+    /// <returns>True in the frame the writes began to fail.</returns>
+    public bool FollowWrites(PreferencesStore store)
     {
         bool failing = store.WritesFailing;
-        if (failing == writesFailing) return;
+        if (failing == writesFailing) return false;
         writesFailing = failing;
         if (failing) Post(WritesFailingText, everyStart: true);
         else Remove(WritesFailingText);
+        return failing;
     }
+
+    /// <summary>What the race's notice says when the writes begin to fail during play.</summary>
+    public const string WritesFailingInPlayText = "YOUR PROGRESS IS NOT BEING SAVED";
 
     /// <summary>The texts, one paragraph each, in the order posted.</summary>
     public string Text

@@ -17,13 +17,23 @@ public sealed class RateUsPanel : Behaviour
         rateUsPanelTimer = RemoteKeys.RateUsPanelTimer.Get();
         if (SaveKeys.RateUs.Get(Prefs) != 0) return;
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        if (level == 0) Invoke(OpenRateUsPanel, rateUsPanelTimer);
-        else if (level == 1) OpenRateUsPanel();
+        if (level == 0) Invoke(OpenWhenNoPopUp, rateUsPanelTimer);
+        else if (level == 1) OpenWhenNoPopUp();
+    }
+
+    /// <summary>Seconds between two looks at whether the open pop-up has closed.</summary>
+    public const float PopUpRecheckSeconds = 0.5f;
+
+    // Only one pop-up at a time: the question waits for an open offer to be answered rather than stacking on it.
+    void OpenWhenNoPopUp()
+    {
+        if (PopUpManager.instance is { popUpActive: true }) { Invoke(OpenWhenNoPopUp, PopUpRecheckSeconds); return; }
+        OpenRateUsPanel();
     }
 
     public void OpenRateUsPanel()
     {
-        CancelInvoke(OpenRateUsPanel);
+        CancelInvoke(OpenWhenNoPopUp);
         PanelShow.Open(rateUsPanel);
         ShowStars();
     }

@@ -14,6 +14,17 @@ public static class AdHudBuilder
 {
     static readonly Vector2 C = Kit.Center;
 
+    /// <summary>Draw order of the notices' layer: over every pop-up and panel (the shared ones included), under the start notices.</summary>
+    public const int NoticeSortOrder = PanelContext.SharedSortOrder + 3;
+
+    /// <summary>A layer of its own for a view's notices: a notice answers a tap on whatever is open, so it shows over it.</summary>
+    static Transform NoticeLayer(Game g, string name)
+    {
+        var root = new GameObject(g, name, ui: true);
+        root.AddComponent(new Canvas { SortOrder = NoticeSortOrder });
+        return root.Transform;
+    }
+
     public static AdHudRefs Build(Game g, HudRefs hud, ManagerRefs managers)
     {
         var ui = hud.Ui;
@@ -29,7 +40,9 @@ public static class AdHudBuilder
         rewards.speed2XImage = speed.fillAmountImage;
         rewards.income2XImage = income.fillAmountImage;
 
-        var spot = Kit.UI(g, "AdNotReadySpot", hud.Menu.Transform, C, new Vector2(0f, UIManager.NoticeY), Vector2.Zero);
+        var notices = NoticeLayer(g, "RaceNotices");
+        var spot = Kit.UI(g, "AdNotReadySpot", notices, C, new Vector2(0f, UIManager.NoticeY), Vector2.Zero);
+        ui.notice?.Transform.SetParent(notices, false);
         managers.Ads.adNotReadyText = NoticeTemplate;
         managers.Ads.adNotReadyParent = spot.Transform;
 
@@ -45,7 +58,7 @@ public static class AdHudBuilder
     /// <summary>The workshop HUD shows its own notice, in the same look.</summary>
     public static void AddWorkshopNotice(Game g, GearHudRefs gearHud, ManagerRefs managers)
     {
-        var spot = Kit.UI(g, "AdNotReadySpot", gearHud.Root.Transform, C, new Vector2(0f, 120f), Vector2.Zero);
+        var spot = Kit.UI(g, "AdNotReadySpot", NoticeLayer(g, "WorkshopNotices"), C, new Vector2(0f, 120f), Vector2.Zero);
         managers.Ads.adNotReadyTextForGearGame = NoticeTemplate;
         managers.Ads.adNotReadyParentForGearGame = spot.Transform;
     }

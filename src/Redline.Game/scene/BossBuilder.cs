@@ -168,6 +168,8 @@ public static class BossBuilder
         Add(hud.SpeedNeedle.Parent?.GameObject);
         Add(ui.totalEarningAmount?.Transform.Parent?.Parent?.GameObject);
         Add(hud.RankText.Transform.Parent?.GameObject);
+        // The race's banners (a new record, car or piston level) would slide in over the countdown.
+        foreach (var banner in new[] { hud.NewRecordBanner, hud.NewCarBanner, hud.NewPistonBanner }) Add(banner.GameObject);
     }
 
     // ---- boss cars ----

@@ -98,7 +98,9 @@ public sealed partial class Game
         for (int i = 0; i < items.Count; i++)
         {
             var b = items[i];
-            if (b == null || !b.IsActiveAndEnabled) continue;
+            // Disabling, deactivating or destroying a behaviour clears its enabled-call flag and takes it out of the
+            // lists at once (a slot emptied during the walk reads null): the flag says it without reading the object.
+            if (b == null || !b.enabledCalled) continue;
             if (suspended && !b.RunsWhileSuspended) continue;
             try
             {

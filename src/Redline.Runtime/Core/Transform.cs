@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Redline.Runtime;
 
@@ -32,9 +33,18 @@ public class Transform : Component
     internal List<Transform> ChildList => children;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // Setting what is already there (a third of all sets: animations and follows that hold still) changes nothing:
+    // the world pose, the version and what is cached by it stay. Compared bit for bit, so even a zero's sign counts.
+    public Vector3 LocalPosition { get => localPosition; set { if (!Same(localPosition, value)) { localPosition = value; MarkDirty(); } } }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { var q = Quaternion.Normalize(value); if (!Same(localRotation, q)) { localRotation = q; MarkDirty(); } }
+    }
+    public Vector3 LocalScale { get => localScale; set { if (!Same(localScale, value)) { localScale = value; MarkDirty(); } } }
+
+    static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+    static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     public Vector3 LocalEulerAngles { get => Euler.FromQuaternion(localRotation); set => LocalRotation = Euler.ToQuaternion(value); }
 

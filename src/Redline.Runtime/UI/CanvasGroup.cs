@@ -49,9 +49,9 @@ public sealed class CanvasGroup : Behaviour
         bool interactable = true, blocks = true;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            var owner = t.GameObject;
-            if (!owner.mayHaveCanvasGroup) continue;
-            var comps = owner.ComponentList;
+            // The transform's copy of the flag: most parents have no group, and their objects are not read at all.
+            if (!t.mayHaveCanvasGroup) continue;
+            var comps = t.GameObject.ComponentList;
             for (int i = comps.Count - 1; i >= 0; i--)
             {
                 if (comps[i] is not CanvasGroup g || !g.Enabled || g.Destroyed) continue;
@@ -62,6 +62,22 @@ public sealed class CanvasGroup : Behaviour
             }
         }
         return new UIGroupState(a, interactable, blocks);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every group on the object and its parents in the order
+    /// <see cref="Evaluate"/> meets them, enabled or not, up to the root.
+    /// </summary>
+    internal static void CollectAbove(GameObject go, List<CanvasGroup> results)
+    {
+        results.Clear();
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (!t.mayHaveCanvasGroup) continue;
+            var comps = t.GameObject.ComponentList;
+            for (int i = comps.Count - 1; i >= 0; i--)
+                if (comps[i] is CanvasGroup g) results.Add(g);
+        }
     }
 
     /// <summary>Applies every enabled group on one object to the state inherited from above.</summary>

@@ -56,8 +56,37 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool IsPressed => pointerDown && pointerInside && IsInteractable();
 
     /// <summary>Own flag set, enabled, active, and every canvas group above lets it react.</summary>
-    public bool IsInteractable() =>
-        interactable && IsActiveAndEnabled && CanvasGroup.Evaluate(GameObject).Interactable;
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && GroupsLetReact();
+
+    // The canvas groups on this object and above it, nearest first, as of hierarchy version groupsSeen: every widget
+    // asks each frame, and the walk to the root is made again only when objects move or components come and go.
+    readonly List<CanvasGroup> groupsAbove = new();
+    int groupsSeen = -1;
+
+    bool GroupsLetReact()
+    {
+        int version = Game.HierarchyVersion;
+        if (version != groupsSeen)
+        {
+            CanvasGroup.CollectAbove(GameObject, groupsAbove);
+            groupsSeen = version;
+        }
+        // As CanvasGroup.Evaluate combines them: enabled groups up to the first that ignores its parents.
+        for (int i = 0; i < groupsAbove.Count; i++)
+        {
+            var g = groupsAbove[i];
+            if (!g.Enabled || g.Destroyed) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) return true;
+        }
+        return true;
+    }
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        groupsSeen = -1;
+    }
 
     public virtual void OnPointerDown(PointerEventData eventData) { pointerDown = true; pointerInside = true; RefreshTint(); }
     public virtual void OnPointerUp(PointerEventData eventData) { pointerDown = false; RefreshTint(); }

@@ -98,6 +98,47 @@ public class CrashReporterTests
     }
 
     [Fact]
+    public void The_folder_keeps_the_ten_newest_reports_by_write_order()
+    {
+        using var dir = new TempFolder();
+        var start = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        var names = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            // Names from a clock that ran ahead: the oldest files carry the latest names.
+            string name = dir.File($"crash-2099{12 - i:00}01-000000.txt");
+            File.WriteAllText(name, "report " + i);
+            File.SetLastWriteTimeUtc(name, start.AddHours(i));
+            names.Add(name);
+        }
+        File.WriteAllText(dir.File("crash-reports.seen"), "x\n");
+        string written = Reporter(dir.Path).Write(Thrown(), "window")!;
+
+        var left = Directory.GetFiles(dir.Path, "crash-*.txt").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(CrashReporter.ReportsKept, left.Count);
+        Assert.Contains(written, left);
+        // The nine written last before it stay; the three oldest go.
+        Assert.Equal(names.Skip(3).Append(written).Order(StringComparer.Ordinal), left);
+        Assert.True(File.Exists(dir.File("crash-reports.seen")));
+    }
+
+    [Fact]
+    public void The_report_just_written_is_kept_even_when_its_clock_is_far_behind()
+    {
+        using var dir = new TempFolder();
+        for (int i = 0; i < 12; i++)
+        {
+            string name = dir.File($"crash-2000010{i % 9 + 1}-0000{i:00}.txt");
+            File.WriteAllText(name, "report " + i);
+            // Written "later" than now by a clock that was ahead.
+            File.SetLastWriteTimeUtc(name, DateTime.UtcNow.AddYears(5).AddHours(i));
+        }
+        string written = Reporter(dir.Path).Write(Thrown(), "window")!;
+        Assert.True(File.Exists(written));
+        Assert.Equal(CrashReporter.ReportsKept, Directory.GetFiles(dir.Path, "crash-*.txt").Length);
+    }
+
+    [Fact]
     public void The_next_start_hears_of_the_newest_report_once()
     {
         using var dir = new TempFolder();

@@ -270,6 +270,35 @@ public class ChallengeRulesTests
         Assert.Equal(expected.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), d.Cm.challengeRewardAmountText!.Value);
     }
 
+    /// <summary>How opaque <paramref name="t"/> is drawn: the product of the canvas groups over it.</summary>
+    static float ShownAlpha(Transform t)
+    {
+        float a = 1f;
+        for (Transform? n = t; n != null; n = n.Parent)
+            if (n.GameObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
+        return a;
+    }
+
+    [Fact]
+    public void The_HUDs_banners_are_hidden_while_a_duel_runs()
+    {
+        using var d = new Duel();
+        Transform[] banners;
+        using (d.F.Game.Enter())
+        {
+            var cars = d.F.Get<CarManager>();
+            banners = [cars.newRecordAlertImage!, cars.newCarUnlockedImage!, d.F.Get<PistonsControl>().newPistonUnlocked!];
+        }
+        // The overtake that starts the duel may slide a banner in, as a new record or piston level does.
+        d.Overtake();
+        d.F.Run(1.5f);
+        Assert.True(d.Cm.challengeStarted);
+        Assert.All(banners, b => Assert.True(ShownAlpha(b) == 0f, $"{b.GameObject.Name} shows in the duel"));
+        d.F.Run(40f);
+        Assert.False(d.Cm.challengeStarted);
+        Assert.All(banners, b => Assert.Equal(1f, ShownAlpha(b)));
+    }
+
     [Fact]
     public void TheDuelHidesTheHudStopsTrafficAndTheRaceGoesOnAfterIt()
     {

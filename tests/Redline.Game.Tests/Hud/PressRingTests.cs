@@ -30,4 +30,29 @@ public class PressRingTests
         using (f.Game.Enter())
             for (int i = 0; i < ring.rings.Length; i++) Assert.Equal(0f, ring.groups[i].Alpha);
     }
+
+    [Fact]
+    public void The_count_of_shown_panels_follows_panels_opened_hidden_under_a_parent_and_destroyed()
+    {
+        // A tap looks for a panel under the pointer only while this count says one is shown.
+        var g = new Game();
+        var holder = new GameObject(g, "holder", ui: true);
+        var a = new GameObject(g, "a", ui: true, parent: holder.Transform);
+        PanelShow.Attach(a, null);
+        var b = new GameObject(g, "b", ui: true);
+        b.SetActive(false);
+        PanelShow.Attach(b, null);
+        Assert.Equal(1, PanelShow.ShownCount(g));
+        PanelShow.Open(b);
+        Assert.Equal(2, PanelShow.ShownCount(g));
+        holder.SetActive(false);
+        Assert.Equal(1, PanelShow.ShownCount(g));
+        holder.SetActive(true);
+        Assert.Equal(2, PanelShow.ShownCount(g));
+        g.DestroyImmediate(b);
+        Assert.Equal(1, PanelShow.ShownCount(g));
+        a.SetActive(false);
+        Assert.Equal(0, PanelShow.ShownCount(g));
+        Assert.Equal(0, PanelShow.ShownCount(new Game()));
+    }
 }

@@ -61,6 +61,52 @@ public class ScreenLayoutTests
         Assert.True(looked >= 16, $"the notices were on show {looked} times");
     }
 
+    /// <summary>Where <paramref name="t"/> comes in the drawing: its canvas's order, then its place in that canvas's tree.</summary>
+    static (int Canvas, int Index) DrawnAt(Transform t)
+    {
+        var canvas = ((RectTransform)t).Canvas!;
+        int index = 0, found = -1;
+        void Walk(Transform n) { if (n == t) found = index; index++; for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i)); }
+        Walk(canvas.Transform);
+        return (canvas.SortOrder, found);
+    }
+
+    /// <summary>The last of <paramref name="t"/> and everything under it to be drawn.</summary>
+    static (int Canvas, int Index) LastDrawnOf(Transform t)
+    {
+        while (t.ChildCount > 0) t = t.GetChild(t.ChildCount - 1);
+        return DrawnAt(t);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the HUD's own notice, when the pooled one cannot be had
+    public void A_notice_is_drawn_over_an_open_pop_up(bool hudNotice)
+    {
+        var d = new ReturningDevice(TimeSpan.FromHours(2), money: 1000);
+        using var f = d.Launch();
+        f.Run(2f);
+        var pm = f.Get<PopUpManager>();
+        var ads = f.Get<AdManager>();
+        Transform notice;
+        using (f.Game.Enter())
+        {
+            if (pm.activePopUp != pm.offlineIncomeOFfer) Assert.True(pm.OpenOfflineIncomeOffer());
+            if (hudNotice) ads.adNotReadyText = null;
+            ads.AdNotReady();
+        }
+        f.Frames(2);
+        using (f.Game.Enter())
+        {
+            Assert.Same(pm.offlineIncomeOFfer, pm.activePopUp);
+            notice = hudNotice ? f.Get<UIManager>().notice!.Transform : ads.adNotReadyParent!.GetChild(0);
+            Assert.True(notice.GameObject.ActiveInHierarchy);
+            var popUp = pm.offlineIncomeOFfer!.cg.Transform;
+            Assert.True(DrawnAt(notice).CompareTo(LastDrawnOf(popUp)) > 0,
+                $"the notice ({DrawnAt(notice)}) is drawn before the pop-up's last part ({LastDrawnOf(popUp)})");
+        }
+    }
+
     /// <summary>The drawn part (icon and digits) of every floating amount on show.</summary>
     static List<Box> Amounts(RaceFixture f)
     {

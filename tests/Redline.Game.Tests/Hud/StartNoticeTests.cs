@@ -94,4 +94,40 @@ public class StartNoticeTests
         Assert.False(Shown(f));
         Assert.Equal(0, notices.Count);
     }
+
+    [Fact]
+    public void Writes_that_fail_during_play_are_told_by_a_small_notice_once_a_spell()
+    {
+        var disk = new RefusingBackend();
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1), backend: disk);
+        f.StartLevel();
+        f.Frames(3);
+        var notice = f.Get<UIManager>().notice!;
+        int shows = 0;
+        bool was = false;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                using (f.Game.Enter()) f.Get<GameManager>().MoneyTransaction(1);
+                f.Frames(1);
+                bool up = notice.GameObject.ActiveInHierarchy && notice.Value.Contains("NOT BEING SAVED", StringComparison.Ordinal);
+                if (up && !was) shows++;
+                was = up;
+            }
+        }
+        Play(60);
+        Assert.Equal(0, shows);
+        Assert.False(Shown(f), "the start screen's card is not up during play");
+
+        disk.Refuse = true;
+        Play(600);   // ten seconds of failing writes: told once
+        Assert.Equal(1, shows);
+
+        disk.Refuse = false;
+        Play(60);
+        disk.Refuse = true;
+        Play(120);   // a new spell of failures is told again
+        Assert.Equal(2, shows);
+    }
 }

@@ -213,8 +213,9 @@ public class AdManagerTests
         Assert.Single(f.Game.FindObjectsOfType<AdManager>());
         Assert.Equal(1, ads.interCounter);
         Assert.True(ads.adTimer > 2f);
-        // The survivor shows its notice in the new scene's HUD.
-        Assert.Same(f.Get<UIManager>().gameMenu, ads.adNotReadyParent!.Parent!.GameObject);
+        // The survivor shows its notice on the new scene's notice layer.
+        Assert.True(GameObject.Alive(ads.adNotReadyParent!.GameObject));
+        Assert.Equal("RaceNotices", ads.adNotReadyParent.Parent!.GameObject.Name);
     }
 
     [Theory]

@@ -74,6 +74,27 @@ public class RateUsTests
         Assert.Equal(0, ReviewService.Of(f.Game).PromptsShown);
     }
 
+    [Fact]
+    public void The_question_waits_for_an_open_pop_up_to_close()
+    {
+        using var f = Create(remote: rc => rc.variables["rateUsPanelTimer"] = "10");
+        var rate = Panel(f);
+        var pm = f.Get<PopUpManager>();
+        f.Run(8f - f.Game.Time.Time);
+        Do(f, () => Assert.True(pm.PopUpOpen(pm.autoTapOffer, false)));
+        // Due at 10 s: the booster's offer is still open, so it waits.
+        f.Run(6f);
+        Assert.True(pm.popUpActive);
+        Assert.False(rate.IsOpen);
+        Do(f, () => pm.PopUpClose(false));
+        f.Run(1.5f);
+        Assert.True(rate.IsOpen);
+        // It was asked once: the wait did not leave a second opening behind.
+        Do(f, rate.LaterButton);
+        f.Run(30f);
+        Assert.False(rate.IsOpen);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
@@ -95,6 +116,12 @@ public class RateUsTests
         using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);
         f.Frames(2);
         rate = Panel(f);
+        // The second level's bonus offer opens with it: the question comes as soon as that is answered.
+        var pm = f.Get<PopUpManager>();
+        Assert.Same(pm.bonusPistonForLevelStarted, pm.activePopUp);
+        Assert.False(rate.IsOpen);
+        Do(f, () => pm.PopUpClose(false));
+        f.Run(RateUsPanel.PopUpRecheckSeconds + 0.1f);
         Assert.True(rate.IsOpen);
         Do(f, rate.SubmitButton);
         using (f.Game.Enter()) f.Game.Scenes.LoadNow(RedlineContent.RaceSceneIndex);

@@ -85,6 +85,61 @@ public class LifecycleTests
         Assert.Equal(expectedFrame, firedAt);
     }
 
+    sealed class Switcher : Behaviour
+    {
+        public Action? OnUpdate;
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
+
+    sealed class SelfOff : Behaviour
+    {
+        public int Updates;
+        public bool OffOnEnable;
+        protected internal override void OnEnable() { if (OffOnEnable) Enabled = false; }
+        protected internal override void Update() => Updates++;
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("deactivate parent")]
+    [InlineData("destroy now")]
+    [InlineData("off in its own OnEnable")]
+    public void ABehaviourSwitchedOffDuringTheUpdatesGetsNoUpdateFromThen(string how)
+    {
+        // The update walk trusts the lists: whatever switches a behaviour off must take it out before its turn.
+        var g = new Game();
+        var log = new List<string>();
+        var switcher = new GameObject(g, "switcher").AddComponent(new Switcher());
+        var parent = new GameObject(g, "parent");
+        var target = Make(g, log, "t", parent.Transform);
+        var self = new GameObject(g, "self").AddComponent(new SelfOff());
+        g.Frame(1f / 60f);
+        Assert.Contains("t.Update", log);
+        Assert.Equal(1, self.Updates);
+        log.Clear();
+        switcher.OnUpdate = how switch
+        {
+            "disable" => () => target.Enabled = false,
+            "deactivate" => () => target.GameObject.SetActive(false),
+            "deactivate parent" => () => parent.SetActive(false),
+            "destroy now" => () => g.DestroyImmediate(target.GameObject),
+            _ => () => { self.Enabled = false; self.OffOnEnable = true; self.Enabled = true; },
+        };
+        for (int i = 0; i < 3; i++) g.Frame(1f / 60f);
+        if (how == "off in its own OnEnable")
+        {
+            Assert.False(self.Enabled);
+            Assert.Equal(1, self.Updates);
+            Assert.Equal(3, log.Count(l => l == "t.Update"));
+        }
+        else
+        {
+            Assert.DoesNotContain("t.Update", log);
+            Assert.Equal(4, self.Updates);
+        }
+    }
+
     [Fact]
     public void TransformsKeepTheirObjectsActiveStateThroughActivationParentingCopiesAndDestruction()
     {

@@ -160,6 +160,60 @@ public class WidgetTests
         Assert.False(button.Click());
     }
 
+    [Theory]
+    [InlineData("a closed group added above", false)]
+    [InlineData("moved under a closed group", false)]
+    [InlineData("moved under a closed group that another ignoring its parents lies under", true)]
+    [InlineData("its closed group destroyed", true)]
+    [InlineData("its closed group disabled", true)]
+    [InlineData("its open group closed", false)]
+    [InlineData("a group between made to ignore the closed one above", true)]
+    public void A_button_sees_every_change_to_the_groups_above_it_after_it_has_asked_once(string change, bool interactable)
+    {
+        // The widget keeps the groups above it between hierarchy changes: each change must still reach it.
+        var ui = new UiFixture();
+        var closed = ui.Element("closed", 0, 0, 500, 500).AddComponent(new CanvasGroup { Interactable = false });
+        var open = ui.Element("open", 0, 0, 500, 500).AddComponent(new CanvasGroup());
+        var middle = ui.Element("middle", 0, 0, 500, 500, open.Transform);
+        var button = ui.Button("b", 0, 0, 100, 100, middle.Transform);
+        var image = (Image)button.TargetGraphic!;
+        var other = ui.Element("other", 0, 0, 500, 500, closed.Transform);
+        ui.Frame();
+        Assert.True(button.IsInteractable());
+        switch (change)
+        {
+            case "a closed group added above": middle.AddComponent(new CanvasGroup { Interactable = false }); break;
+            case "moved under a closed group": middle.Transform.SetParent(closed.Transform, false); break;
+            case "moved under a closed group that another ignoring its parents lies under":
+                other.AddComponent(new CanvasGroup { IgnoreParentGroups = true });
+                middle.Transform.SetParent(other.Transform, false);
+                break;
+            case "its closed group destroyed":
+                middle.Transform.SetParent(closed.Transform, false);
+                ui.Frame();
+                Assert.False(button.IsInteractable());
+                ui.Game.DestroyImmediate(closed);
+                break;
+            case "its closed group disabled":
+                middle.Transform.SetParent(closed.Transform, false);
+                ui.Frame();
+                Assert.False(button.IsInteractable());
+                closed.Enabled = false;
+                break;
+            case "its open group closed": open.Interactable = false; break;
+            default:
+                open.Transform.SetParent(closed.Transform, false);
+                ui.Frame();
+                Assert.False(button.IsInteractable());
+                open.IgnoreParentGroups = true;
+                break;
+        }
+        ui.Frame();
+        Assert.Equal(interactable, button.IsInteractable());
+        Assert.Equal(CanvasGroup.Evaluate(button.GameObject).Interactable, button.IsInteractable());
+        Assert.Equal(interactable ? button.NormalColor : button.DisabledColor, image.Tint);
+    }
+
     [Fact]
     public void ToggleFlipsOnClickAndShowsItsMark()
     {
