@@ -12,6 +12,8 @@ public sealed class AnimationSystem
     /// <summary>Enabled animators on active objects.</summary>
     public int AnimatorCount => animators.Live;
     public int ParticleSystemCount => particles.Live;
+    /// <summary>Places held for particle systems, the holes of removed ones included.</summary>
+    internal int ParticleSlots => particles.Count;
 
     /// <summary>
     /// Particles are only looks: a host without a screen switches their simulation off. Play and Stop still

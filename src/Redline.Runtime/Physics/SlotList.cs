@@ -23,6 +23,9 @@ internal sealed class SlotList<T> where T : class, ISlotted
     public void Add(T item)
     {
         if (item.Slot >= 0) return;
+        // A list that is never walked (particles in a host without a screen) closes its holes here instead,
+        // once they are most of it.
+        if (iterating == 0 && holes >= 16 && holes * 2 >= items.Count) Compact();
         item.Slot = items.Count;
         items.Add(item);
     }

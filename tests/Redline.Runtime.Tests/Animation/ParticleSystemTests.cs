@@ -167,4 +167,32 @@ public class ParticleSystemTests
         fx.GameObject.SetActive(true);
         Assert.True(fx.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a host without a screen never walks its particle systems
+    public void SystemsThatComeAndGoLeaveNoPlacesBehindAndTheKeptOnesStillPlay(bool simulate)
+    {
+        var g = NewGame();
+        g.Animation.SimulateParticles = simulate;
+        var first = Burst(g, "first");
+        for (int i = 0; i < 2000; i++)
+        {
+            var fx = Burst(g, "spark" + i);
+            g.Frame(0.1f);
+            g.Destroy(i % 2 == 0 ? fx.GameObject : fx);
+            g.Frame(0.1f);
+        }
+        var last = Burst(g, "last");
+        g.Frame(0.1f);
+        Assert.Equal(2, g.Animation.ParticleSystemCount);
+        Assert.InRange(g.Animation.ParticleSlots, 2, 40);
+
+        g.Animation.SimulateParticles = true;
+        first.Play();
+        last.Play();
+        g.Frame(0.1f);
+        Assert.Equal(10, first.ParticleCount);
+        Assert.Equal(10, last.ParticleCount);
+    }
 }
