@@ -69,6 +69,7 @@ public sealed partial class AutoPlayer : Behaviour
 
     protected override void Update()
     {
+        ForgetDestroyed();
         var gm = GameManager.Instance;
         var ui = UIManager.Instance;
         // Neither exists in the splash scene: the bot waits for the race.
@@ -113,6 +114,26 @@ public sealed partial class AutoPlayer : Behaviour
         if (thinkTimer < thinkInterval) return;
         thinkTimer = 0f;
         Shop(ui);
+    }
+
+    // The bot outlives every scene: what it remembers of an unloaded one (or of the panel a new scene fades out
+    // over itself) would keep that whole scene in memory, since each destroyed object still reaches its parents,
+    // children and the handlers on its buttons. A destroyed one can never be the panel it looks at again.
+    void ForgetDestroyed()
+    {
+        if (seenPopUp?.cg is { Destroyed: true } && seenPopUp != PopUpManager.instance?.activePopUp) seenPopUp = null;
+        if (gearPopUpSeen?.cg is { Destroyed: true } && gearPopUpSeen != GearPopUpManager.instance?.activePopUp) gearPopUpSeen = null;
+        if (claimBarSeen is { Destroyed: true }) claimBarSeen = null;
+        if (settingsSeenUi is { Destroyed: true }) settingsSeenUi = null;
+        if (seenUi is { Destroyed: true }) seenUi = null;
+        if (rateUs is { Destroyed: true }) rateUs = null;
+        if (adCards is { Destroyed: true }) adCards = null;
+        if (extrasBoard is { Destroyed: true })
+        {
+            extrasBoard = null;
+            blockers.Clear();
+            multipliers.Clear();
+        }
     }
 
     Vector2 TapPoint => new(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.45f);

@@ -42,6 +42,32 @@ public class FullRaceTests
     }
 
     [Fact]
+    public void TheBotLetsTheWonLevelGoOnceTheNextOneIsUp()
+    {
+        using var f = new RaceFixture(p => p.SetInt("tutorialAllCompleted", 1), seed: 3);
+        using (f.Game.Enter()) AutoPlayer.Attach(f.Game);
+        var wonLevel = PlayUntilTheNextLevel(f);
+        f.Run(30f); // the next level starts; the won panel fades out over it and is gone
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Anything the bot still held of the won level's panels would keep that whole scene alive.
+        Assert.False(wonLevel.IsAlive);
+    }
+
+    // Kept apart so that nothing on the test's own stack holds the won level.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PlayUntilTheNextLevel(RaceFixture f)
+    {
+        var first = new WeakReference(f.Get<UIManager>());
+        int loads = f.Game.Scenes.LoadCount;
+        for (int second = 0; second < 7200 && f.Game.Scenes.LoadCount == loads; second++) f.Run(1f);
+        Assert.Equal(loads + 1, f.Game.Scenes.LoadCount);
+        Assert.True(f.Game.FindObjectOfType<AutoPlayer>()!.levelsWon >= 1);
+        return first;
+    }
+
+    [Fact]
     public void FromTheSecondLevelOnTheBotLooksAtTheGiveUpQuestionOnceAndKeepsRacing()
     {
         using var f = new RaceFixture(p => { p.SetInt("tutorialAllCompleted", 1); p.SetInt("currentLevel", 1); p.SetInt("currentLevelText", 1); p.SetInt("RateUs", 1); }, seed: 6);
