@@ -18,6 +18,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Exit code when the data folder is held by another running game, or its lock cannot be taken.</summary>
     public const int InUseExitCode = 3;
 
+    /// <summary>Analytics calls a session keeps in memory, newest last.</summary>
+    public const int SessionRecords = 256;
+
     public Game Game { get; }
     public GameLog Log { get; }
     public LaunchOptions Launch { get; }
@@ -92,6 +95,9 @@ public sealed class GameSession : IDisposable
         game.Screen.Height = Math.Max(1, screenHeight);
         log.Info($"Redline: content '{content.Name}', data in {dataDir}");
         using (game.Enter()) content.Install(game, launch);
+        // The event log file keeps every analytics call; in memory a session keeps only the latest few, which
+        // nothing in the game reads back (a long run would otherwise hold thousands, over a megabyte).
+        if (game.Services.Get<EventRecorder>() is { } recorder) recorder.Capacity = SessionRecords;
         if (!options.Headless && CrashReporter.TakeUnnoticedReport(dataDir) is { } report)
         {
             log.Warning("The last run stopped after an error; its crash report is " + report);

@@ -12,8 +12,8 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Frames between two collections of the young generation (ten game minutes).</summary>
-    public const int YoungCollectionFrames = 36000;
+    /// <summary>Frames between two collections of the young generations (ten game minutes).</summary>
+    public const int CollectionFrames = 36000;
 
     public static int Run(HostOptions options, IGameContent content, QuitSignals signals)
     {
@@ -57,9 +57,12 @@ public static class HeadlessHost
                 if (i > 0 && signals.Received is string signal) { session.Log.Info("Quit: " + signal + (i == 1 && whileStarting ? " (while starting)" : "")); break; }
                 if (i == 0) whileStarting = signals.Received != null;
                 game.Step(FrameSeconds);
-                // The young generation is collected every ten game minutes: left to itself it grows to its full budget
-                // over an hour or two (about 30 MB of memory touched for garbage) before its first collection.
-                if ((i + 1) % YoungCollectionFrames == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                // The young generations are collected every ten game minutes: left to itself the youngest grows to its
+                // full budget over an hour or two (about 30 MB of memory touched for garbage) before its first collection.
+                // Both young generations, not only the youngest: what one collection finds still in use moves up and, once
+                // dropped, stayed there as garbage until the middle one filled (9 MB of it after two hours). A full
+                // collection holds the memory a little lower but costs about 3 % of the run.
+                if ((i + 1) % CollectionFrames == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
                 if (stats != null)
                 {
                     if (i == 0) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
