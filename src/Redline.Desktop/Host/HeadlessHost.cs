@@ -12,8 +12,8 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Frames between two collections of the young generations (ten game minutes).</summary>
-    public const int CollectionFrames = 36000;
+    /// <summary>Frames between two collections of the young generation (ten game minutes).</summary>
+    public const int YoungCollectionFrames = 36000;
 
     public static int Run(HostOptions options, IGameContent content, QuitSignals signals)
     {
@@ -50,6 +50,7 @@ public static class HeadlessHost
             var sw = Stopwatch.StartNew();
             long last = sw.ElapsedTicks;
             bool whileStarting = false;
+            int loadsSeen = 0;
             for (long i = 0; i < frames && !game.Application.QuitRequested; i++)
             {
                 // Ctrl+C ends the run early with the save written, as a closed window does.
@@ -57,12 +58,18 @@ public static class HeadlessHost
                 if (i > 0 && signals.Received is string signal) { session.Log.Info("Quit: " + signal + (i == 1 && whileStarting ? " (while starting)" : "")); break; }
                 if (i == 0) whileStarting = signals.Received != null;
                 game.Step(FrameSeconds);
-                // The young generations are collected every ten game minutes: left to itself the youngest grows to its
-                // full budget over an hour or two (about 30 MB of memory touched for garbage) before its first collection.
-                // Both young generations, not only the youngest: what one collection finds still in use moves up and, once
-                // dropped, stayed there as garbage until the middle one filled (9 MB of it after two hours). A full
-                // collection holds the memory a little lower but costs about 3 % of the run.
-                if ((i + 1) % CollectionFrames == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+                // A new scene replaced the last one: the old scene's objects (megabytes, long since moved out of the young
+                // generation) are garbage now, which the young collections below never reach; each level left its
+                // predecessor behind until the older generation filled.
+                if (i == 0) loadsSeen = game.Scenes.LoadCount;
+                else if (game.Scenes.LoadCount != loadsSeen)
+                {
+                    loadsSeen = game.Scenes.LoadCount;
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                }
+                // The young generation is collected every ten game minutes: left to itself it grows to its full budget
+                // over an hour or two (about 30 MB of memory touched for garbage) before its first collection.
+                if ((i + 1) % YoungCollectionFrames == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 if (stats != null)
                 {
                     if (i == 0) stats.FirstFrameMs = FrameStats.MillisecondsSinceLaunch();
