@@ -26,9 +26,17 @@ public static unsafe class DrawListPlayer
         for (int i = 0; i < commands.Length; i++)
         {
             var c = commands[i];
+            if ((covered == 0 || i > covered) && flat is { Splits: true } && c.Op == DrawList.Op.Quads && ShaderGrouping.Flat(c, vertices))
+            {
+                // A run of flat quads, drawn in the order that switches shader least.
+                int end = ShaderGrouping.RunEnd(commands, vertices, i, texture);
+                Quads(vertices, flat.Grouping.Plan(commands, vertices, i, end, flat.Rimmed), flat, texture);
+                i = end - 1;
+                continue;
+            }
             // Under an opaque layer over the whole view nothing would show: only its states are played.
             if (i < covered && c.Op is DrawList.Op.Quads or DrawList.Op.Instanced) continue;
-            if (i == covered && covered > 0) { Quads(vertices.Slice(coveredVertex, c.A + c.B - coveredVertex)); continue; }
+            if (i == covered && covered > 0) { Quads(vertices.Slice(coveredVertex, c.A + c.B - coveredVertex), flat, texture); continue; }
             switch (c.Op)
             {
                 case DrawList.Op.Clear:
@@ -55,7 +63,7 @@ public static unsafe class DrawListPlayer
                     if (list.MeshAt(c.A) is Redline.Runtime.Mesh mesh && meshes != null && meshes.TryGet(mesh, out var gpu))
                         fixed (Matrix4x4* t = &matrices[c.B]) Raylib.DrawMeshInstanced(gpu, material, t, c.C);
                     break;
-                case DrawList.Op.Quads: Quads(vertices.Slice(c.A, c.B)); break;
+                case DrawList.Op.Quads: Quads(vertices.Slice(c.A, c.B), flat, texture); break;
                 case DrawList.Op.RimColor:
                     // Changing it sends the batch, which binds the library's own texture: the one in use is bound again.
                     if (flat != null && flat.SetRimColor(new Vector3(floats[c.A], floats[c.A + 1], floats[c.A + 2])) && texture != 0) Rlgl.SetTexture(texture);
@@ -65,13 +73,47 @@ public static unsafe class DrawListPlayer
         flat?.End();
     }
 
-    static void Quads(ReadOnlySpan<DrawList.Vertex> v)
+    /// <summary>Whether a quad with this normal goes through the rim shader (glyphs; a shape's normal is zero).</summary>
+    public static bool Rimmed(Vector3 normal) => normal.Z != 0f;
+
+    /// <summary>The quads starting at these vertices, in this order.</summary>
+    static void Quads(ReadOnlySpan<DrawList.Vertex> vertices, ReadOnlySpan<int> order, FlatShader flat, uint texture)
+    {
+        var normal = new Vector3(float.NaN);
+        foreach (int q in order)
+        {
+            if (vertices[q].Normal != normal)
+            {
+                normal = vertices[q].Normal;
+                if (flat.Use(Rimmed(normal)) && texture != 0) Rlgl.SetTexture(texture);
+                Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int k = q; k < q + 4; k++)
+            {
+                var x = vertices[k];
+                Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
+                Rlgl.Color4ub((byte)x.Rgba, (byte)(x.Rgba >> 8), (byte)(x.Rgba >> 16), (byte)(x.Rgba >> 24));
+                Rlgl.Vertex2f(x.Position.X, x.Position.Y);
+            }
+            Rlgl.End();
+        }
+    }
+
+    static void Quads(ReadOnlySpan<DrawList.Vertex> v, FlatShader? flat, uint texture)
     {
         var normal = new Vector3(float.NaN);
         for (int q = 0; q + 3 < v.Length; q += 4)
         {
             // A quad has one normal: a glyph's rim, or none.
-            if (v[q].Normal != normal) { normal = v[q].Normal; Rlgl.Normal3f(normal.X, normal.Y, normal.Z); }
+            if (v[q].Normal != normal)
+            {
+                normal = v[q].Normal;
+                // The switch sends the batch, which binds the library's own texture: the one in use is bound again.
+                if (flat != null && flat.Use(Rimmed(normal)) && texture != 0) Rlgl.SetTexture(texture);
+                Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
+            }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin((int)DrawMode.Quads);
             for (int k = q; k < q + 4; k++)

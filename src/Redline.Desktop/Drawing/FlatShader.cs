@@ -9,7 +9,8 @@ namespace Redline.Desktop;
 /// library draws it (texture times colour). A glyph's quad carries (rim alpha, rim width in texels, 1) in its
 /// normal, which the library normalises: the shader divides by the last part to get the two back. It then draws
 /// the glyph's face over its rim and the rim's drop shadow in one go: the face from the atlas's coverage, the rim
-/// from its distance channel, the shadow from the coverage a little higher up the atlas.
+/// from its distance channel, the shadow from the coverage a little higher up the atlas. Quads without a rim go
+/// through a second, plain shader (<see cref="Use"/>), in groups (<see cref="ShaderGrouping"/>).
 /// </summary>
 public sealed class FlatShader : IDisposable
 {
@@ -61,11 +62,37 @@ public sealed class FlatShader : IDisposable
         }
         """;
 
+    // Shapes, strips and particles: texture times colour, the first line of the rim shader. The renderer runs both
+    // sides of the rim shader's branch, so a pixel without a rim is cheaper here.
+    const string PlainFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     readonly int rimColorLoc;
     Vector3 lastRim = new(-1f);
-    bool disposed;
+    bool disposed, rimmed;
 
     public Shader Shader { get; }
+    /// <summary>The shader of quads without a rim (when refused, the rim shader draws them too).</summary>
+    public Shader Plain { get; }
+    bool plainValid;
+
+    /// <summary>Whether the rim shader is the batch's now (else the plain one).</summary>
+    public bool Rimmed => rimmed;
+
+    /// <summary>The order runs of flat quads are drawn in (see <see cref="ShaderGrouping"/>).</summary>
+    public ShaderGrouping Grouping { get; } = new();
+
+    /// <summary>Whether glyphs and shapes go through their own shaders (both shaders were accepted).</summary>
+    public bool Splits => Valid && plainValid;
     /// <summary>False when the driver refused it: the library's own shader draws instead, and rims are not drawn.</summary>
     public bool Valid { get; }
 
@@ -75,6 +102,9 @@ public sealed class FlatShader : IDisposable
         Valid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!Valid) { log.Warning("Drawing: the flat shader was refused; text is drawn without its rims."); return; }
         rimColorLoc = Raylib.GetShaderLocation(Shader, "rimColor");
+        Plain = Raylib.LoadShaderFromMemory(VertexSource, PlainFragmentSource);
+        plainValid = Plain.Id != 0 && Plain.Id != Rlgl.GetShaderIdDefault();
+        if (!plainValid) log.Warning("Drawing: the plain flat shader was refused; shapes go through the rim shader.");
     }
 
     /// <summary>Makes it the shader of the library's batch (flushing what was batched before).</summary>
@@ -82,7 +112,23 @@ public sealed class FlatShader : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         if (Valid) unsafe { Rlgl.SetShader(Shader.Id, Shader.Locs); }
+        rimmed = true;
         Rlgl.Normal3f(0f, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Makes the shader for quads with (or without) a rim the batch's; true when that switched it, which sent the
+    /// batch (and left the library's texture bound).
+    /// </summary>
+    public bool Use(bool rim)
+    {
+        if (!Splits) return false;
+        if (rim == rimmed) return false;
+        Rlgl.DrawRenderBatchActive();
+        var s = rim ? Shader : Plain;
+        unsafe { Rlgl.SetShader(s.Id, s.Locs); }
+        rimmed = rim;
+        return true;
     }
 
     /// <summary>Gives the batch back to the library's shader.</summary>
@@ -107,5 +153,6 @@ public sealed class FlatShader : IDisposable
         if (disposed) return;
         disposed = true;
         if (Valid) Raylib.UnloadShader(Shader);
+        if (plainValid) Raylib.UnloadShader(Plain);
     }
 }
