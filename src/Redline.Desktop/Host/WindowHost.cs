@@ -178,6 +178,17 @@ public static class WindowHost
             sounds.Play(game);
         }
 
+        // Overlap: the game's step for the next picture, from the input of this moment, on its thread.
+        void StartOverlapStep()
+        {
+            long now = Stopwatch.GetTimestamp();
+            float stepDt = options.FixedStep || previousSample == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousSample, now).TotalSeconds;
+            previousSample = now;
+            shownView = GiveFrameInput(options, game, input, ref minimized);
+            stepMarked = latency?.HandOver(Stopwatch.GetTimestamp()) ?? false;
+            worker.Start(stepDt, shownView, Framebuffer(), shown);
+        }
+
         while (true)
         {
             // Overlap: the step started in the quiet end of the pass before is finished first: nothing else may touch the
@@ -242,12 +253,7 @@ public static class WindowHost
                 // came back or the bench drew its own frames, writes it now.
                 if (!stepReady)
                 {
-                    long now = Stopwatch.GetTimestamp();
-                    float stepDt = options.FixedStep || previousSample == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousSample, now).TotalSeconds;
-                    previousSample = now;
-                    shownView = GiveFrameInput(options, game, input, ref minimized);
-                    stepMarked = latency?.HandOver(Stopwatch.GetTimestamp()) ?? false;
-                    worker.Start(stepDt, shownView, Framebuffer(), shown);
+                    StartOverlapStep();
                     worker.Wait();
                     NoteStep(recentSteps, ref stepCount, worker);
                 }
@@ -303,12 +309,7 @@ public static class WindowHost
                 // The quiet end of the frame: sleep until just enough is left for the next step, take the input of that
                 // moment and let the game run and write the next picture on its thread, then sleep out the frame.
                 pacer.WaitUntil(nextStart - Lead(recentSteps, stepCount, nextStart - start), pollBetweenFrames);
-                long now = Stopwatch.GetTimestamp();
-                float stepDt = options.FixedStep || previousSample == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousSample, now).TotalSeconds;
-                previousSample = now;
-                shownView = GiveFrameInput(options, game, input, ref minimized);
-                stepMarked = latency?.HandOver(Stopwatch.GetTimestamp()) ?? false;
-                worker.Start(stepDt, shownView, Framebuffer(), shown);
+                StartOverlapStep();
                 pending = stepReady = true;
                 pacer.WaitUntil(nextStart, pollBetweenFrames);
             }
