@@ -80,51 +80,36 @@ public static unsafe class DrawListPlayer
     static void Quads(ReadOnlySpan<DrawList.Vertex> vertices, ReadOnlySpan<int> order, FlatShader flat, uint texture)
     {
         var normal = new Vector3(float.NaN);
-        foreach (int q in order)
-        {
-            if (vertices[q].Normal != normal)
-            {
-                normal = vertices[q].Normal;
-                if (flat.Use(Rimmed(normal)) && texture != 0) Rlgl.SetTexture(texture);
-                Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
-            }
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            for (int k = q; k < q + 4; k++)
-            {
-                var x = vertices[k];
-                Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
-                Rlgl.Color4ub((byte)x.Rgba, (byte)(x.Rgba >> 8), (byte)(x.Rgba >> 16), (byte)(x.Rgba >> 24));
-                Rlgl.Vertex2f(x.Position.X, x.Position.Y);
-            }
-            Rlgl.End();
-        }
+        foreach (int q in order) Quad(vertices, q, ref normal, flat, texture);
     }
 
     static void Quads(ReadOnlySpan<DrawList.Vertex> v, FlatShader? flat, uint texture)
     {
         var normal = new Vector3(float.NaN);
-        for (int q = 0; q + 3 < v.Length; q += 4)
+        for (int q = 0; q + 3 < v.Length; q += 4) Quad(v, q, ref normal, flat, texture);
+    }
+
+    /// <summary>The quad starting at vertex <paramref name="q"/>; <paramref name="normal"/> is the one last given.</summary>
+    static void Quad(ReadOnlySpan<DrawList.Vertex> v, int q, ref Vector3 normal, FlatShader? flat, uint texture)
+    {
+        // A quad has one normal: a glyph's rim, or none.
+        if (v[q].Normal != normal)
         {
-            // A quad has one normal: a glyph's rim, or none.
-            if (v[q].Normal != normal)
-            {
-                normal = v[q].Normal;
-                // The switch sends the batch, which binds the library's own texture: the one in use is bound again.
-                if (flat != null && flat.Use(Rimmed(normal)) && texture != 0) Rlgl.SetTexture(texture);
-                Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
-            }
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            for (int k = q; k < q + 4; k++)
-            {
-                var x = v[k];
-                Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
-                Rlgl.Color4ub((byte)x.Rgba, (byte)(x.Rgba >> 8), (byte)(x.Rgba >> 16), (byte)(x.Rgba >> 24));
-                if (float.IsNaN(x.Position.Z)) Rlgl.Vertex2f(x.Position.X, x.Position.Y);
-                else Rlgl.Vertex3f(x.Position.X, x.Position.Y, x.Position.Z);
-            }
-            Rlgl.End();
+            normal = v[q].Normal;
+            // The switch sends the batch, which binds the library's own texture: the one in use is bound again.
+            if (flat != null && flat.Use(Rimmed(normal)) && texture != 0) Rlgl.SetTexture(texture);
+            Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
         }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int k = q; k < q + 4; k++)
+        {
+            var x = v[k];
+            Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
+            Rlgl.Color4ub((byte)x.Rgba, (byte)(x.Rgba >> 8), (byte)(x.Rgba >> 16), (byte)(x.Rgba >> 24));
+            if (float.IsNaN(x.Position.Z)) Rlgl.Vertex2f(x.Position.X, x.Position.Y);
+            else Rlgl.Vertex3f(x.Position.X, x.Position.Y, x.Position.Z);
+        }
+        Rlgl.End();
     }
 }
